@@ -1,0 +1,257 @@
+namespace Brickfall.Runtime;
+
+/// <summary>
+/// The frame loop and the registries of one running game. Each frame, in this order:
+/// 1. time advances and input is read;
+/// 2. work handed over from other threads runs (<see cref="MainThread"/>);
+/// 3. as many fixed steps of 0.02 s as are due, each: FixedUpdate hooks, the physics step with its contact and
+///    trigger callbacks, then routines waiting for a physics step;
+/// 4. Start (first frame of a component only) and Update hooks, then tweens advance;
+/// 5. routines waiting for the next frame, for seconds of game time or for a condition; scene loading progresses;
+/// 6. LateUpdate hooks;
+/// 7. drawing;
+/// 8. routines waiting for the end of the frame;
+/// 9. deferred destroys (OnDisable, OnDestroy, removal), then a requested scene switch.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    /// <summary>The physics step in seconds.</summary>
+    public const float FixedStep = 0.02f;
+    /// <summary>Catch-up cap: at most this many physics steps per frame.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private static Engine? _current;
+    private readonly List<Component> _behaviours = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private double _fixedAccumulator;
+
+    /// <summary>The running engine. Tests make a fresh one per test.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
+    public static bool HasCurrent => _current is not null;
+
+    public IClock Clock { get; }
+    public double GameTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public long FixedStepCount { get; private set; }
+    /// <summary>The frame rate the window aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>When true (tests), an exception in a hook is rethrown after it is logged.</summary>
+    public bool RethrowHookErrors { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    public SceneManager SceneManager { get; }
+    public TweenManager Tweens { get; }
+    public Templates Templates { get; }
+    public EventBroadcaster Events { get; }
+    public MainThread MainThread { get; }
+    public InputState Input { get; } = new();
+    public IPhysicsSystem? Physics { get; set; }
+    public IFrameRenderer? Renderer { get; set; }
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Raised when the app goes to the background (true) or returns (false), after the components were told.</summary>
+    public event Action<bool>? ApplicationPaused;
+    /// <summary>Raised once when the engine shuts down (flush preferences here).</summary>
+    public event Action? ShuttingDown;
+
+    public Engine(IClock? clock = null)
+    {
+        Clock = clock ?? new SimulatedClock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager();
+        Templates = new Templates();
+        Events = new EventBroadcaster();
+        MainThread = new MainThread();
+        _current = this;
+        SceneManager = new SceneManager(this);
+    }
+
+    /// <summary>Opens a scope in which added components wait with their creation hooks until the scope closes.</summary>
+    public IDisposable BeginBuild() => Lifecycle.BeginBuild();
+
+    /// <summary>Runs one frame with the clock's delta.</summary>
+    public void Frame() => Frame(Clock.NextFrameDelta());
+
+    public void Frame(double delta)
+    {
+        FrameCount++;
+        GameTime += delta;
+        DeltaTime = (float)delta;
+
+        InputSource?.Poll(Input);
+        MainThread.RunPending();
+        RunFixedSteps(delta);
+        RunUpdates();
+        Tweens.Update(DeltaTime);
+        Routines.RunFramePhase();
+        SceneManager.UpdateLoading();
+        RunLateUpdates();
+        Renderer?.Render(this);
+        Routines.RunEndOfFramePhase();
+        ProcessDestroys();
+        SceneManager.ApplyPendingSwitch();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs frames until the simulated time has advanced by at least <paramref name="seconds"/>.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = GameTime + seconds - 1e-9;
+        while (GameTime < end) Frame();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    private void RunFixedSteps(double delta)
+    {
+        _fixedAccumulator += delta;
+        var steps = 0;
+        while (_fixedAccumulator + 1e-9 >= FixedStep)
+        {
+            _fixedAccumulator -= FixedStep;
+            if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            FixedStepCount++;
+            var n = _behaviours.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var c = _behaviours[i];
+                if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+            }
+            Physics?.Step(FixedStep);
+            Routines.RunFixedPhase();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+        }
+    }
+
+    internal void Register(Component c) => _behaviours.Add(c);
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    /// <summary>Carries out requested destroys: disable and destroy hooks, then removal from the hierarchy.</summary>
+    internal void ProcessDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go: TearDown(go); break;
+                case Component c: TearDownComponent(c); c.GameObject.RemoveComponentRecord(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+        _behaviours.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void TearDown(GameObject go)
+    {
+        if (go.Scene is null && go.Transform.Parent is null && go.Components.Count == 0) return;
+        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
+        foreach (var c in go.Components.ToArray()) TearDownComponent(c);
+        go.Transform.DetachFromParentForDestroy();
+        SceneManager.RemoveRoot(go);
+        go.Scene = null;
+    }
+
+    private void TearDownComponent(Component c)
+    {
+        if (c is Transform) return;
+        if (c.EnableDelivered)
+        {
+            c.EnableDelivered = false;
+            Guard(c, "OnDisable", static x => x.OnDisable());
+        }
+        if (c.Awoken)
+        {
+            c.Awoken = false;
+            Guard(c, "OnDestroy", static x => x.OnDestroy());
+        }
+    }
+
+    /// <summary>Every live component of type T on objects active in the hierarchy, across the loaded scenes, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _behaviours)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _behaviours)
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Tells every active component that the app went to the background or came back.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var c in _behaviours.ToArray())
+            if (c.IsActiveAndEnabled) Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>Asks the backend to end the loop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    internal void Guard(Component c, string hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportHookError(c, hook, e); }
+    }
+
+    internal void ReportHookError(Component c, string hook, Exception e)
+    {
+        Debug.LogError($"{hook} of {c} failed: {e}");
+        if (RethrowHookErrors) throw new HookException($"{hook} of {c} failed", e);
+    }
+
+    /// <summary>Tells listeners the run ends, then detaches this engine.</summary>
+    public void Dispose()
+    {
+        try { ShuttingDown?.Invoke(); }
+        finally
+        {
+            ShuttingDown = null;
+            Routines.Clear();
+            if (_current == this) _current = null;
+        }
+    }
+}
+
+/// <summary>An exception thrown by a component hook, rethrown for tests.</summary>
+public sealed class HookException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,139 @@
+namespace Brickfall.Runtime;
+
+/// <summary>A named node of a scene: a transform, a layer, an active flag and a list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string Name { get; set; }
+    /// <summary>Physics layer number (0–31).</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public Scene? Scene { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Makes an object at the root of the active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, rect: false) { }
+
+    /// <summary>Makes an object; a UI object gets a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, bool rect, Transform? parent = null)
+    {
+        Name = name;
+        Transform = rect ? new RectTransform() : new Transform();
+        Transform.GameObject = this;
+        Transform.Awoken = true;
+        _components.Add(Transform);
+        var engine = Engine.Current;
+        if (parent is null) engine.SceneManager.AddRoot(this);
+        else
+        {
+            Scene = parent.GameObject.Scene;
+            Transform.SetParent(parent);
+        }
+    }
+
+    /// <summary>Adds a component. Its <see cref="Component.Awake"/> runs before this returns when the object is active (and no template build is in progress).</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        var c = new T { GameObject = this };
+        _components.Add(c);
+        Engine.Current.Register(c);
+        Engine.Current.Lifecycle.OnAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = value;
+        Engine.Current.Lifecycle.OnActiveChanged(this, was);
+    }
+
+    /// <summary>Marks this root object to stay when another scene is loaded.</summary>
+    public void DontDestroyOnLoad() => Engine.Current.SceneManager.MarkPersistent(this);
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        var engine = Engine.Current;
+        if (Transform.Parent is null) engine.SceneManager.AddRoot(this);
+        else
+        {
+            engine.SceneManager.RemoveRoot(this);
+            SetSceneRecursive(Transform.Parent.GameObject.Scene);
+        }
+        if (wasActive != ActiveInHierarchy) engine.Lifecycle.OnActiveChanged(this, wasActive);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+    }
+
+    internal void RefreshEnableState(Component c) => Engine.Current.Lifecycle.OnEnabledChanged(c);
+
+    internal void RequestDestroyFromComponent() => Destroy(this);
+
+    internal override void RequestDestroy()
+    {
+        MarkDestroyedRecursive();
+        Engine.Current.QueueDestroy(this);
+    }
+
+    private void MarkDestroyedRecursive()
+    {
+        IsDestroyed = true;
+        foreach (var c in _components)
+        {
+            c.IsDestroyed = true;
+            c.StopAllCoroutines();
+        }
+        foreach (var child in Transform.Children) child.GameObject.MarkDestroyedRecursive();
+    }
+
+    internal void RemoveComponentRecord(Component c) => _components.Remove(c);
+
+    public override string ToString() => Name;
+}

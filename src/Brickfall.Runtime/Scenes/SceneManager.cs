@@ -1,0 +1,108 @@
+namespace Brickfall.Runtime;
+
+/// <summary>Scenes built in code. Loading one replaces the current scene; objects marked to survive stay in the persistent scene.</summary>
+public sealed class SceneManager
+{
+    /// <summary>How much of the load a frame of asynchronous loading gets done (reaches 0.9 in three frames).</summary>
+    private const float ProgressPerFrame = 0.3f;
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action> _builders = new();
+    private readonly Scene _persistent = new("DontDestroyOnLoad");
+    private AsyncOperation? _loading;
+    private string? _pendingSwitch;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene("Untitled");
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene => _persistent;
+    public IEnumerable<Scene> LoadedScenes => [ActiveScene, _persistent];
+
+    /// <summary>Registers the code that builds a scene's objects.</summary>
+    public void Register(string name, Action build) => _builders[name] = build;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Switches to the scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        EnsureRegistered(name);
+        _pendingSwitch = name;
+    }
+
+    /// <summary>Loads the scene over a few frames; see <see cref="AsyncOperation"/>.</summary>
+    public AsyncOperation LoadSceneAsync(string name)
+    {
+        EnsureRegistered(name);
+        _loading = new AsyncOperation(name);
+        return _loading;
+    }
+
+    /// <summary>Builds a scene at once, replacing the current one (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        EnsureRegistered(name);
+        Switch(name);
+    }
+
+    private void EnsureRegistered(string name)
+    {
+        if (!_builders.ContainsKey(name)) throw new KeyNotFoundException($"No scene is registered under the name '{name}'.");
+    }
+
+    internal void UpdateLoading()
+    {
+        var op = _loading;
+        if (op is null || op.SwitchRequested) return;
+        op.Progress = Math.Min(0.9f, op.Progress + ProgressPerFrame);
+        if (op.Progress >= 0.9f && op.AllowSceneActivation) op.SwitchRequested = true;
+    }
+
+    internal void ApplyPendingSwitch()
+    {
+        if (_loading is { SwitchRequested: true } op)
+        {
+            _loading = null;
+            Switch(op.SceneName);
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+        if (_pendingSwitch is { } name)
+        {
+            _pendingSwitch = null;
+            Switch(name);
+        }
+    }
+
+    private void Switch(string name)
+    {
+        foreach (var root in ActiveScene.Roots.ToArray()) EngineObject.Destroy(root);
+        _engine.ProcessDestroys();
+        ActiveScene = new Scene(name);
+        using (_engine.BeginBuild()) _builders[name]();
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        go.Scene ??= ActiveScene;
+        if (go.Scene.Roots.Contains(go)) return;
+        go.Scene.Roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => go.Scene?.Roots.Remove(go);
+
+    internal void MarkPersistent(GameObject go)
+    {
+        if (go.Transform.Parent is not null)
+        {
+            Debug.LogWarning($"DontDestroyOnLoad only works for root objects; '{go.Name}' is a child.");
+            return;
+        }
+        RemoveRoot(go);
+        go.SetSceneRecursive(_persistent);
+        _persistent.Roots.Add(go);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Brickfall.Runtime;
+
+/// <summary>Tweens of transforms. Each starts playing at once from the current value and dies with the transform's object.</summary>
+public static class TweenExtensions
+{
+    public static Tween DOMove(this Transform t, Vector3 to, float duration) =>
+        Vector(t, t.Position, to, duration, v => t.Position = v);
+
+    public static Tween DOMoveX(this Transform t, float to, float duration) =>
+        Axis(t, t.Position.X, to, duration, x => { var p = t.Position; p.X = x; t.Position = p; });
+
+    public static Tween DOMoveY(this Transform t, float to, float duration) =>
+        Axis(t, t.Position.Y, to, duration, y => { var p = t.Position; p.Y = y; t.Position = p; });
+
+    public static Tween DOLocalMove(this Transform t, Vector3 to, float duration) =>
+        Vector(t, t.LocalPosition, to, duration, v => t.LocalPosition = v);
+
+    public static Tween DOLocalMoveX(this Transform t, float to, float duration) =>
+        Axis(t, t.LocalPosition.X, to, duration, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; });
+
+    public static Tween DOLocalMoveY(this Transform t, float to, float duration) =>
+        Axis(t, t.LocalPosition.Y, to, duration, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; });
+
+    public static Tween DOScale(this Transform t, Vector3 to, float duration) =>
+        Vector(t, t.LocalScale, to, duration, v => t.LocalScale = v);
+
+    public static Tween DOScale(this Transform t, float to, float duration) => t.DOScale(new Vector3(to), duration);
+
+    public static Tween DOLocalRotate(this Transform t, float toDegrees, float duration) =>
+        Axis(t, t.LocalRotation, toDegrees, duration, r => t.LocalRotation = r);
+
+    /// <summary>Fades anything with an alpha (UI graphics, canvas groups).</summary>
+    public static Tween DOFade(this IFadable f, float to, float duration) =>
+        Axis(f.FadeOwner, f.Alpha, to, duration, a => f.Alpha = a);
+
+    /// <summary>Kills every tween whose target is this transform's object or the transform itself.</summary>
+    public static void DOKill(this Transform t)
+    {
+        Engine.Current.Tweens.Kill(t);
+        Engine.Current.Tweens.Kill(t.GameObject);
+    }
+
+    private static Tween Vector(EngineObject target, Vector3 from, Vector3 to, float duration, Action<Vector3> set)
+    {
+        var tween = new Tween(target, duration, e => set(from + (to - from) * e));
+        tween.PlayForward();
+        return tween;
+    }
+
+    private static Tween Axis(EngineObject target, float from, float to, float duration, Action<float> set) =>
+        TweenManager.To(target, from, to, duration, set);
+}
+
+/// <summary>Something whose opacity a tween can change.</summary>
+public interface IFadable
+{
+    float Alpha { get; set; }
+    /// <summary>The object the fade dies with.</summary>
+    EngineObject FadeOwner { get; }
+}

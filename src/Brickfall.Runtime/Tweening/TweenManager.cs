@@ -1,0 +1,46 @@
+namespace Brickfall.Runtime;
+
+/// <summary>Advances every playing tween once per frame, right after the Update hooks.</summary>
+public sealed class TweenManager
+{
+    private List<Tween> _active = new(), _next = new();
+
+    public int PlayingCount => _active.Count;
+
+    internal void Add(Tween t)
+    {
+        if (t.IsRegistered) return;
+        t.IsRegistered = true;
+        _active.Add(t);
+    }
+
+    internal void Update(float dt)
+    {
+        var list = _active;
+        _active = _next;
+        // Tweens started by hooks during this pass go to the fresh list and first advance next frame.
+        foreach (var t in list)
+        {
+            if (t.Advance(dt)) _active.Add(t);
+            else if (t.IsPlaying) _active.Add(t);
+            else t.IsRegistered = false;
+        }
+        list.Clear();
+        _next = list;
+    }
+
+    /// <summary>Kills every tween of the target; no completion hook runs.</summary>
+    public void Kill(EngineObject target)
+    {
+        foreach (var t in _active)
+            if (ReferenceEquals(t.Target, target)) t.Kill();
+    }
+
+    /// <summary>Animates any float from a start to an end.</summary>
+    public static Tween To(EngineObject? target, float from, float to, float duration, Action<float> set)
+    {
+        var t = new Tween(target, duration, e => set(from + (to - from) * e));
+        t.PlayForward();
+        return t;
+    }
+}
