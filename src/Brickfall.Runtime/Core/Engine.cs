@@ -4,9 +4,9 @@ namespace Brickfall.Runtime;
 /// The frame loop and the registries of one running game. Each frame, in this order:
 /// 1. time advances and input is read;
 /// 2. work handed over from other threads runs (<see cref="MainThread"/>);
-/// 3. as many fixed steps of 0.02 s as are due, each: FixedUpdate hooks, the physics step with its contact and
+/// 3. as many fixed steps of 0.02 s as are due, each: Start of new components, FixedUpdate hooks, the physics step with its contact and
 ///    trigger callbacks, then routines waiting for a physics step;
-/// 4. Start (first frame of a component only) and Update hooks, then tweens advance;
+/// 4. Start of components that have not started yet, Update hooks, then tweens advance;
 /// 5. routines waiting for the next frame, for seconds of game time or for a condition; scene loading progresses;
 /// 6. LateUpdate hooks;
 /// 7. drawing;
@@ -118,6 +118,7 @@ public sealed class Engine : IDisposable
             _fixedAccumulator -= FixedStep;
             if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
             FixedStepCount++;
+            RunStarts();
             var n = _behaviours.Count;
             for (var i = 0; i < n; i++)
             {
@@ -129,7 +130,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void RunUpdates()
+    private void RunStarts()
     {
         var n = _behaviours.Count;
         for (var i = 0; i < n; i++)
@@ -139,6 +140,12 @@ public sealed class Engine : IDisposable
             c.Started = true;
             Guard(c, "Start", static x => x.Start());
         }
+    }
+
+    private void RunUpdates()
+    {
+        RunStarts();
+        var n = _behaviours.Count;
         for (var i = 0; i < n; i++)
         {
             var c = _behaviours[i];

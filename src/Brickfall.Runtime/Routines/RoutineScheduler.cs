@@ -5,7 +5,8 @@ namespace Brickfall.Runtime;
 /// <summary>Runs routines up to their next wait and resumes them at the frame phase their wait names.</summary>
 internal sealed class RoutineScheduler(Engine engine)
 {
-    private const double TimeEpsilon = 1e-9;
+    // Waits are given in float seconds; this absorbs their rounding so 0.1 s at 60 fps is exactly six frames.
+    private const double TimeEpsilon = 1e-6;
     private List<Coroutine> _frame = new(), _frameSpare = new();
     private List<Coroutine> _endOfFrame = new(), _endOfFrameSpare = new();
     private List<Coroutine> _fixed = new(), _fixedSpare = new();
