@@ -32,7 +32,9 @@ public class EventsAndThreadsTests
         using var t = new TestEngine();
         var mainId = Environment.CurrentManagedThreadId;
         int? ranOn = null;
-        Task.Run(() => t.Engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var worker = new Thread(() => t.Engine.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
         Assert.Null(ranOn);
         t.Frame();
         Assert.Equal(mainId, ranOn);
