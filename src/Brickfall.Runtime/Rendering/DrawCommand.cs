@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Brickfall.Runtime;
+
+/// <summary>What one draw command paints.</summary>
+public enum DrawKind
+{
+    /// <summary>A filled rectangle (rounded when <see cref="DrawCommand.Roundness"/> &gt; 0), rotated about its centre.</summary>
+    Rect,
+    /// <summary>A rectangle outline of <see cref="DrawCommand.Thickness"/> pixels.</summary>
+    RectOutline,
+    /// <summary>A filled circle inscribed in the rectangle.</summary>
+    Circle,
+    /// <summary>A ring inscribed in the rectangle, <see cref="DrawCommand.Thickness"/> pixels wide.</summary>
+    Ring,
+    /// <summary>A picture file stretched over the rectangle.</summary>
+    Texture,
+    /// <summary>Text laid out in the rectangle.</summary>
+    Text,
+    /// <summary>A polyline through <see cref="DrawCommand.Points"/>.</summary>
+    Line,
+}
+
+/// <summary>Horizontal and vertical placement of text in its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// One primitive in screen space: pixels of the 720×1280 reference screen, origin at the top left, y down
+/// (the way a window draws). The window backend scales the whole screen into the window.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    /// <summary>Centre of the rectangle.</summary>
+    public Vector2 Center;
+    public Vector2 Size;
+    /// <summary>Clockwise degrees on screen.</summary>
+    public float Rotation;
+    public Color Color;
+    /// <summary>0 square corners … 1 fully round (fraction of the shorter side).</summary>
+    public float Roundness;
+    public float Thickness;
+    public string? Text;
+    public float FontSize;
+    public bool Bold;
+    public TextAnchor Alignment;
+    /// <summary>Shrink the font until the text fits the rectangle.</summary>
+    public bool BestFit;
+    /// <summary>Picture file path for <see cref="DrawKind.Texture"/>.</summary>
+    public string? TexturePath;
+    /// <summary>Screen points for <see cref="DrawKind.Line"/>; a reused buffer, valid during the frame.</summary>
+    public Vector2[]? Points;
+    public int PointCount;
+}
