@@ -57,8 +57,9 @@ internal static class PrefsJson
 
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a name or value that is not valid UTF-8.
             entries = [];
             return false;
         }
