@@ -1,18 +1,161 @@
+using System.Globalization;
+using System.Text;
+
 namespace Brickfall.Runtime;
 
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>Temporary log until the file-backed one lands.</summary>
+/// <summary>
+/// The game's log. Each message becomes one line <c>yyyy-MM-dd HH:mm:ss.fff [I|W|E] message</c> on standard
+/// output and, once <see cref="Configure"/> has been given a directory, in <c>log.txt</c> there, which is
+/// rotated to <c>log.1.txt</c> when it reaches <see cref="MaxFileBytes"/>. Safe to call from any thread.
+/// </summary>
 public static class Debug
 {
+    /// <summary>Default size limit of <c>log.txt</c>: 1 MiB.</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    private static readonly object Gate = new();
+    private static RotatingLogFile? _file;
+    private static long _maxFileBytes = DefaultMaxFileBytes;
+    private static byte[] _lineBuffer = new byte[512];
+    private static volatile bool _echoToConsole = true;
+
+    /// <summary>Raised after every message with its level and the raw message (no timestamp).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
-    public static bool EchoToConsole { get; set; } = true;
-    public static void Log(string message) => Write(LogLevel.Info, message);
-    public static void LogWarning(string message) => Write(LogLevel.Warning, message);
-    public static void LogError(string message) => Write(LogLevel.Error, message);
-    private static void Write(LogLevel level, string message)
+
+    /// <summary>Whether lines are also written to standard output. Defaults to true.</summary>
+    public static bool EchoToConsole
     {
-        if (EchoToConsole) Console.WriteLine($"[{level}] {message}");
+        get => _echoToConsole;
+        set => _echoToConsole = value;
+    }
+
+    /// <summary>Size at which <c>log.txt</c> is rotated to <c>log.1.txt</c>.</summary>
+    public static long MaxFileBytes
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _maxFileBytes;
+            }
+        }
+
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (Gate)
+            {
+                _maxFileBytes = value;
+                if (_file is not null)
+                {
+                    _file.MaxBytes = value;
+                }
+            }
+        }
+    }
+
+    /// <summary>Full path of the log file being written, or null when logging to standard output only.</summary>
+    public static string? LogFilePath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _file?.FilePath;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts appending to <c>log.txt</c> in <paramref name="dataDirectory"/> (created if missing),
+    /// or stops writing any file when it is null. A file that cannot be opened is reported on standard output.
+    /// </summary>
+    public static void Configure(string? dataDirectory)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (dataDirectory is null)
+            {
+                return;
+            }
+
+            try
+            {
+                _file = new RotatingLogFile(dataDirectory, _maxFileBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Out.WriteLine(FormatLine(DateTime.Now, LogLevel.Error, $"Cannot open the log file in {dataDirectory}: {e.Message}"));
+            }
+        }
+    }
+
+    /// <summary>Logs an informational message.</summary>
+    public static void Log(string message) => Log(LogLevel.Info, message);
+
+    /// <summary>Logs a warning.</summary>
+    public static void LogWarning(string message) => Log(LogLevel.Warning, message);
+
+    /// <summary>Logs an error.</summary>
+    public static void LogError(string message) => Log(LogLevel.Error, message);
+
+    /// <summary>Logs a message at the given level.</summary>
+    public static void Log(LogLevel level, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        string line = FormatLine(DateTime.Now, level, message);
+        lock (Gate)
+        {
+            if (_echoToConsole)
+            {
+                Console.Out.WriteLine(line);
+            }
+
+            if (_file is not null)
+            {
+                WriteToFile(line);
+            }
+        }
+
         MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>Formats one log line; newlines inside the message are escaped so that every entry stays one line.</summary>
+    internal static string FormatLine(DateTime time, LogLevel level, string message)
+    {
+        char tag = level switch
+        {
+            LogLevel.Warning => 'W',
+            LogLevel.Error => 'E',
+            _ => 'I',
+        };
+        string oneLine = message.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+        return string.Create(CultureInfo.InvariantCulture, $"{time:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {oneLine}");
+    }
+
+    private static void WriteToFile(string line)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length + Environment.NewLine.Length);
+        if (_lineBuffer.Length < needed)
+        {
+            _lineBuffer = new byte[Math.Max(needed, _lineBuffer.Length * 2)];
+        }
+
+        int length = Encoding.UTF8.GetBytes(line, _lineBuffer);
+        length += Encoding.UTF8.GetBytes(Environment.NewLine, _lineBuffer.AsSpan(length));
+        try
+        {
+            _file!.Write(_lineBuffer.AsSpan(0, length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a vanished directory must not take the game down; keep logging to stdout only.
+            string path = _file!.FilePath;
+            _file.Dispose();
+            _file = null;
+            Console.Out.WriteLine(FormatLine(DateTime.Now, LogLevel.Error, $"Stopped writing {path}: {e.Message}"));
+        }
     }
 }

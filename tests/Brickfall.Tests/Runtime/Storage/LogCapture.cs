@@ -1,0 +1,19 @@
+using Brickfall.Runtime;
+using System.Collections.Concurrent;
+
+namespace Brickfall.Tests.Runtime.Storage;
+
+/// <summary>Records every logged message while alive. Other tests log concurrently, so filter by content.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Message)> _messages = new();
+
+    public LogCapture() => Debug.MessageLogged += OnMessage;
+
+    public IReadOnlyList<(LogLevel Level, string Message)> About(string text) =>
+        [.. _messages.Where(m => m.Message.Contains(text, StringComparison.Ordinal))];
+
+    public void Dispose() => Debug.MessageLogged -= OnMessage;
+
+    private void OnMessage(LogLevel level, string message) => _messages.Enqueue((level, message));
+}
