@@ -1,0 +1,5 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Gameplay;
+
+public sealed partial class NewFaker : Component { }

@@ -1,0 +1,79 @@
+namespace Brickfall.Save;
+
+/// <summary>Coins, best score, the game in progress and the checkpoint, kept between launches.</summary>
+public sealed class DataUser : Singleton<DataUser>
+{
+    public const string DataUserSaveName = "DataUserSave";
+    public const string CheckPointName = "CheckPoint";
+
+    /// <summary>The live record, handed out as is.</summary>
+    public DataUserSave dataUserSave = new();
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        dataUserSave = GameSaveData.Instance?.LoadReadable<DataUserSave>(DataUserSaveName) ?? new DataUserSave();
+        Save();
+    }
+
+    private void Save() => GameSaveData.Instance?.Save(DataUserSaveName, dataUserSave);
+
+    public void AddCoin() => AddCoins(1);
+
+    public void AddCoins(int num)
+    {
+        dataUserSave.coins += num;
+        Save();
+    }
+
+    /// <summary>No lower bound: the caller checks the balance first.</summary>
+    public void ReduceCoins(int num)
+    {
+        dataUserSave.coins -= num;
+        Save();
+    }
+
+    public void SetBestScore(int score)
+    {
+        if (dataUserSave.bestScore < score) dataUserSave.bestScore = score;
+        Save();
+    }
+
+    public void AddBall() => AddBalls(1);
+
+    public void AddBalls(int num)
+    {
+        dataUserSave.ballNum += num;
+        Save();
+    }
+
+    public void SetBallNum(int num)
+    {
+        dataUserSave.ballNum = num;
+        Save();
+    }
+
+    /// <summary>The record keeps <paramref name="boardList"/> itself, so later cell changes reach it directly.</summary>
+    public void SetBoardList(List<List<int>> boardList)
+    {
+        dataUserSave.boardList = boardList;
+        Save();
+    }
+
+    /// <summary>Ends the game in progress; coins and best score stay.</summary>
+    public void ClearData()
+    {
+        dataUserSave.ballNum = 1;
+        // In place: the board may still hold this list.
+        dataUserSave.boardList.Clear();
+        Save();
+    }
+
+    public DataUserSave GetDataUser() => dataUserSave;
+
+    /// <summary>Stores the floor number of the last cleared board, or 0.</summary>
+    public void SetCheckPoint(int floor) => GameSaveData.Instance?.Save(CheckPointName, floor);
+
+    public int GetCheckPoint() => GameSaveData.Instance?.LoadReadable<int>(CheckPointName) ?? 0;
+}

@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Brickfall.Runtime;
+
+namespace Brickfall.Save;
+
+/// <summary>Writes records as JSON text under string keys of the preferences store and reads them back.</summary>
+public sealed class GameSaveData : Singleton<GameSaveData>
+{
+    /// <summary>Writes <paramref name="data"/> under <paramref name="name"/> and flushes the store at once.</summary>
+    public void Save<T>(string name, T data)
+    {
+        PlayerPrefs.SetString(name, JsonSerializer.Serialize(data, SaveJson.Options));
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// A fresh value read from the text under <paramref name="name"/>; the empty value of T when the key is
+    /// missing or empty. Text that is not valid JSON for T throws <see cref="JsonException"/>.
+    /// </summary>
+    public T? Load<T>(string name)
+    {
+        var text = GetData(name);
+        return text.Length == 0 ? default : JsonSerializer.Deserialize<T>(text, SaveJson.Options);
+    }
+
+    /// <summary>
+    /// Like <see cref="Load{T}"/>, but text that cannot be read is moved aside (<see cref="KeepAside"/>) and
+    /// the empty value returned, so the caller goes on with its defaults.
+    /// </summary>
+    public T? LoadReadable<T>(string name)
+    {
+        try
+        {
+            return Load<T>(name);
+        }
+        catch (JsonException)
+        {
+            KeepAside(name);
+            return default;
+        }
+    }
+
+    /// <summary>The raw stored text; empty when the key is missing.</summary>
+    public string GetData(string name) => PlayerPrefs.GetString(name, "");
+
+    public bool Exist(string name) => PlayerPrefs.HasKey(name);
+
+    /// <summary>
+    /// Moves the text under <paramref name="name"/> to the first free key of name + ".corrupt", ".corrupt.1",
+    /// ".corrupt.2" …, so an unreadable record is never written over, and logs an error naming both keys.
+    /// Returns the key the text went to.
+    /// </summary>
+    public string KeepAside(string name)
+    {
+        var aside = name + ".corrupt";
+        for (var n = 1; PlayerPrefs.HasKey(aside); n++) aside = name + ".corrupt." + n;
+
+        PlayerPrefs.SetString(aside, GetData(name));
+        PlayerPrefs.DeleteKey(name);
+        PlayerPrefs.Save();
+        Debug.LogError("Saved data under '" + name + "' could not be read; its text was kept under '" + aside + "' and defaults are used.");
+        return aside;
+    }
+}
