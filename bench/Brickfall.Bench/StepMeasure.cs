@@ -7,7 +7,9 @@ internal static class StepMeasure
 {
     public static (double MedianMs, double AllocBytesPerStep) Run(Action<float> step, float dt, int warmup, int steps)
     {
-        for (int i = 0; i < warmup; i++)
+        // Warm up for a minimum time too, so the JIT has moved the hot code to its optimised tier.
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        for (int i = 0; i < warmup || Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             step(dt);
         }

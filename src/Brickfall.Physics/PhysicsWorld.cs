@@ -3,13 +3,22 @@ using System.Numerics;
 namespace Brickfall.Physics;
 
 /// <summary>
-/// A 2D world of axis-aligned circles and boxes stepped at a fixed rate. Dynamic bodies move with continuous
-/// collision against static and kinematic bodies; dynamic bodies pass through each other without events.
-/// Bodies may be created, removed and changed only between steps; events of a step are read after it.
+/// A 2D world of axis-aligned circles and boxes stepped at a fixed rate. Bodies may be created, removed and
+/// changed only between steps; the events of a step are read after it.
 /// </summary>
+/// <remarks>
+/// <para>Dynamic bodies move with continuous collision against static and kinematic bodies: each step they
+/// find their earliest impact, bounce, and carry on for the rest of the step, up to
+/// <see cref="MaxImpactsPerStep"/> times. Nothing ever rotates.</para>
+/// <para>Dynamic bodies pass through each other and report nothing. Static and kinematic bodies never push
+/// each other either; between them only trigger overlaps are reported, tested at the end of the step.</para>
+/// <para>A dynamic body found overlapping a solid at the start of a step (one was teleported onto the other)
+/// is pushed out the shortest way.</para>
+/// </remarks>
 public sealed class PhysicsWorld
 {
     private readonly List<PhysicsBody> _bodies = [];
+    private readonly IReadOnlyList<PhysicsBody> _bodiesView;
     private readonly StepContext _ctx = new();
     private readonly BodyMover _mover;
     private int _nextId;
@@ -19,6 +28,7 @@ public sealed class PhysicsWorld
     public PhysicsWorld()
     {
         _mover = new BodyMover(_ctx);
+        _bodiesView = _bodies.AsReadOnly();
     }
 
     /// <summary>Acceleration applied to dynamic bodies, scaled by their <see cref="PhysicsBody.GravityScale"/>.</summary>
@@ -39,7 +49,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Bodies in creation order.</summary>
-    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+    public IReadOnlyList<PhysicsBody> Bodies => _bodiesView;
 
     /// <summary>Events of the last <see cref="Step"/>, in a fixed order; valid until the next step.</summary>
     public ReadOnlySpan<PhysicsEvent> Events => _ctx.Events.Items;
