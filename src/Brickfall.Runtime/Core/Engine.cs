@@ -241,6 +241,12 @@ public sealed class Engine : IDisposable
         catch (Exception e) { ReportHookError(c, hook, e); }
     }
 
+    internal void Guard<TState>(Component c, string hook, TState state, Action<Component, TState> call)
+    {
+        try { call(c, state); }
+        catch (Exception e) { ReportHookError(c, hook, e); }
+    }
+
     internal void ReportHookError(Component c, string hook, Exception e)
     {
         Debug.LogError($"{hook} of {c} failed: {e}");
