@@ -14,6 +14,6 @@ public interface IAudioDevice
     void SetVolume(int voice, float volume);
     /// <summary>Global volume 0–1.</summary>
     float MasterVolume { get; set; }
-    /// <summary>Called once per frame (streams music, retires finished voices).</summary>
-    void Update(double realSeconds);
+    /// <summary>Called once per frame with the frame's seconds (streams music, retires finished voices).</summary>
+    void Update(double seconds);
 }

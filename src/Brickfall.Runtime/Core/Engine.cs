@@ -3,13 +3,13 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// The frame loop and the registries of one running game. Each frame, in this order:
 /// 1. time advances and input is read;
-/// 2. work handed over from other threads runs (<see cref="MainThread"/>);
+/// 2. work handed over from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
 /// 3. as many fixed steps of 0.02 s as are due, each: Start of new components, FixedUpdate hooks, the physics step with its contact and
 ///    trigger callbacks, then routines waiting for a physics step;
 /// 4. Start of components that have not started yet, Update hooks, then tweens advance;
 /// 5. routines waiting for the next frame, for seconds of game time or for a condition; scene loading progresses;
 /// 6. LateUpdate hooks;
-/// 7. drawing;
+/// 7. drawing, then the audio device's update;
 /// 8. routines waiting for the end of the frame;
 /// 9. deferred destroys (OnDisable, OnDestroy, removal), then a requested scene switch.
 /// </summary>
@@ -48,9 +48,14 @@ public sealed class Engine : IDisposable
     public EventBroadcaster Events { get; }
     public MainThread MainThread { get; }
     public InputState Input { get; } = new();
+    /// <summary>Routes the pointer to UI widgets.</summary>
+    public UiInput Ui { get; } = new();
     public IPhysicsSystem? Physics { get; set; }
     public IFrameRenderer? Renderer { get; set; }
     public IInputSource? InputSource { get; set; }
+    /// <summary>Where sound goes; none means silence.</summary>
+    public IAudioDevice? AudioDevice { get; set; }
+    internal Dictionary<string, AudioClip?> ClipCache { get; } = new();
 
     /// <summary>Raised when the app goes to the background (true) or returns (false), after the components were told.</summary>
     public event Action<bool>? ApplicationPaused;
@@ -84,6 +89,7 @@ public sealed class Engine : IDisposable
 
         InputSource?.Poll(Input);
         MainThread.RunPending();
+        Ui.Process(this);
         RunFixedSteps(delta);
         RunUpdates();
         Tweens.Update(DeltaTime);
@@ -91,6 +97,7 @@ public sealed class Engine : IDisposable
         SceneManager.UpdateLoading();
         RunLateUpdates();
         Renderer?.Render(this);
+        AudioDevice?.Update(delta);
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
         SceneManager.ApplyPendingSwitch();
@@ -238,6 +245,12 @@ public sealed class Engine : IDisposable
     internal void Guard(Component c, string hook, Action<Component> call)
     {
         try { call(c); }
+        catch (Exception e) { ReportHookError(c, hook, e); }
+    }
+
+    internal void Guard<TState>(Component c, string hook, TState state, Action<Component, TState> call)
+    {
+        try { call(c, state); }
         catch (Exception e) { ReportHookError(c, hook, e); }
     }
 

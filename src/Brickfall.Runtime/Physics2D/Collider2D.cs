@@ -1,7 +1,58 @@
+using System.Numerics;
+using Brickfall.Physics;
+
 namespace Brickfall.Runtime;
 
-/// <summary>Base of the 2D colliders. A trigger reports entries instead of bouncing.</summary>
+/// <summary>
+/// Base of the 2D colliders. Each collider is one body of the physics world: dynamic when its object carries a dynamic
+/// <see cref="Rigidbody2D"/>, kinematic with a kinematic one, static otherwise. Sizes are in the object's local units
+/// (scaled by its world scale); the physics works in world units. A trigger reports entries instead of bouncing.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private PhysicsMaterial2D? _material;
+    internal PhysicsBody? Body;
+    internal Vector3 LastWrittenPosition;
+    internal Vector3 LastScale;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; if (Body is not null) Body.IsTrigger = value; }
+    }
+
+    public Vector2 Offset { get; set; }
+
+    public PhysicsMaterial2D? Material
+    {
+        get => _material;
+        set { _material = value; ApplyMaterial(); }
+    }
+
+    public Rigidbody2D? AttachedRigidbody => GetComponent<Rigidbody2D>();
+
+    /// <summary>The shape in world units for the current world scale.</summary>
+    internal abstract Shape WorldShape(Vector3 lossyScale);
+
+    protected internal override void Awake() => Physics2DSystem.Of(Engine.Current).Attach(this);
+
+    protected internal override void OnDestroy() => Physics2DSystem.Of(Engine.Current).Detach(this);
+
+    internal BodyType ResolveType() => GetComponent<Rigidbody2D>()?.BodyType ?? BodyType.Static;
+
+    internal void ApplyMaterial()
+    {
+        if (Body is null) return;
+        Body.Bounciness = _material?.Bounciness ?? 0f;
+        Body.Friction = _material?.Friction ?? 0.4f;
+        Body.IsTrigger = _isTrigger;
+    }
+
+    /// <summary>World position of the collider's centre.</summary>
+    internal Vector3 WorldCenter()
+    {
+        var s = Transform.LossyScale;
+        return Transform.Position + new Vector3(Offset.X * s.X, Offset.Y * s.Y, 0);
+    }
 }

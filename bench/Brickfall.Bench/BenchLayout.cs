@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Brickfall.Bench;
+
+/// <summary>An axis-aligned solid box of the bench scene.</summary>
+internal readonly record struct BoxRect(Vector2 Center, Vector2 Half, bool Kinematic);
+
+/// <summary>Where a ball starts and how it moves.</summary>
+internal readonly record struct BallState(Vector2 Position, Vector2 Velocity);
+
+/// <summary>The scene both engines are given: a closed 7 × 12 box, a nearly full board of bricks, balls fired from the bottom.</summary>
+internal sealed class BenchLayout
+{
+    public const float Width = 7f;
+    public const float Height = 12f;
+    public const float BallRadius = 0.13f;
+    public const float BallSpeed = 8f;
+    public const float Dt = 0.02f;
+
+    public required IReadOnlyList<BoxRect> Boxes { get; init; }
+
+    public required IReadOnlyList<BallState> Balls { get; init; }
+
+    public static BenchLayout Create(int ballCount, int seed)
+    {
+        var random = new Random(seed);
+        var boxes = new List<BoxRect>
+        {
+            new(new Vector2(-0.1f, Height / 2f), new Vector2(0.1f, Height / 2f + 0.2f), false),
+            new(new Vector2(Width + 0.1f, Height / 2f), new Vector2(0.1f, Height / 2f + 0.2f), false),
+            new(new Vector2(Width / 2f, -0.1f), new Vector2(Width / 2f + 0.2f, 0.1f), false),
+            new(new Vector2(Width / 2f, Height + 0.1f), new Vector2(Width / 2f + 0.2f, 0.1f), false),
+        };
+
+        // Rows 4 to 11, about 50 bricks, every other row kinematic as if the board were sliding.
+        for (int row = 4; row < 12; row++)
+        {
+            for (int column = 0; column < 7; column++)
+            {
+                if (random.NextDouble() < 0.9 && boxes.Count < 54)
+                {
+                    boxes.Add(new BoxRect(new Vector2(column + 0.5f, row + 0.5f), new Vector2(0.45f), row % 2 == 0));
+                }
+            }
+        }
+
+        var balls = new List<BallState>();
+        for (int i = 0; i < ballCount; i++)
+        {
+            float angle = (float)(0.2 + random.NextDouble() * (Math.PI - 0.4));
+            var position = new Vector2(0.5f + (float)random.NextDouble() * 6f, 0.3f + (float)random.NextDouble() * 3f);
+            balls.Add(new BallState(position, BallSpeed * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
+        }
+
+        return new BenchLayout { Boxes = boxes, Balls = balls };
+    }
+}

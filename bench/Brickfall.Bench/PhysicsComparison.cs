@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Brickfall.Bench;
+
+/// <summary>Physics-only comparison of Brickfall.Physics against Aether.Physics2D on the same scene.</summary>
+internal static class PhysicsComparison
+{
+    public static void Run(IReadOnlyList<int> ballCounts, int warmup = 100, int steps = 400)
+    {
+        foreach (int count in ballCounts)
+        {
+            BenchLayout layout = BenchLayout.Create(count, seed: count);
+            var ours = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            var aether = new AetherBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            var (oursMs, oursAlloc) = StepMeasure.Run(ours.Step, BenchLayout.Dt, warmup, steps);
+            var (aetherMs, aetherAlloc) = StepMeasure.Run(aether.Step, BenchLayout.Dt, warmup, steps);
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"physics balls={count} ours_ms={oursMs:F4} aether_ms={aetherMs:F4} ratio={aetherMs / oursMs:F1} ours_alloc_bytes_per_step={oursAlloc:F0} aether_alloc_bytes_per_step={aetherAlloc:F0}"));
+        }
+    }
+
+    /// <summary>Worst speed drift of any ball after a long elastic flight, for both engines.</summary>
+    public static void SpeedDrift(int ballCount, int steps)
+    {
+        BenchLayout layout = BenchLayout.Create(ballCount, seed: 1);
+        var ours = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+        var aether = new AetherBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+        for (int i = 0; i < steps; i++)
+        {
+            ours.Step(BenchLayout.Dt);
+            aether.Step(BenchLayout.Dt);
+        }
+
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"drift balls={ballCount} seconds={steps * BenchLayout.Dt:F0} ours_worst={ours.WorstSpeedDrift(BenchLayout.BallSpeed):E2} aether_worst={aether.WorstSpeedDrift(BenchLayout.BallSpeed):E2} aether_ccd={AetherBoard.ContinuousPhysics}"));
+    }
+}

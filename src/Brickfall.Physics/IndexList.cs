@@ -1,0 +1,25 @@
+namespace Brickfall.Physics;
+
+/// <summary>Small growable list of ints that never shrinks, so it stops allocating once warmed up.</summary>
+internal sealed class IndexList
+{
+    private int[] _items = new int[16];
+
+    public int Count { get; private set; }
+
+    public int this[int index] => _items[index];
+
+    public void Clear() => Count = 0;
+
+    public void Add(int value)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Count++] = value;
+    }
+
+    public bool Contains(int value) => Array.IndexOf(_items, value, 0, Count) >= 0;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Brickfall.Physics;
+
+/// <summary>
+/// A body in a <see cref="PhysicsWorld"/>. All properties may be read and written between steps,
+/// including while handling the events of the last step.
+/// </summary>
+public sealed class PhysicsBody
+{
+    private int _layer;
+
+    internal PhysicsBody(PhysicsWorld world, int id, BodyType type, Shape shape, Vector2 position)
+    {
+        World = world;
+        Id = id;
+        Type = type;
+        Shape = shape;
+        Position = position;
+    }
+
+    /// <summary>The world holding this body, or null once removed.</summary>
+    public PhysicsWorld? World { get; internal set; }
+
+    /// <summary>Creation number, unique within its world; also the tie-break for event order.</summary>
+    public int Id { get; }
+
+    /// <summary>Static, kinematic or dynamic.</summary>
+    public BodyType Type { get; }
+
+    /// <summary>Collision shape, relative to <see cref="Position"/>.</summary>
+    public Shape Shape { get; set; }
+
+    /// <summary>World position of the body; writing it teleports the body.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>Velocity in units per second; ignored for static bodies.</summary>
+    public Vector2 Velocity { get; set; }
+
+    /// <summary>Collision layer, 0 to 31, filtered by the world's layer matrix.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, LayerMatrix.LayerCount - 1);
+            _layer = value;
+        }
+    }
+
+    /// <summary>A disabled body is not simulated: it does not move, collide or trigger.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>A trigger never blocks anything; it only reports <see cref="PhysicsEventKind.TriggerEnter"/>.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Restitution; a pair bounces with the larger of its two values (1 keeps the normal speed).</summary>
+    public float Bounciness { get; set; } = 1f;
+
+    /// <summary>Friction; a pair uses the geometric mean of its two values, so 0 on either side means none.</summary>
+    public float Friction { get; set; }
+
+    /// <summary>Multiplier of the world gravity for a dynamic body.</summary>
+    public float GravityScale { get; set; }
+
+    /// <summary>Free slot for the owner of the body.</summary>
+    public object? UserData { get; set; }
+
+    /// <summary>Centre of the shape in world space.</summary>
+    public Vector2 Center => Position + Shape.Offset;
+
+    /// <summary>True when the body was touching a solid body at the end of the last step.</summary>
+    internal bool WasTouching { get; set; }
+}

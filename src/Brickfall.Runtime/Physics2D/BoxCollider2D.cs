@@ -1,0 +1,13 @@
+using System.Numerics;
+using Brickfall.Physics;
+
+namespace Brickfall.Runtime;
+
+/// <summary>An axis-aligned box collider of <see cref="Size"/> local units.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override Shape WorldShape(Vector3 s) =>
+        Shape.Box(new Vector2(Math.Abs(Size.X * s.X) / 2, Math.Abs(Size.Y * s.Y) / 2));
+}

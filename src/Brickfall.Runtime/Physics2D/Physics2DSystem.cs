@@ -1,0 +1,139 @@
+using System.Numerics;
+using Brickfall.Physics;
+
+namespace Brickfall.Runtime;
+
+/// <summary>
+/// Connects the colliders of the scene to the physics world. Each step: bodies take their transforms (static and kinematic
+/// bodies follow every move a tween makes; a dynamic body moved by code is teleported), the world steps, dynamic bodies
+/// write their positions back, then contact and trigger callbacks go to every enabled component of both objects.
+/// Callbacks whose collider was destroyed by an earlier callback of the same step are skipped.
+/// </summary>
+public sealed class Physics2DSystem : IPhysicsSystem
+{
+    private readonly List<Collider2D> _colliders = new();
+    private readonly Collision2D _collision = new();
+
+    public PhysicsWorld World { get; } = new();
+
+    /// <summary>The engine's physics system, made on first use.</summary>
+    public static Physics2DSystem Of(Engine engine)
+    {
+        if (engine.Physics is Physics2DSystem s) return s;
+        var system = new Physics2DSystem();
+        engine.Physics = system;
+        return system;
+    }
+
+    /// <summary>Whether bodies of two layers collide (both ways).</summary>
+    public void SetLayerCollision(int a, int b, bool collide) => World.SetLayerCollision(a, b, collide);
+
+    public int BodyCount => _colliders.Count;
+
+    internal void Attach(Collider2D c)
+    {
+        if (c.Body is not null) return;
+        var scale = c.Transform.LossyScale;
+        var center = c.WorldCenter();
+        c.Body = World.CreateBody(c.ResolveType(), c.WorldShape(scale), new Vector2(center.X, center.Y), c.GameObject.Layer);
+        c.Body.UserData = c;
+        c.ApplyMaterial();
+        c.LastScale = scale;
+        c.LastWrittenPosition = center;
+        if (c.AttachedRigidbody is { } rb)
+        {
+            c.Body.Velocity = rb.PendingVelocity;
+            c.Body.GravityScale = rb.GravityScale;
+        }
+        _colliders.Add(c);
+    }
+
+    internal void Detach(Collider2D c)
+    {
+        if (c.Body is null) return;
+        World.Remove(c.Body);
+        c.Body = null;
+        _colliders.Remove(c);
+    }
+
+    public void Step(float dt)
+    {
+        foreach (var c in _colliders) PushTransform(c);
+        World.Step(dt);
+        foreach (var c in _colliders) PullTransform(c);
+        Dispatch();
+    }
+
+    private static void PushTransform(Collider2D c)
+    {
+        var body = c.Body!;
+        body.Enabled = c.IsActiveAndEnabled;
+        if (!body.Enabled) return;
+        body.Layer = c.GameObject.Layer;
+        var scale = c.Transform.LossyScale;
+        if (scale != c.LastScale)
+        {
+            body.Shape = c.WorldShape(scale);
+            c.LastScale = scale;
+        }
+        var center = c.WorldCenter();
+        if (body.Type != BodyType.Dynamic || center != c.LastWrittenPosition)
+            body.Position = new Vector2(center.X, center.Y);
+    }
+
+    private static void PullTransform(Collider2D c)
+    {
+        var body = c.Body!;
+        if (body.Type != BodyType.Dynamic || !body.Enabled) return;
+        var s = c.Transform.LossyScale;
+        var z = c.Transform.Position.Z;
+        c.Transform.Position = new Vector3(body.Position.X - c.Offset.X * s.X, body.Position.Y - c.Offset.Y * s.Y, z);
+        c.LastWrittenPosition = c.WorldCenter();
+    }
+
+    private void Dispatch()
+    {
+        var events = World.Events;
+        for (var i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.A.UserData is not Collider2D a || e.B.UserData is not Collider2D b) continue;
+            if (!a.IsAlive() || !b.IsAlive()) continue;
+            if (e.Kind == PhysicsEventKind.ContactEnter)
+            {
+                SendContact(a, b, e.Point, e.Normal);
+                if (a.IsAlive() && b.IsAlive()) SendContact(b, a, e.Point, -e.Normal);
+            }
+            else
+            {
+                SendTrigger(a, b);
+                if (a.IsAlive() && b.IsAlive()) SendTrigger(b, a);
+            }
+        }
+    }
+
+    private void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
+    {
+        var components = self.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            _collision.Collider = other;
+            _collision.Point = point;
+            _collision.Normal = normal;
+            Engine.Current.Guard(c, "OnCollisionEnter2D", _collision, static (x, col) => x.OnCollisionEnter2D(col));
+        }
+    }
+
+    private static void SendTrigger(Collider2D self, Collider2D other)
+    {
+        var components = self.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            Engine.Current.Guard(c, "OnTriggerEnter2D", other, static (x, o) => x.OnTriggerEnter2D(o));
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Brickfall.Runtime;
+
+/// <summary>Turns the loaded scenes into the frame's draw commands: the camera's background, then every drawable of every active object in hierarchy order.</summary>
+public static class SceneDrawer
+{
+    private static readonly DrawContext Context = new();
+
+    public static void Collect(Engine engine, DrawList list)
+    {
+        list.Clear();
+        var camera = Camera.Main;
+        if (camera is null) return;
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Rect,
+            Center = InputState.ScreenSize / 2,
+            Size = InputState.ScreenSize,
+            Color = camera.BackgroundColor,
+        });
+        Context.Camera = camera;
+        Context.List = list;
+        Context.Alpha = 1f;
+        foreach (var scene in engine.SceneManager.LoadedScenes)
+            foreach (var root in scene.Roots)
+                Visit(root);
+    }
+
+    private static void Visit(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var alpha = Context.Alpha;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup g && g.Enabled) Context.Alpha *= g.Alpha;
+        }
+        if (Context.Alpha > 0)
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is IDrawable d && components[i].Enabled && !components[i].IsDestroyed) d.Draw(Context);
+            var children = go.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+        }
+        Context.Alpha = alpha;
+    }
+}

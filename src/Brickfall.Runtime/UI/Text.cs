@@ -1,0 +1,31 @@
+namespace Brickfall.Runtime;
+
+/// <summary>A text label laid out in its rect transform with the bundled font.</summary>
+public sealed class Text : Graphic
+{
+    public Text() => RaycastTarget = false;
+
+    public string Content { get; set; } = "";
+    /// <summary>Size in canvas units (pixels of the reference screen at scale 1).</summary>
+    public float FontSize { get; set; } = 36f;
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Shrink the size until the text fits the rectangle.</summary>
+    public bool BestFit { get; set; } = true;
+
+    public override void Draw(DrawContext context)
+    {
+        if (string.IsNullOrEmpty(Content)) return;
+        var (min, max) = Rect.LocalRect;
+        context.AddLocalRect(Transform, min, max, new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Text = Content,
+            FontSize = FontSize * context.PixelScale(Transform),
+            Bold = Bold,
+            Alignment = Alignment,
+            BestFit = BestFit,
+            Color = TintedColor,
+        });
+    }
+}
