@@ -14,6 +14,8 @@ public sealed class DataUser : Singleton<DataUser>
     public void Init()
     {
         dataUserSave = GameSaveData.Instance?.LoadReadable<DataUserSave>(DataUserSaveName) ?? new DataUserSave();
+        // A hand-edited save may hold "boardList":null; the rest of the game needs a list.
+        dataUserSave.boardList ??= new();
         Save();
     }
 

@@ -1,4 +1,6 @@
+using Brickfall.Gameplay;
 using Brickfall.Runtime;
+using Brickfall.Save;
 
 namespace Brickfall.UI;
 
@@ -16,4 +18,22 @@ public partial class UIControl : Component
 
     /// <summary>The current top dialog, read and written only by the dialog framework.</summary>
     public UIDialog? mCurrentTopDialog { get; set; }
+
+    protected override void Awake()
+    {
+        Application.TargetFrameRate = 60;
+        gUIControl = this;
+        mBallSpeed = 8;
+        WidgetPool.Instance?.Init();
+        if (AudioSourcePool.Instance is { } sounds) sounds.defaultPath = "Sound/";
+        ControlGameMusic();
+    }
+
+    /// <summary>Applies the music setting to the background music.</summary>
+    public void ControlGameMusic() => Speaker.Instance?.SetGameMusic(DataSetting.Instance?.GetGameMusic() ?? true);
+
+    protected override void OnDestroy()
+    {
+        if (gUIControl == this) gUIControl = null;
+    }
 }

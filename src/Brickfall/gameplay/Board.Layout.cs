@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using Brickfall.Runtime;
+using Brickfall.Save;
+using Brickfall.UI;
+
+namespace Brickfall.Gameplay;
+
+/// <summary>The scene half of the board: rows become bricks and pickups, the board slides one floor per turn and saves itself.</summary>
+public partial class Board
+{
+    /// <summary>Where the board stands when a game starts (canvas units).</summary>
+    public static readonly Vector2 StartPosition = new(0, 785);
+    private const float Step = 100f;
+
+    private static UIGame? Game => UIControl.gUIControl?.uiGame;
+
+    /// <summary>Rebuilds every saved row. The caller passes a list other than <see cref="mBoardList"/>.</summary>
+    public void StartNewGame(List<List<int>> boardList)
+    {
+        ResetForStart();
+        for (var i = 0; i < boardList.Count; i++)
+        {
+            mCurrentFloorIndex = i;
+            CreateCurrentFloor(boardList[i]);
+        }
+        FinishStart();
+    }
+
+    /// <summary>Rebuilds the given leading rows and adds one generated row on top.</summary>
+    public void StartCheckPointNewGame(List<List<int>> boardList)
+    {
+        ResetForStart();
+        mCurrentFloorIndex = -1;
+        for (var i = 0; i < boardList.Count; i++)
+        {
+            mCurrentFloorIndex = i;
+            CreateCurrentFloor(boardList[i]);
+        }
+        mCurrentFloorIndex++;
+        CreateCurrentFloor(GetFloorList());
+        FinishStart();
+    }
+
+    private void ResetForStart()
+    {
+        if (GameObject.RectTransform is { } rect) rect.AnchoredPosition = StartPosition;
+        mBoardList = new List<List<int>>();
+        mBrickList.Clear();
+        mDoubleLifeList.Clear();
+        mFakerList.Clear();
+    }
+
+    private void FinishStart()
+    {
+        mLastFloorBrickNum = GetCurrentFloorBrickNum();
+        MoveToCurrentFloor(mCurrentFloorIndex + 1);
+        Game?.UpdateState(mCurrentFloorIndex);
+    }
+
+    public void NextFloor()
+    {
+        mCurrentFloorIndex++;
+        CreateCurrentFloor(GetFloorList());
+        StartCoroutine(DoWaitFor(0.5f, () => MoveToCurrentFloor(1)));
+        Game?.UpdateState(mCurrentFloorIndex);
+    }
+
+    /// <summary>Generates and lays out a row at the current index without advancing. No caller in the game.</summary>
+    public void DoCreateCurrentFloor() => CreateCurrentFloor(GetFloorList());
+
+    public void MoveToCurrentFloor(int floor)
+    {
+        SetAllBrickCollider(true);
+        var y = GameObject.RectTransform?.AnchoredPosition.Y ?? Transform.LocalPosition.Y;
+        var tween = floor == 1
+            ? Transform.DOLocalMoveY(y - Step, 0.5f).SetEase(Ease.OutBack)
+            : Transform.DOLocalMoveY(y - Step * floor, 1f);
+        tween.OnComplete(UpdateSituation);
+    }
+
+    public void UpdateSituation()
+    {
+        Speaker.Instance?.PlayNextFloor();
+        UpdateDoubleLifesState();
+        UpdateFakersState();
+        UpdateAllBrickWarningState();
+        DataUser.Instance?.SetBoardList(mBoardList);
+        DataUser.Instance?.SetBallNum(Game?.mCurrentBallsNum ?? 1);
+    }
+
+    public void UpdateDoubleLifesState()
+    {
+        foreach (var p in mDoubleLifeList.ToArray())
+            if (p.IsAlive()) p.UpdateState();
+    }
+
+    public void UpdateFakersState()
+    {
+        foreach (var p in mFakerList.ToArray())
+            if (p.IsAlive()) p.UpdateState();
+    }
+
+    public void UpdateAllBrickWarningState()
+    {
+        foreach (var row in mBrickList)
+            foreach (var brick in row)
+                if (brick.IsAlive()) brick.UpdateWarningState(mCurrentFloorIndex + 1);
+    }
+
+    /// <summary>Appends the row, saves at once, then builds its bricks and pickups.</summary>
+    public void CreateCurrentFloor(List<int> row)
+    {
+        mBoardList.Add(row);
+        DataUser.Instance?.SetBoardList(mBoardList);
+        var doubles = CreateDoubleBricks(row);
+        var parent = mBrickParent ?? Transform;
+        var bricks = new List<NewBrick?>(row.Count);
+        for (var column = 0; column < row.Count; column++)
+        {
+            NewBrick? brick = null;
+            switch (row[column])
+            {
+                case BoardCell.Brick:
+                    brick = NewBrick.Create();
+                    brick.Init(parent, mCurrentFloorIndex, column, doubles.Contains(column));
+                    break;
+                case BoardCell.Ball:
+                    NewAddBall.Create().Init(parent, mCurrentFloorIndex, column);
+                    break;
+                case BoardCell.Coin:
+                    NewAddCoin.Create().Init(parent, mCurrentFloorIndex, column);
+                    break;
+                case BoardCell.DoubleLife:
+                    var life = NewDoubleLife.Create();
+                    life.Init(parent, mCurrentFloorIndex, column);
+                    mDoubleLifeList.Add(life);
+                    break;
+                case BoardCell.Faker:
+                    var faker = NewFaker.Create();
+                    faker.Init(parent, mCurrentFloorIndex, column);
+                    mFakerList.Add(faker);
+                    break;
+            }
+            bricks.Add(brick);
+        }
+        mBrickList.Add(bricks);
+    }
+
+    public void ContinueGame(int rowFrom)
+    {
+        RemoveRowBrick(rowFrom, 3);
+        Game?.UpdateState(mCurrentFloorIndex);
+    }
+
+    public void RemoveRowBrick(int rowFrom, int rowNum)
+    {
+        for (var r = Math.Max(0, rowFrom); r < rowFrom + rowNum && r < mBrickList.Count; r++)
+            foreach (var brick in mBrickList[r].ToArray())
+                if (brick.IsAlive()) brick.BrickDead(null);
+    }
+
+    public void RemoveBrickItem(int row, int column)
+    {
+        if (!IsCell(row, column)) return;
+        mBoardList[row][column] = BoardCell.Empty;
+        if (row < mBrickList.Count && column < mBrickList[row].Count) mBrickList[row][column] = null;
+    }
+
+    public void RemoveOtherItem(int row, int column)
+    {
+        if (IsCell(row, column)) mBoardList[row][column] = BoardCell.Empty;
+    }
+
+    private bool IsCell(int row, int column) => row >= 0 && row < mBoardList.Count && column >= 0 && column < mBoardList[row].Count;
+
+    /// <summary>True when no brick is left anywhere: the next floor becomes the checkpoint.</summary>
+    public bool ShowCheckPoint()
+    {
+        foreach (var row in mBrickList)
+            foreach (var brick in row)
+                if (brick.IsAlive()) return false;
+        var floor = mCurrentFloorIndex + 1;
+        DataUser.Instance?.SetCheckPoint(floor);
+        Debug.Log("New CheckPoint = " + floor);
+        return true;
+    }
+
+    public void SetAllBrickCollider(bool isOn)
+    {
+        foreach (var row in mBrickList)
+            foreach (var brick in row)
+                if (brick.IsAlive() && brick.mCollider is not null) brick.mCollider.Enabled = isOn;
+    }
+
+    public void DestroyAllChild()
+    {
+        foreach (var row in mBrickList)
+            foreach (var brick in row.ToArray())
+                if (brick.IsAlive()) brick.BrickDead(null);
+        var parent = mBrickParent ?? Transform;
+        foreach (var child in parent.Children.ToArray())
+            if (child.GameObject.IsAlive() && child.GameObject.GetComponent<NewBrick>() is null) Destroy(child.GameObject);
+        mBoardList.Clear();
+        mBrickList.Clear();
+        mDoubleLifeList.Clear();
+        mFakerList.Clear();
+    }
+
+    private IEnumerator DoWaitFor(float time, Callback? cb)
+    {
+        yield return new WaitForSeconds(time);
+        cb?.Invoke();
+    }
+}

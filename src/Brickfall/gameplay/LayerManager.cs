@@ -1,0 +1,23 @@
+using Brickfall.Save;
+
+namespace Brickfall.Gameplay;
+
+/// <summary>The physics layer numbers by which the game's components recognise each other.</summary>
+public sealed class LayerManager : Singleton<LayerManager>
+{
+    /// <summary>The playfield's walls (the user-interface layer).</summary>
+    public int LayerUI = 5;
+    public int LayerBall = 8;
+    public int LayerBrick = 9;
+    /// <summary>Pickups.</summary>
+    public int LayerProperty = 10;
+
+    /// <summary>The layer numbers without making the singleton (template builders run before any scene exists).</summary>
+    public static class Numbers
+    {
+        public const int UI = 5;
+        public const int Ball = 8;
+        public const int Brick = 9;
+        public const int Property = 10;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brickfall.Runtime;
+using Brickfall.Save;
+using Brickfall.UI;
+
+namespace Brickfall.Gameplay;
+
+/// <summary>One fired ball: launched, frozen and resumed by the player controller, stopped at the landing edge.</summary>
+public sealed class NewBall : Component
+{
+    public const string TemplatePath = "Prefabs/NewBall";
+
+    public Rigidbody2D? mRigibody;
+    public Sprite? mDefaultSprit;
+    public Sprite? mDoubleLifeSprit;
+    public Sprite? mFakerSprit;
+    public SpriteRenderer? mFace;
+
+    /// <summary>Took a double life (or was made by a faker); double-life pickups ignore it.</summary>
+    public bool isDoubleLife { get; private set; }
+    /// <summary>Split by a faker (or made by one); fakers ignore it.</summary>
+    public bool isFaker { get; private set; }
+    /// <summary>Landings left before the ball stops.</summary>
+    public int mHp;
+    /// <summary>Velocity applied at the next <see cref="Shoot"/>.</summary>
+    public Vector2 mVelocity;
+    public Callback<NewBall>? mDeadCallback;
+
+    public static NewBall Creat() => Engine.Current.Templates.Instantiate<NewBall>(TemplatePath);
+
+    public void InitForNormal(Transform parent, Vector3 scale, Vector2 velocity, Callback<NewBall>? cb)
+    {
+        Prepare(parent, scale, velocity, cb);
+        isDoubleLife = false;
+        isFaker = false;
+        SetLook(mDefaultSprit);
+    }
+
+    public void InitForFaker(Transform parent, Vector3 scale, Vector2 velocity, Callback<NewBall>? cb)
+    {
+        Prepare(parent, scale, velocity, cb);
+        isDoubleLife = true;
+        isFaker = true;
+        SetLook(mFakerSprit);
+    }
+
+    private void Prepare(Transform parent, Vector3 scale, Vector2 velocity, Callback<NewBall>? cb)
+    {
+        Transform.SetParent(parent);
+        Transform.LocalScale = scale;
+        Transform.LocalPosition = Vector3.Zero;
+        mHp = 1;
+        mVelocity = velocity;
+        mDeadCallback = cb;
+    }
+
+    private void SetLook(Sprite? sprite)
+    {
+        if (mFace is not null) mFace.Sprite = sprite;
+    }
+
+    /// <summary>Activates the ball and gives its body the stored velocity.</summary>
+    public void Shoot()
+    {
+        GameObject.SetActive(true);
+        if (mRigibody is not null) mRigibody.Velocity = mVelocity;
+    }
+
+    /// <summary>Keeps the current velocity for the next <see cref="Shoot"/> and stops the body.</summary>
+    public void Freeze()
+    {
+        if (mRigibody is null) return;
+        mVelocity = mRigibody.Velocity;
+        mRigibody.Velocity = Vector2.Zero;
+    }
+
+    /// <summary>The landing edge was reached: bounce back once with a double life, otherwise stop on the launcher's height and report.</summary>
+    public void CheckDead()
+    {
+        mHp--;
+        if (mRigibody is null) return;
+        var v = mRigibody.Velocity;
+        if (mHp > 0)
+        {
+            mRigibody.Velocity = new Vector2(v.X, -v.Y);
+            return;
+        }
+        mRigibody.Velocity = Vector2.Zero;
+        Transform.LocalRotation = 0;
+        var p = Transform.Position;
+        var parentY = Transform.Parent?.Position.Y ?? p.Y;
+        Transform.Position = new Vector3(p.X, parentY, p.Z);
+        mDeadCallback?.Invoke(this);
+    }
+
+    public void DoubleLife()
+    {
+        isDoubleLife = true;
+        mHp++;
+        SetLook(mDoubleLifeSprit);
+    }
+
+    public void CreateFaker()
+    {
+        isFaker = true;
+        UIControl.gUIControl?.uiGame?.mPlayer?.CreateFakerBall(this);
+    }
+
+    /// <summary>After a wall contact the vertical speed is at least 1, so no ball is left shuttling sideways for ever.</summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (mRigibody is null || collision.GameObject.Layer != LayerManager.Instance?.LayerUI) return;
+        var v = mRigibody.Velocity;
+        if (v == Vector2.Zero) return;
+        if (v.Y > 0 && v.Y < 1) v.Y = 1;
+        else if (v.Y > -1 && v.Y <= 0) v.Y = -1;
+        else return;
+        mRigibody.Velocity = v;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Brickfall.Runtime;
+using Brickfall.Save;
+using Brickfall.UI;
+
+namespace Brickfall.Gameplay;
+
+/// <summary>
+/// Runs the player's turn: reads the drag, shows the aim line and turns the launcher, fires the balls one after another,
+/// gathers them at the first landing point and tells the board to advance. Pauses and resumes the balls under dialogs.
+/// </summary>
+public sealed partial class Player : Component
+{
+    private const float DragThreshold = 80f;
+    private const float LineDepth = 90f;
+    private const float RadToDeg = 57.29578f;
+    private const float DegToRad = 0.017453292f;
+    private const float LaunchInterval = 0.1f;
+    private const float GatherSeconds = 0.5f;
+    private const int SpeedUpAfterSeconds = 10;
+
+    public Transform? mGun;
+    public Transform? mBall;
+    public Text? mBallsNumText;
+    public GameObject? mLine;
+    public LineRenderer? mLineRenderer;
+    public TweenAnimation? mBtnSpeedUp;
+    public List<NewBall> mBalls = new();
+    public List<NewBall> mShootedBalls = new();
+    public List<NewBall> mRecycleBalls = new();
+    public bool mPause;
+    public Vector2 beginDragPosition;
+    public Vector2 endDragPosition;
+
+    private readonly Vector3[] _linePoints = new Vector3[2];
+
+    private static UIGame? Game => UIControl.gUIControl?.uiGame;
+    private static int BallSpeed => UIControl.gUIControl?.mBallSpeed ?? 8;
+
+    public void StarNewGame()
+    {
+        SetCountLabel(Game?.mCurrentBallsNum ?? 1);
+        mLine?.SetActive(false);
+        mPause = false;
+        CloseSpeedUp();
+        if (mBall is not null) mBall.LocalPosition = Vector3.Zero;
+        if (mGun is not null) mGun.LocalPosition = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (mShootedBalls.Count > 0 || mPause)
+        {
+            if (Input.GetPointerUp()) beginDragPosition = endDragPosition = Vector2.Zero;
+            return;
+        }
+        if (Input.GetPointer())
+        {
+            var p = Input.PointerPosition;
+            if (beginDragPosition == Vector2.Zero) beginDragPosition = p;
+            endDragPosition = p;
+            if (Camera.Main is { } cam)
+            {
+                _linePoints[0] = cam.ScreenToWorldPoint(new Vector3(beginDragPosition, LineDepth));
+                _linePoints[1] = cam.ScreenToWorldPoint(new Vector3(endDragPosition, LineDepth));
+                DrawLine(_linePoints);
+            }
+            if (IsValidDrag()) ReadyToShoot(DragAngle());
+        }
+        if (Input.GetPointerUp())
+        {
+            mLine?.SetActive(false);
+            DrawLine([]);
+            if (IsValidDrag()) Shoot(DragAngle());
+            beginDragPosition = endDragPosition = Vector2.Zero;
+        }
+    }
+
+    private bool IsValidDrag()
+    {
+        var d = endDragPosition - beginDragPosition;
+        return Math.Abs(d.X) >= DragThreshold || Math.Abs(d.Y) >= DragThreshold;
+    }
+
+    private float DragAngle()
+    {
+        var d = endDragPosition - beginDragPosition;
+        return MathF.Atan2(d.Y, d.X) * RadToDeg;
+    }
+
+    public void DrawLine(Vector3[] positions) => mLineRenderer?.SetPositions(positions);
+
+    /// <summary>
+    /// Keeps the aim inside the upper half-plane. A drag straight down (exactly −90°) is mapped like a drag down and to the
+    /// right, to 10°, so no aim ever fires into the landing edge.
+    /// </summary>
+    public static float ClampAngle(float angle)
+    {
+        if (angle >= 0) return Math.Clamp(angle, 10f, 170f);
+        return angle >= -90f ? 10f : 170f;
+    }
+
+    public void ReadyToShoot(float angle)
+    {
+        mLine?.SetActive(true);
+        if (mGun is not null) mGun.LocalRotation = ClampAngle(angle) - 90f;
+    }
+
+    public Vector2 GetBalllVelocity(float angle) => GetNewBalllVelocity(ClampAngle(angle));
+
+    public Vector2 GetNewBalllVelocity(float angle)
+    {
+        var r = angle * DegToRad;
+        return new Vector2(MathF.Cos(r) * BallSpeed, MathF.Sin(r) * BallSpeed);
+    }
+
+    public void Shoot(float angle)
+    {
+        Speaker.Instance?.PlayShoot();
+        Game?.CloseDragGuide();
+        var n = Game?.mCurrentBallsNum ?? 1;
+        var pool = WidgetPool.Instance;
+        if (pool is null || mGun is null) return;
+        var velocity = GetBalllVelocity(angle);
+        for (var i = 0; i < n; i++)
+        {
+            var ball = pool.PopBall();
+            ball.InitForNormal(mGun, Vector3.One, velocity, GoNextFloor);
+            mBalls.Add(ball);
+            ball.GameObject.SetActive(false);
+        }
+        StartCoroutine(LaunchRoutine());
+    }
+
+    /// <summary>Starts the launch routine. No caller in the game.</summary>
+    public void ShootBalls() => StartCoroutine(LaunchRoutine());
+
+    private IEnumerator LaunchRoutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var count = mBalls.Count;
+        for (var i = 0; i < count && !mPause && mBalls.Count > 0; i++)
+        {
+            yield return new WaitForSeconds(LaunchInterval);
+            if (mPause) yield break;
+            if (mBalls.Count == 0) yield break;
+            var ball = mBalls[0];
+            ball.Shoot();
+            mShootedBalls.Add(ball);
+            mBalls.RemoveAt(0);
+            if (mBalls.Count > 0) SetCountLabel(mBalls.Count);
+            else
+            {
+                if (mBallsNumText is not null) mBallsNumText.Content = "";
+                StartCoroutine(CountDownTimeToShowSoeedUp(SpeedUpAfterSeconds));
+            }
+        }
+    }
+
+    private IEnumerator CountDownTimeToShowSoeedUp(int time)
+    {
+        var left = time;
+        var counted = 0;
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            left--;
+            while (mPause) yield return null;
+            if (mShootedBalls.Count == 0) yield break;
+            if (left == 0) mBtnSpeedUp?.DORestart();
+            counted++;
+            if (counted >= time) yield break;
+        }
+    }
+
+    private void SetCountLabel(int count)
+    {
+        if (mBallsNumText is not null) mBallsNumText.Content = "x" + count;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Brickfall.Gameplay;
+using Brickfall.Runtime;
+
+namespace Brickfall.UI;
+
+public partial class UIControl
+{
+    public UIGame? uiGame;
+
+    /// <summary>A pooled brick-break burst at the point, every active particle system in it taking the brick's colour.</summary>
+    public void ShowBrickBreakEffect(Vector3 position, Color color)
+    {
+        var effect = WidgetPool.Instance?.PopBrickBreakEffect();
+        if (effect is null) return;
+        effect.Transform.Position = position;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>())
+        {
+            particles.StartColor = color;
+            particles.Play();
+        }
+    }
+
+    public void ShowAddBallBreakEffect(Vector3 position) => Place(WidgetPool.Instance?.PopAddBallBreakEffect(), position);
+
+    public void ShowAddCoinBreakEffect(Vector3 position) => Place(WidgetPool.Instance?.PopAddCoinBreakEffect(), position);
+
+    private static void Place(GameObject? effect, Vector3 position)
+    {
+        if (effect is null) return;
+        effect.Transform.Position = position;
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+    }
+}
