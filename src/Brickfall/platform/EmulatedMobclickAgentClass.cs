@@ -1,0 +1,22 @@
+namespace Brickfall.Platform;
+
+/// <summary>The analytics agent: static "onEvent"(activity, key) and "onEvent"(activity, key, value) are recorded.</summary>
+internal sealed class EmulatedMobclickAgentClass() : EmulatedJavaClass("com.umeng.analytics.MobclickAgent")
+{
+    public override bool TryCallStatic(string method, object?[] args, out object? result)
+    {
+        result = null;
+        if (method != "onEvent") return false;
+        switch (args)
+        {
+            case [JavaObject, string key]:
+                EmulatedPhone.RecordAnalyticsEvent(key, null);
+                return true;
+            case [JavaObject, string key, var value] when value is null or string:
+                EmulatedPhone.RecordAnalyticsEvent(key, (string?)value);
+                return true;
+            default:
+                return false;
+        }
+    }
+}
