@@ -29,6 +29,16 @@ public partial class UIControl : Component
         ControlGameMusic();
     }
 
+    // TODO(issue 6): the home screen comes first; until it exists the game screen starts a game at once.
+    protected override void Start()
+    {
+        if (uiGame is null) return;
+        uiGame.GameObject.SetActive(true);
+        uiGame.ResetDataState();
+        uiGame.mDragGuide?.SetActive(true);
+        uiGame.startNewGame();
+    }
+
     /// <summary>Applies the music setting to the background music.</summary>
     public void ControlGameMusic() => Speaker.Instance?.SetGameMusic(DataSetting.Instance?.GetGameMusic() ?? true);
 
