@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brickfall.Runtime;
 using Brickfall.UI;
@@ -95,12 +96,17 @@ public class DialogChainTests
         f.Events.Clear();
         screen.beforeShowCallback = () => f.Record("before hook");
         screen.afterShowCallback = () => f.Record("after hook");
-
-        screen.Show(playAnim);
-        Assert.Equal(new[] { "S shows", "before hook", "after hook" }, f.Events);
+        IEnumerator ShowDuringTheNextFrame()
+        {
+            yield return null;
+            screen.Show(playAnim);
+            f.Record("Show returned");
+        }
+        f.Root.StartCoroutine(ShowDuringTheNextFrame());
 
         f.Test.Frame();
-        Assert.Equal(new[] { "S shows", "before hook", "after hook", "S before-show", "S after-show" }, f.Events);
+
+        Assert.Equal(new[] { "S shows", "before hook", "after hook", "Show returned", "S before-show", "S after-show" }, f.Events);
         Assert.All(screen.anims!.Where(a => a is not null), a => Assert.False(a!.Tween.IsPlaying));
     }
 

@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.UI;
 
 namespace Brickfall.Tests.UI;
 
@@ -10,9 +11,11 @@ public class FloatDialogTests
         using var f = new DialogFixture();
         var game = f.MakeScreen<RecordingScreen>("Game");
         game.Show(false);
+        f.RegisterFloat<RecordingFloatDialog>("Pause");
+        var pause = UIDialog.Create<RecordingFloatDialog>(f.Canvas, "Pause")!;
         f.MakeScreen<RecordingScreen>("Other");
 
-        var pause = f.ShowFloat("Pause");
+        pause.Show(true);
 
         Assert.Same(game, pause.floatParentDialog);
         Assert.Equal(new[] { pause }, game.GetFloatSonDialog());
