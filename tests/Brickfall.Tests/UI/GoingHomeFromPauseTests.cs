@@ -5,7 +5,7 @@ namespace Brickfall.Tests.UI;
 public class GoingHomeFromPauseTests
 {
     [Fact]
-    public void Going_home_from_the_pause_dialog_over_the_game_screen_runs_in_the_documented_order()
+    public void Going_home_from_the_pause_dialog_over_the_game_screen_signs_out_jumps_and_shows_home_in_order()
     {
         using var f = new DialogFixture();
         var home = f.MakeScreen<RecordingScreen>("Home", active: false);
