@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brickfall.Runtime;
+using Brickfall.Scenes;
 using Brickfall.Tests.Support;
 using Brickfall.UI;
 
@@ -14,7 +15,9 @@ public sealed class DialogFixture : IDisposable
 {
     private readonly AppPlatform _platform = Application.Platform;
 
-    public TestEngine Test { get; } = new();
+    private readonly EngineTestScope _scope = new();
+
+    public TestEngine Test => _scope.Test;
     public UIControl Root { get; }
     public Transform Canvas { get; }
     /// <summary>What the recording dialogs and the tests' hooks report, in order.</summary>
@@ -23,6 +26,7 @@ public sealed class DialogFixture : IDisposable
     public DialogFixture()
     {
         Application.Platform = AppPlatform.Phone;
+        GameTemplates.Register(Test.Engine.Templates);
         var rootObject = new GameObject("UIRoot", rect: true);
         Root = rootObject.AddComponent<UIControl>();
         UIControl.gUIControl = Root;
@@ -92,6 +96,6 @@ public sealed class DialogFixture : IDisposable
     {
         UIControl.gUIControl = null;
         Application.Platform = _platform;
-        Test.Dispose();
+        _scope.Dispose();
     }
 }
