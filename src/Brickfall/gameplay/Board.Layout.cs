@@ -15,6 +15,9 @@ public partial class Board
 
     private static UIGame? Game => UIControl.gUIControl?.uiGame;
 
+    /// <summary>From the moment a new row is laid out until the end of its slide's bookkeeping.</summary>
+    public bool IsMoving { get; private set; }
+
     /// <summary>Rebuilds every saved row. The caller passes a list other than <see cref="mBoardList"/>.</summary>
     public void StartNewGame(List<List<int>> boardList)
     {
@@ -60,6 +63,7 @@ public partial class Board
 
     public void NextFloor()
     {
+        IsMoving = true;
         mCurrentFloorIndex++;
         CreateCurrentFloor(GetFloorList());
         StartCoroutine(DoWaitFor(0.5f, () => MoveToCurrentFloor(1)));
@@ -71,6 +75,7 @@ public partial class Board
 
     public void MoveToCurrentFloor(int floor)
     {
+        IsMoving = true;
         SetAllBrickCollider(true);
         var y = GameObject.RectTransform?.AnchoredPosition.Y ?? Transform.LocalPosition.Y;
         var tween = floor == 1
@@ -87,6 +92,7 @@ public partial class Board
         UpdateAllBrickWarningState();
         DataUser.Instance?.SetBoardList(mBoardList);
         DataUser.Instance?.SetBallNum(Game?.mCurrentBallsNum ?? 1);
+        IsMoving = false;
     }
 
     public void UpdateDoubleLifesState()
