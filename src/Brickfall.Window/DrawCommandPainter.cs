@@ -1,0 +1,108 @@
+using System.Numerics;
+using Brickfall.Runtime;
+using Raylib_cs;
+
+namespace Brickfall.Window;
+
+/// <summary>Paints draw commands with the native library, in screen pixels (origin top left, y down).</summary>
+internal sealed class DrawCommandPainter(FontSet fonts, TextureCache textures)
+{
+    private readonly List<TextLine> _lines = new();
+
+    public void Paint(in DrawCommand c)
+    {
+        if (c.Color.A <= 0f) return;
+        var color = c.Color.ToRaylib();
+        switch (c.Kind)
+        {
+            case DrawKind.Rect: PaintRect(c, color); break;
+            case DrawKind.RectOutline: PaintOutline(c, color); break;
+            case DrawKind.Circle: PaintEllipse(c, color, ring: false); break;
+            case DrawKind.Ring: PaintEllipse(c, color, ring: true); break;
+            case DrawKind.Texture: PaintTexture(c, color); break;
+            case DrawKind.Text: PaintText(c, color); break;
+            case DrawKind.Line: PaintLine(c, color); break;
+        }
+    }
+
+    private static void PaintRect(in DrawCommand c, Raylib_cs.Color color)
+    {
+        if (c.Roundness <= 0f)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y), c.Size / 2, c.Rotation, color);
+            return;
+        }
+
+        PushTransform(c.Center, c.Rotation);
+        Raylib.DrawRectangleRounded(new Rectangle(-c.Size / 2, c.Size), Math.Min(c.Roundness, 1f), 0, color);
+        Rlgl.PopMatrix();
+    }
+
+    private static void PaintOutline(in DrawCommand c, Raylib_cs.Color color)
+    {
+        var t = MathF.Max(1f, c.Thickness);
+        PushTransform(c.Center, c.Rotation);
+        if (c.Roundness <= 0f)
+        {
+            Raylib.DrawRectangleLinesEx(new Rectangle(-c.Size / 2, c.Size), t, color);
+        }
+        else
+        {
+            // The native rounded outline grows outwards from its rectangle; inset it so the stroke stays inside, like the square one.
+            var inner = Vector2.Max(c.Size - new Vector2(2 * t), Vector2.One);
+            var outerRadius = Math.Min(c.Roundness, 1f) * MathF.Min(c.Size.X, c.Size.Y) / 2;
+            var innerRoundness = Math.Clamp(MathF.Max(0f, outerRadius - t) * 2 / MathF.Min(inner.X, inner.Y), 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(-inner / 2, inner), innerRoundness, 0, t, color);
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    private static void PaintEllipse(in DrawCommand c, Raylib_cs.Color color, bool ring)
+    {
+        var radius = MathF.Max(c.Size.X, c.Size.Y) / 2;
+        if (radius <= 0f) return;
+        PushTransform(c.Center, c.Rotation);
+        if (MathF.Abs(c.Size.X - c.Size.Y) > 0.01f) Rlgl.Scalef(c.Size.X / 2 / radius, c.Size.Y / 2 / radius, 1f);
+        if (ring) Raylib.DrawRing(Vector2.Zero, MathF.Max(0f, radius - MathF.Max(1f, c.Thickness)), radius, 0, 360, 0, color);
+        else Raylib.DrawCircleSector(Vector2.Zero, radius, 0, 360, 0, color);
+        Rlgl.PopMatrix();
+    }
+
+    private void PaintTexture(in DrawCommand c, Raylib_cs.Color tint)
+    {
+        if (c.TexturePath is null || !textures.TryGet(c.TexturePath, out var texture)) return;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var target = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(texture, source, target, c.Size / 2, c.Rotation, tint);
+    }
+
+    private void PaintText(in DrawCommand c, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
+        var bold = c.Bold;
+        var rotated = c.Rotation != 0f;
+        var center = rotated ? Vector2.Zero : c.Center;
+        var size = TextLayout.Layout(c.Text, center, c.Size, c.FontSize, c.Alignment, c.BestFit, (s, px) => fonts.MeasureWidth(s, px, bold), _lines);
+        if (rotated) PushTransform(c.Center, c.Rotation);
+        var font = fonts.Pick(bold);
+        foreach (var line in _lines)
+            if (line.Text.Length > 0) Raylib.DrawTextEx(font, line.Text, line.Position, size, 0, color);
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private static void PaintLine(in DrawCommand c, Raylib_cs.Color color)
+    {
+        if (c.Points is null) return;
+        var count = Math.Min(c.PointCount, c.Points.Length);
+        if (count < 2) return;
+        Raylib.DrawSplineLinear(c.Points, count, MathF.Max(1f, c.Thickness), color);
+    }
+
+    private static void PushTransform(Vector2 center, float rotation)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0f);
+        if (rotation != 0f) Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Brickfall.Runtime;
+using Raylib_cs;
+
+namespace Brickfall.Window;
+
+/// <summary>
+/// The desktop window: a resizable portrait window showing the device screen letterboxed, feeding the engine its
+/// drawing and input, telling it when the app goes to the background, and writing a screenshot when asked.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static readonly Raylib_cs.Color BarColor = new(10, 10, 14, 255);
+    private readonly WindowSettings _settings;
+    private readonly PauseTracker _pause = new();
+    private int _appliedFrameRate;
+    private bool _disposed;
+
+    private GameWindow(WindowSettings settings, Action<Engine, DrawList> collect)
+    {
+        _settings = settings;
+        Renderer = new RaylibRenderer(collect, settings.FontDirectory);
+    }
+
+    /// <summary>Draws the engine's frames.</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Reads the pointer and keys.</summary>
+    public RaylibInput Input { get; } = new();
+
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether the screenshot asked for has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
+    public static GameWindow Open(WindowSettings settings, Action<Engine, DrawList> collect)
+    {
+        if (DisplayProbe.MissingDisplayReason() is { } reason) throw new InvalidOperationException(reason);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new GameWindow(settings, collect);
+    }
+
+    /// <summary>Makes the engine draw through this window and read its input.</summary>
+    public void Attach(Engine engine)
+    {
+        engine.Renderer = Renderer;
+        engine.InputSource = Input;
+        ApplyFrameRate(engine);
+    }
+
+    /// <summary>Shows the frame the engine just ran, then waits for the target frame rate. Call once after each engine frame.</summary>
+    public void Present(Engine engine)
+    {
+        ApplyFrameRate(engine);
+        if (_pause.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused) engine.NotifyApplicationPause(paused);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        Renderer.Blit(CurrentLetterbox());
+        if (_settings.ScreenshotPath is { } path && engine.FrameCount == _settings.ScreenshotFrame) WriteScreenshot(path);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The device screen's place in the window as it is sized now.</summary>
+    internal static Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), InputState.ScreenSize);
+
+    /// <summary>Releases the drawing resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void ApplyFrameRate(Engine engine)
+    {
+        if (engine.TargetFrameRate == _appliedFrameRate) return;
+        _appliedFrameRate = engine.TargetFrameRate;
+        Raylib.SetTargetFPS(_appliedFrameRate);
+    }
+
+    // Reads the back buffer before it is swapped (after EndDrawing its content is undefined), so the queued shapes go out first.
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            ScreenshotWritten = Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        if (ScreenshotWritten) Debug.Log($"Screenshot written to {full} ({image.Width}×{image.Height}).");
+        else Debug.LogError($"Could not write the screenshot {full}.");
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Brickfall.Runtime;
+
+namespace Brickfall.Window;
+
+/// <summary>Places text in a rectangle: lines split on '\n', aligned by a <see cref="TextAnchor"/>, optionally shrunk to fit.</summary>
+public static class TextLayout
+{
+    /// <summary>Distance between line tops as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>Best fit never shrinks text below this size.</summary>
+    public const float MinFontSize = 4f;
+
+    /// <summary>
+    /// Lays out <paramref name="text"/> in the rectangle centred at <paramref name="center"/> and fills <paramref name="lines"/>
+    /// (cleared first). <paramref name="measureWidth"/> gives a line's width at a font size. Returns the font size used.
+    /// </summary>
+    public static float Layout(
+        string text,
+        Vector2 center,
+        Vector2 size,
+        float fontSize,
+        TextAnchor anchor,
+        bool bestFit,
+        Func<string, float, float> measureWidth,
+        List<TextLine> lines)
+    {
+        lines.Clear();
+        var parts = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        if (bestFit) fontSize = FitSize(parts, size, fontSize, measureWidth);
+
+        var blockHeight = BlockHeight(parts.Length, fontSize);
+        var left = center.X - size.X / 2;
+        var top = center.Y - size.Y / 2;
+        var y = Vertical(anchor) switch
+        {
+            0 => top,
+            1 => center.Y - blockHeight / 2,
+            _ => top + size.Y - blockHeight,
+        };
+
+        foreach (var part in parts)
+        {
+            var width = part.Length == 0 ? 0 : measureWidth(part, fontSize);
+            var x = Horizontal(anchor) switch
+            {
+                0 => left,
+                1 => center.X - width / 2,
+                _ => left + size.X - width,
+            };
+            lines.Add(new TextLine(part, new Vector2(x, y)));
+            y += fontSize * LineSpacing;
+        }
+
+        return fontSize;
+    }
+
+    private static float FitSize(string[] parts, Vector2 box, float fontSize, Func<string, float, float> measureWidth)
+    {
+        var heightFit = box.Y / BlockHeight(parts.Length, 1f);
+        fontSize = MathF.Min(fontSize, heightFit);
+        // Glyph advances are rounded per size, so width is only nearly proportional to size: recheck after scaling.
+        for (var attempt = 0; attempt < 8 && fontSize > MinFontSize; attempt++)
+        {
+            var widest = WidestLine(parts, fontSize, measureWidth);
+            if (widest <= box.X) break;
+            fontSize = MathF.Min(fontSize * 0.97f, fontSize * box.X / widest);
+        }
+
+        return MathF.Max(MinFontSize, fontSize);
+    }
+
+    private static float WidestLine(string[] parts, float fontSize, Func<string, float, float> measureWidth)
+    {
+        var widest = 0f;
+        foreach (var part in parts)
+            if (part.Length > 0) widest = MathF.Max(widest, measureWidth(part, fontSize));
+        return widest;
+    }
+
+    private static float BlockHeight(int lineCount, float fontSize) => fontSize * (1 + (lineCount - 1) * LineSpacing);
+
+    private static int Horizontal(TextAnchor anchor) => (int)anchor % 3;
+
+    private static int Vertical(TextAnchor anchor) => (int)anchor / 3;
+}

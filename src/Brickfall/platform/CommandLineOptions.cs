@@ -1,0 +1,31 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Platform;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>Where saves and the log go; null for the user's default data folder.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Which device the game behaves as.</summary>
+    public AppPlatform Profile { get; set; } = AppPlatform.Phone;
+
+    /// <summary>Run without a window, as fast as possible, on the simulated clock.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Seed for the game's random numbers; null leaves them unseeded.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>PNG file to write one frame of the window into.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>The frame <see cref="ScreenshotPath"/> shows; null means <see cref="CommandLine.DefaultScreenshotFrame"/>.</summary>
+    public int? ScreenshotFrame { get; set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool ShowHelp { get; set; }
+}

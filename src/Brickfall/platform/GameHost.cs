@@ -1,0 +1,149 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Runtime.InteropServices;
+using Brickfall.Runtime;
+using Brickfall.Window;
+
+namespace Brickfall.Platform;
+
+/// <summary>
+/// Starts the game the command line asks for: data folder, log, preferences, engine, then the window (or nothing,
+/// headless), sound, the game itself, and the frame loop; and shuts it all down in reverse order.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>The window's size when it opens: a portrait phone screen at three quarters of the device's pixels.</summary>
+    public const int WindowWidth = 540, WindowHeight = 960;
+
+    private readonly CommandLineOptions _options;
+    private readonly Action<Engine> _startGame;
+    private readonly Action<Engine, DrawList> _collect;
+    private volatile bool _stopRequested;
+
+    /// <summary>
+    /// A host for one run. <paramref name="startGame"/> builds the game once the engine and its backends exist;
+    /// <paramref name="collect"/> turns the scenes into each frame's draw list.
+    /// </summary>
+    public GameHost(CommandLineOptions options, Action<Engine>? startGame = null, Action<Engine, DrawList>? collect = null)
+    {
+        _options = options;
+        _startGame = startGame ?? StartPlaceholderGame;
+        // TODO(issue 3): replace with SceneDrawer.Collect
+        _collect = collect ?? GameHostTestPattern.Collect;
+    }
+
+    /// <summary>The sound output of the running game, available to <c>startGame</c>.</summary>
+    public IAudioDevice? Audio { get; private set; }
+
+    /// <summary>Runs the game to the end; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!_options.Headless && DisplayProbe.MissingDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine($"Brickfall: {reason}");
+            return 1;
+        }
+
+        var dataDirectory = Path.GetFullPath(_options.DataDirectory ?? Application.DefaultDataPath());
+        Directory.CreateDirectory(dataDirectory);
+        Application.PersistentDataPath = dataDirectory;
+        Application.Platform = _options.Profile;
+        Debug.Configure(dataDirectory);
+        PlayerPrefs.Use(new PreferencesStore(dataDirectory));
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        try
+        {
+            var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
+            if (_options.Seed is { } seed) EngineRandom.InitState(seed);
+            return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            PlayerPrefs.Current.Dispose();
+            PlayerPrefs.Use(null);
+            Debug.Configure(null);
+        }
+    }
+
+    private int RunHeadless(Engine engine)
+    {
+        var audio = new SilentAudioDevice();
+        Audio = audio;
+        try
+        {
+            _startGame(engine);
+            var watch = Stopwatch.StartNew();
+            while (!ShouldStop(engine))
+            {
+                engine.Frame();
+                audio.Update(engine.GameTime);
+            }
+
+            LogRate(engine, watch);
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+
+    private int RunWindowed(Engine engine)
+    {
+        var fonts = Path.Combine(Application.StreamingAssetsPath, "Fonts");
+        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, fonts,
+            _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame);
+        using var window = GameWindow.Open(settings, _collect);
+        using var audio = new RaylibAudioDevice();
+        Audio = audio;
+        window.Attach(engine);
+        try
+        {
+            _startGame(engine);
+            var watch = Stopwatch.StartNew();
+            while (!ShouldStop(engine) && !window.CloseRequested)
+            {
+                engine.Frame();
+                audio.Update(engine.Clock.RealSeconds);
+                window.Present(engine);
+            }
+
+            LogRate(engine, watch);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+
+        if (settings.ScreenshotPath is null || window.ScreenshotWritten) return 0;
+        Debug.LogError($"The run ended before frame {settings.ScreenshotFrame}, so no screenshot was written.");
+        return 1;
+    }
+
+    private bool ShouldStop(Engine engine) =>
+        _stopRequested || engine.QuitRequested || (_options.Frames is { } frames && engine.FrameCount >= frames);
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private static void LogRate(Engine engine, Stopwatch watch)
+    {
+        var seconds = watch.Elapsed.TotalSeconds;
+        Debug.Log($"Ran {engine.FrameCount} frames in {seconds:F2} s ({(seconds > 0 ? engine.FrameCount / seconds : 0):F0} fps).");
+    }
+
+    /// <summary>Stands in for the game's boot until it exists: an empty main scene.</summary>
+    private static void StartPlaceholderGame(Engine engine)
+    {
+        engine.SceneManager.Register("MainScene", static () => { });
+        engine.SceneManager.LoadSceneNow("MainScene");
+    }
+}

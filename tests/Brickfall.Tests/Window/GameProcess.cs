@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Brickfall.Tests.Window;
+
+/// <summary>Runs the built game as its own process and collects what it printed.</summary>
+internal static class GameProcess
+{
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> sets DISPLAY (null removes it).</summary>
+    public static GameRun Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll());
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds} s.\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
+        }
+
+        return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    /// <summary>The game as built beside this project: src/Brickfall/bin/&lt;config&gt;/&lt;tfm&gt;/Brickfall.dll.</summary>
+    private static string GameDll()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        var tfm = output.Name;
+        var configuration = output.Parent!.Name;
+        var root = output.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, "src", "Brickfall", "bin", configuration, tfm, "Brickfall.dll");
+        Assert.True(File.Exists(dll), $"{dll} is missing; build Brickfall.slnx first");
+        return dll;
+    }
+}

@@ -1,0 +1,41 @@
+using Brickfall.Tests.Runtime.Storage;
+
+namespace Brickfall.Tests.Window;
+
+/// <summary>The game's exit codes and messages when started from the command line.</summary>
+public sealed class GameProcessTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void HeadlessRunStopsAfterTheFramesAskedForAndLogsToTheDataFolder()
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--headless", "--frames", "600", "--seed", "7", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Ran 600 frames", File.ReadAllText(dir.File("log.txt")));
+    }
+
+    [Fact]
+    public void BadArgumentPrintsTheUsageToStandardErrorAndExitsWithTwo()
+    {
+        var run = GameProcess.Run(["--frames", "ten"], display: null, Timeout);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--frames wants a whole number, not 'ten'", run.StandardError);
+        Assert.Contains("Usage:", run.StandardError);
+        Assert.Contains("--headless", run.StandardError);
+        Assert.Equal("", run.StandardOutput);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameSuggestsHeadlessAndExitsWithOne()
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--frames", "5"], display: null, Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless", run.StandardError);
+    }
+}
