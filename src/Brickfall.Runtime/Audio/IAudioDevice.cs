@@ -14,6 +14,6 @@ public interface IAudioDevice
     void SetVolume(int voice, float volume);
     /// <summary>Global volume 0–1.</summary>
     float MasterVolume { get; set; }
-    /// <summary>Called once per frame with the frame's seconds (streams music, retires finished voices).</summary>
-    void Update(double seconds);
+    /// <summary>Called once per frame with a steadily rising clock in seconds, the game time (streams music, retires finished voices).</summary>
+    void Update(double clockSeconds);
 }

@@ -97,7 +97,7 @@ public sealed class Engine : IDisposable
         SceneManager.UpdateLoading();
         RunLateUpdates();
         Renderer?.Render(this);
-        AudioDevice?.Update(delta);
+        AudioDevice?.Update(GameTime);
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
         SceneManager.ApplyPendingSwitch();

@@ -30,10 +30,13 @@ public sealed class Physics2DSystem : IPhysicsSystem
 
     public int BodyCount => _colliders.Count;
 
+    private static bool HasArea(Vector3 scale) => Math.Abs(scale.X) > 1e-6f && Math.Abs(scale.Y) > 1e-6f;
+
     internal void Attach(Collider2D c)
     {
         if (c.Body is not null) return;
         var scale = c.Transform.LossyScale;
+        if (!HasArea(scale)) scale = Vector3.One;
         var center = c.WorldCenter();
         c.Body = World.CreateBody(c.ResolveType(), c.WorldShape(scale), new Vector2(center.X, center.Y), c.GameObject.Layer);
         c.Body.UserData = c;
@@ -67,10 +70,11 @@ public sealed class Physics2DSystem : IPhysicsSystem
     private static void PushTransform(Collider2D c)
     {
         var body = c.Body!;
-        body.Enabled = c.IsActiveAndEnabled;
+        var scale = c.Transform.LossyScale;
+        // A collider scaled to nothing (a brick popping in from zero) has no shape to collide with.
+        body.Enabled = c.IsActiveAndEnabled && HasArea(scale);
         if (!body.Enabled) return;
         body.Layer = c.GameObject.Layer;
-        var scale = c.Transform.LossyScale;
         if (scale != c.LastScale)
         {
             body.Shape = c.WorldShape(scale);

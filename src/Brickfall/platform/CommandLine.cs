@@ -24,6 +24,8 @@ public static class CommandLine
         new("--seed", "N", "seed the game's random numbers", (o, v) => o.Seed = ParseInt("--seed", v)),
         new("--screenshot", "FILE", "write one frame of the window as a PNG file, then go on", (o, v) => o.ScreenshotPath = v),
         new("--at-frame", "N", $"the frame --screenshot shows (default: {DefaultScreenshotFrame})", (o, v) => o.ScreenshotFrame = ParseCount("--at-frame", v)),
+        new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
+        new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -79,6 +81,7 @@ public static class CommandLine
     private static void Validate(CommandLineOptions o)
     {
         if (o.ScreenshotFrame is not null && o.ScreenshotPath is null) throw new CommandLineException("--at-frame needs --screenshot");
+        if (o.Turns is not null && !o.Autoplay) throw new CommandLineException("--turns needs --autoplay");
         if (o.ScreenshotPath is not null && o.Headless) throw new CommandLineException("--screenshot needs the window; leave out --headless");
         var shotFrame = o.ScreenshotFrame ?? DefaultScreenshotFrame;
         if (o.ScreenshotPath is not null && o.Frames < shotFrame)

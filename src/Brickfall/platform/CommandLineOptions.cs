@@ -26,6 +26,12 @@ public sealed class CommandLineOptions
     /// <summary>The frame <see cref="ScreenshotPath"/> shows; null means <see cref="CommandLine.DefaultScreenshotFrame"/>.</summary>
     public int? ScreenshotFrame { get; set; }
 
+    /// <summary>The built-in player plays.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>With <see cref="Autoplay"/>: turns to play before the run ends; null plays on.</summary>
+    public int? Turns { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }

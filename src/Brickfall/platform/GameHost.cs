@@ -26,9 +26,8 @@ public sealed class GameHost
     public GameHost(CommandLineOptions options, Action<Engine>? startGame = null, Action<Engine, DrawList>? collect = null)
     {
         _options = options;
-        _startGame = startGame ?? StartPlaceholderGame;
-        // TODO(issue 3): replace with SceneDrawer.Collect
-        _collect = collect ?? GameHostTestPattern.Collect;
+        _startGame = startGame ?? (e => Boot.Start(e, options));
+        _collect = collect ?? SceneDrawer.Collect;
     }
 
     /// <summary>The sound output of the running game, available to <c>startGame</c>.</summary>
@@ -74,6 +73,7 @@ public sealed class GameHost
     {
         var audio = new SilentAudioDevice();
         Audio = audio;
+        engine.AudioDevice = audio;
         try
         {
             _startGame(engine);
@@ -81,10 +81,10 @@ public sealed class GameHost
             while (!ShouldStop(engine))
             {
                 engine.Frame();
-                audio.Update(engine.GameTime);
             }
 
             LogRate(engine, watch);
+            Boot.Finish(engine, _options);
             return 0;
         }
         finally
@@ -101,6 +101,7 @@ public sealed class GameHost
         using var window = GameWindow.Open(settings, _collect);
         using var audio = new RaylibAudioDevice();
         Audio = audio;
+        engine.AudioDevice = audio;
         window.Attach(engine);
         try
         {
@@ -109,11 +110,11 @@ public sealed class GameHost
             while (!ShouldStop(engine) && !window.CloseRequested)
             {
                 engine.Frame();
-                audio.Update(engine.Clock.RealSeconds);
                 window.Present(engine);
             }
 
             LogRate(engine, watch);
+            Boot.Finish(engine, _options);
         }
         finally
         {
@@ -138,12 +139,5 @@ public sealed class GameHost
     {
         var seconds = watch.Elapsed.TotalSeconds;
         Debug.Log($"Ran {engine.FrameCount} frames in {seconds:F2} s ({(seconds > 0 ? engine.FrameCount / seconds : 0):F0} fps).");
-    }
-
-    /// <summary>Stands in for the game's boot until it exists: an empty main scene.</summary>
-    private static void StartPlaceholderGame(Engine engine)
-    {
-        engine.SceneManager.Register("MainScene", static () => { });
-        engine.SceneManager.LoadSceneNow("MainScene");
     }
 }

@@ -1,0 +1,30 @@
+using Brickfall.Gameplay;
+using Brickfall.Platform;
+using Brickfall.Runtime;
+using Brickfall.Scenes;
+
+namespace Brickfall;
+
+/// <summary>Builds the game once the engine and its backends exist, and reports on the run at its end.</summary>
+public static class Boot
+{
+    public static void Start(Engine engine, CommandLineOptions options)
+    {
+        MainScene.Register(engine);
+        engine.SceneManager.LoadSceneNow(MainScene.Name);
+        if (!options.Autoplay) return;
+        var input = new ScriptedInput();
+        engine.InputSource = input;
+        var bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
+        bot.GameObject.DontDestroyOnLoad();
+        bot.Input = input;
+        bot.TurnLimit = options.Turns ?? 0;
+    }
+
+    /// <summary>Prints the autoplay summary line.</summary>
+    public static void Finish(Engine engine, CommandLineOptions options)
+    {
+        if (!options.Autoplay) return;
+        if (engine.FindObjectOfType<Autoplayer>() is { } bot) Console.WriteLine(bot.Summary());
+    }
+}
