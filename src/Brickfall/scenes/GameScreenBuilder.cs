@@ -63,8 +63,10 @@ public static class GameScreenBuilder
         box.Size = new Vector2(width, 8);
         box.IsTrigger = true;
         go.AddComponent<DeadLineCheck>();
-        for (var x = 0f; x < width; x += 40)
-            UiKit.Sprite(go.Transform, "Dash", Sprite.Rounded(1f), new Vector2(22, 4), Palette.LoseLine, new Vector2(x - width / 2 + 20, 0));
+        const float pitch = 40;
+        var dashes = (int)(width / pitch);
+        for (var i = 0; i < dashes; i++)
+            UiKit.Sprite(go.Transform, "Dash", Sprite.Rounded(1f), new Vector2(22, 4), Palette.LoseLine, new Vector2((i + 0.5f) * pitch - dashes * pitch / 2, 0));
     }
 
     private static void BuildLandingEdge(Transform field)
@@ -127,7 +129,7 @@ public static class GameScreenBuilder
         game.mScore = UiKit.Label(screen, "Score", "1", new Vector2(0, 548), new Vector2(300, 80), 68, Palette.Text, bold: true);
         game.mBestScore = UiKit.Label(screen, "BestScore", "Best Score : ", new Vector2(0, 486), new Vector2(420, 36), 26, Palette.TextDim);
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
-        game.mCoin = UiKit.Label(screen, "Coins", "0", new Vector2(290, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
+        game.mCoin = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
 
         var guide = UiKit.Rect(screen, "DragGuide", new Vector2(0, -200), new Vector2(520, 64));
         var guideBack = guide.GameObject.AddComponent<Image>();
