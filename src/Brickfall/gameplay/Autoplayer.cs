@@ -35,20 +35,12 @@ public sealed class Autoplayer : Component
 
     private static UIGame? Game => UIControl.gUIControl?.uiGame;
 
-    protected override void Start()
-    {
-        _simStart = Engine.Current.GameTime;
-        if (UIControl.gUIControl is { } ui) ui.ContinueRequested += OnGameOver;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (UIControl.gUIControl is { } ui) ui.ContinueRequested -= OnGameOver;
-    }
+    protected override void Start() => _simStart = Engine.Current.GameTime;
 
     protected override void Update()
     {
         if (Game is not { } game || game.mPlayer is not { } player || game.mBoard is not { } board || Input is null) return;
+        if (game.gameOverFloorIndex != -1) OnGameOver();
         if (!IsIdle(player, board) || Input.PendingSteps > 0 || game.gameOverFloorIndex != -1)
         {
             _idleFor = 0;
@@ -128,7 +120,8 @@ public sealed class Autoplayer : Component
             GamesStarted++;
             _awaitingTurn = false;
         }
-        game.mPlayer?.ContinueGame();
+        if (UIControl.gUIControl?.uiContinue is { } dialog && dialog.IsAlive()) dialog.Close(false);
+        else game.mPlayer?.ContinueGame();
     }
 
     /// <summary>The one summary line printed when an autoplay run ends.</summary>

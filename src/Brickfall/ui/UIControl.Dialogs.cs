@@ -1,14 +1,83 @@
+using Brickfall.Ads;
+using Brickfall.Runtime;
+using Brickfall.Save;
+
 namespace Brickfall.UI;
 
 public partial class UIControl
 {
-    /// <summary>Raised when the game screen asks for the continue dialog.</summary>
-    public event Action? ContinueRequested;
+    public const string MessageRewardedVideoComplete = "MESSAGE_REWARDED_VIDEO_COMPLETE";
+    public const string MessageRewardedDownloadComplete = "MESSAGE_REWARDED_DOWNLOAD_COMPLETE";
+    private const int GiftCoins = 5;
 
-    // TODO(issue 6): replace with the dialog factory; until then the game pauses and the request is announced.
-    public void ShowContinue()
+    public UIHome? uiHome;
+    public UIOption? uiOption;
+    public UIContinue? uiContinue;
+    public UIMore? uiMore;
+    public UITipGetGift? uiGetGiftAds;
+    public UITipGetGift? uiGetGiftDownloads;
+    public UITipGuide? uiGuide;
+    public UITipPropsGuide? uiPropsGuide;
+    public UITipNoStars? uiNoStars;
+    public UITipRate? uiRate;
+    public UITipVideoAddHints? uiVideoAddHints;
+    public UITipVideoOpen? uiVideoOpen;
+    public UITipVideoUnavailable? uiVideoUnavailable;
+    public UIGDPRConfirmDialog? uiGdprDialog;
+
+    private Transform? DialogParent => canvas?.Transform ?? Transform;
+
+    /// <summary>Makes and shows the slot's dialog unless a live one holds the slot; the hooks run before and after the show call.</summary>
+    private T? Open<T>(ref T? slot, string template, Action<T>? beforeShow = null, Action<T>? afterShow = null) where T : UIDialog
     {
-        uiGame?.mPlayer?.PauseGame();
-        ContinueRequested?.Invoke();
+        if (slot.IsAlive()) return null;
+        var dialog = UIDialog.Create<T>(DialogParent!, template);
+        if (dialog is null) return null;
+        slot = dialog;
+        beforeShow?.Invoke(dialog);
+        dialog.Show(true);
+        afterShow?.Invoke(dialog);
+        return dialog;
+    }
+
+    public void ShowGDPRDialog() => Open(ref uiGdprDialog, "UIGDPRConfirmDialog");
+    public void ShowOption() => Open(ref uiOption, "UIOption", d => d.SetData("option"));
+    public void ShowPause() => Open(ref uiOption, "UIOption", d => d.SetData("pause"));
+    public void ShowContinue() => Open(ref uiContinue, "UIContinue");
+    public void ShowRate() => Open(ref uiRate, "UITipRate");
+    public void ShowNoStars() => Open(ref uiNoStars, "UITipNoStars");
+    public void ShowGuide() => Open(ref uiGuide, "UITipGuide");
+    public void ShowPropsGuide(string type) => Open(ref uiPropsGuide, "UITipPropsGuide", afterShow: d => d.Init(type));
+    public void ShowMore() => Open(ref uiMore, "UIMore");
+
+    public void ShowAdsGetGift()
+    {
+        CloseVideoTip();
+        Open(ref uiGetGiftAds, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
+    }
+
+    public void ShowDownloadsGetGift() =>
+        Open(ref uiGetGiftDownloads, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
+
+    /// <summary>Opens the video tip and requests the rewarded video; while a video tip is open a second request does nothing.</summary>
+    public void ShowVideoOpen(Callback? finishedCallback) => Open(ref uiVideoOpen, "UITipVideoOpen", afterShow: _ =>
+    {
+        AdSdk.Instance?.ShowRewardedVideo(finishedCallback);
+        AdSdk.Instance?.UmengOnEvent("UmengClickToWatchVideo", "True");
+    });
+
+    public void ShowVideoUnavailable() => Open(ref uiVideoUnavailable, "UITipVideoUnavailable", afterShow: _ =>
+        AdSdk.Instance?.UmengOnEvent("UmengClickToWatchVideo", "False"));
+
+    /// <summary>The end of the continue-by-video path.</summary>
+    public void WatchVideoToContinue()
+    {
+        CloseVideoTip();
+        uiGame?.GameContinue();
+    }
+
+    private void CloseVideoTip()
+    {
+        if (uiVideoOpen.IsAlive()) uiVideoOpen.Close(false);
     }
 }

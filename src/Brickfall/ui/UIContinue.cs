@@ -1,0 +1,6 @@
+namespace Brickfall.UI;
+
+/// <summary>The continue dialog at game over.</summary>
+public partial class UIContinue : UIFloatDialog
+{
+}

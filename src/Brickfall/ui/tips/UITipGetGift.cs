@@ -1,0 +1,7 @@
+namespace Brickfall.UI;
+
+// TODO(issue 6): placeholder; the tips engineer replaces this file.
+public class UITipGetGift : UIFloatDialog
+{
+    public void SetGiftText(int giftnum) { }
+}
