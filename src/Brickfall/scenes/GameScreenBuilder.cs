@@ -13,7 +13,9 @@ public static class GameScreenBuilder
     {
         var screen = UiKit.Rect(canvas, "UIGame", Vector2.Zero, Vector2.Zero);
         screen.Stretch();
+        var fade = screen.GameObject.AddComponent<CanvasGroup>();
         var game = screen.GameObject.AddComponent<UIGame>();
+        game.anims = [DialogKit.FadeIn(screen.GameObject, fade, 0.25f)];
 
         BuildPlayfieldPanel(screen);
         var field = UiKit.Rect(screen, "Playfield", G.Origin, Vector2.Zero);
@@ -23,6 +25,7 @@ public static class GameScreenBuilder
         game.mBoard = BuildBoard(field);
         game.mPlayer = BuildPlayer(screen, field, game);
         BuildHud(screen, game);
+        BuildPauseButton(screen, game);
         return game;
     }
 
@@ -117,10 +120,17 @@ public static class GameScreenBuilder
     {
         var image = UiKit.Panel(screen, "SpeedUp", new Vector2(250, -590), new Vector2(150, 64), Palette.Accent, Looks.Pill);
         UiKit.Label(image.Transform, "Label", "FAST >>", Vector2.Zero, new Vector2(140, 50), 26, Color.White, bold: true);
-        var button = image.GameObject.AddComponent<Button>();
+        var button = image.GameObject.AddComponent<UIButton>();
         button.OnClick.AddListener(game.BallsSpeedUp);
         image.Transform.LocalScale = Vector3.Zero;
         return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
+    }
+
+    private static void BuildPauseButton(Transform screen, UIGame game)
+    {
+        var button = DialogKit.Button(screen, "PauseButton", "", new Vector2(-300, 586), new Vector2(76, 76), DialogKit.Neutral, game.PauseGame);
+        UiKit.Panel(button.Transform, "BarLeft", new Vector2(-9, 0), new Vector2(9, 30), Color.White, Looks.Pill).RaycastTarget = false;
+        UiKit.Panel(button.Transform, "BarRight", new Vector2(9, 0), new Vector2(9, 30), Color.White, Looks.Pill).RaycastTarget = false;
     }
 
     private static void BuildHud(Transform screen, UIGame game)

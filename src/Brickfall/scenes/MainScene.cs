@@ -14,6 +14,7 @@ public static class MainScene
     public static void Register(Engine engine)
     {
         GameTemplates.Register(engine.Templates);
+        ScreenTemplates.Register(engine.Templates);
         var physics = Physics2DSystem.Of(engine);
         physics.SetLayerCollision(LayerManager.Numbers.Ball, LayerManager.Numbers.Ball, false);
         physics.SetLayerCollision(LayerManager.Numbers.Brick, LayerManager.Numbers.Property, false);
@@ -33,8 +34,10 @@ public static class MainScene
         var canvasObject = new GameObject("Canvas", rect: true);
         var canvas = canvasObject.AddComponent<Canvas>();
         var game = GameScreenBuilder.Build(canvasObject.Transform);
+        var home = HomeScreenBuilder.Build(canvasObject.Transform);
         var ui = canvasObject.AddComponent<UIControl>();
         ui.canvas = canvas;
         ui.uiGame = game;
+        ui.uiHome = home;
     }
 }

@@ -1,6 +1,8 @@
+using Brickfall.Ads;
 using Brickfall.Gameplay;
 using Brickfall.Runtime;
 using Brickfall.Save;
+using Tavrik;
 
 namespace Brickfall.UI;
 
@@ -19,24 +21,39 @@ public partial class UIControl : Component
     /// <summary>The current top dialog, read and written only by the dialog framework.</summary>
     public UIDialog? mCurrentTopDialog { get; set; }
 
+    private bool _shownOnce;
+
+    /// <summary>Start-up of the main scene, in a fixed order.</summary>
     protected override void Awake()
     {
         Application.TargetFrameRate = 60;
         gUIControl = this;
+        AdLogicManager.Instance?.InitAds(canvas?.Transform);
+        Utils.GetAllPackages();
         mBallSpeed = 8;
         WidgetPool.Instance?.Init();
         if (AudioSourcePool.Instance is { } sounds) sounds.defaultPath = "Sound/";
         ControlGameMusic();
+        Engine.Current.Events.AddListener(MessageRewardedVideoComplete, ShowAdsGetGift);
+        Engine.Current.Events.AddListener(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
     }
 
-    // TODO(issue 6): the home screen comes first; until it exists the game screen starts a game at once.
-    protected override void Start()
+    /// <summary>When first enabled: both screens close at once, then the home screen shows (the consent dialog may follow it).</summary>
+    protected override void OnEnable()
     {
-        if (uiGame is null) return;
-        uiGame.GameObject.SetActive(true);
-        uiGame.ResetDataState();
-        uiGame.mDragGuide?.SetActive(true);
-        uiGame.startNewGame();
+        if (_shownOnce) return;
+        _shownOnce = true;
+        uiHome?.Close(false);
+        uiGame?.Close(false);
+        if (uiHome is null) return;
+        uiHome.afterShowCallback = () => AdLogicManager.Instance?.ShowGDPRDialog(canvas?.Transform);
+        uiHome.Show(true);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) AdSdk.Instance?.OnPause();
+        else AdSdk.Instance?.OnResume();
     }
 
     /// <summary>Applies the music setting to the background music.</summary>
@@ -44,6 +61,8 @@ public partial class UIControl : Component
 
     protected override void OnDestroy()
     {
+        Engine.Current.Events.RemoveListener(MessageRewardedVideoComplete, ShowAdsGetGift);
+        Engine.Current.Events.RemoveListener(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
         if (gUIControl == this) gUIControl = null;
     }
 }

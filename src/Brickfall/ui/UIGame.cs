@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brickfall.Ads;
 using Brickfall.Gameplay;
 using Brickfall.Runtime;
 using Brickfall.Save;
@@ -56,7 +57,9 @@ public partial class UIGame : UIDialog
         Speaker.Instance?.PlayGameLose();
         gameOverFloorIndex = overFloorIndex;
         Debug.Log("GameOver!");
+        AdSdk.Instance?.UmengOnEvent("GameOver", overFloorIndex.ToString(CultureInfo.InvariantCulture));
         UIControl.gUIControl?.ShowContinue();
+        if (RateController.Instance?.IsShowRate() == true) UIControl.gUIControl?.ShowRate();
     }
 
     public void GameContinue()

@@ -1,6 +1,51 @@
+using System.Globalization;
+using Brickfall.Ads;
+using Brickfall.Runtime;
+using Brickfall.Save;
+
 namespace Brickfall.UI;
 
-/// <summary>The home screen.</summary>
-public partial class UIHome : UIDialog
+/// <summary>The home screen: the checkpoint line, play, options, a video for coins, and the quit offer on the back key.</summary>
+public class UIHome : UIDialog
 {
+    public Text? mCheckpointText;
+    /// <summary>The stored coins and best score, refreshed at every show.</summary>
+    public Text? mCoinsText;
+    public Text? mBestText;
+
+    public override void BeforeShow()
+    {
+        var user = DataUser.Instance;
+        var checkpoint = user?.GetCheckPoint() ?? 0;
+        if (mCheckpointText is not null)
+            mCheckpointText.Content = checkpoint == 0 ? "No Checkpoint" : "Level " + checkpoint.ToString(CultureInfo.InvariantCulture) + " Checkpoint";
+        var data = user?.GetDataUser();
+        if (data is null) return;
+        if (mCoinsText is not null) mCoinsText.Content = data.coins.ToString(CultureInfo.InvariantCulture);
+        if (mBestText is not null) mBestText.Content = "Best Score : " + data.bestScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The play button: the game screen shows when the home screen has closed.</summary>
+    public void ShowGame()
+    {
+        if (UIControl.gUIControl?.uiGame is not { } game) return;
+        SetSonDialog(game);
+        Close(true);
+    }
+
+    public void ShowOption() => UIControl.gUIControl?.ShowOption();
+
+    public void WatchAds()
+    {
+        if (Application.Platform != AppPlatform.Phone) return;
+        var ui = UIControl.gUIControl;
+        if (AdSdk.Instance?.canWatchVideo() == true) ui?.ShowVideoOpen(null);
+        else ui?.ShowVideoUnavailable();
+    }
+
+    /// <summary>The back key offers to quit; the home screen itself never closes on it.</summary>
+    public override void DoClose()
+    {
+        if (GetFloatSonDialog().Count == 0) AdSdk.Instance?.ShowQuit();
+    }
 }

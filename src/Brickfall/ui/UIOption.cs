@@ -1,7 +1,83 @@
+using Brickfall.Ads;
+using Brickfall.Promo;
+using Brickfall.Runtime;
+using Brickfall.Save;
+
 namespace Brickfall.UI;
 
-/// <summary>The options and pause dialog.</summary>
-public partial class UIOption : UIFloatDialog
+/// <summary>The options dialog (from the home screen) and the pause dialog (from the game screen).</summary>
+public class UIOption : UIFloatDialog
 {
-    public void SetData(string state) { }
+    public Text? mTitle;
+    public Toggle? ToggleSound;
+    public Toggle? ToggleMusic;
+    public GameObject? mContinueBtn;
+    public GameObject? mBackHomeBtn;
+    public GameObject? mGDPRBtn;
+
+    public void SetData(string state)
+    {
+        switch (state)
+        {
+            case "option":
+                if (mTitle is not null) mTitle.Content = "Options";
+                mContinueBtn?.SetActive(false);
+                mBackHomeBtn?.SetActive(false);
+                break;
+            case "pause":
+                if (mTitle is not null) mTitle.Content = "Pause";
+                mContinueBtn?.SetActive(true);
+                mBackHomeBtn?.SetActive(true);
+                mGDPRBtn?.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The frame after creation, once SetData and Show have run: the consent button and the two switches.</summary>
+    protected override void Start()
+    {
+        var dog = WatchDog.Instance;
+        if (dog is not null && !dog.isTeu && !dog.isDog) mGDPRBtn?.SetActive(false);
+        var settings = DataSetting.Instance;
+        if (ToggleSound is not null)
+        {
+            ToggleSound.OnValueChanged.AddListener(ClickToggleSound);
+            ToggleSound.IsOn = settings?.GetGameSound() ?? true;
+            Debug.Log("ToggleSound is " + (ToggleSound.IsOn ? "True" : "False"));
+        }
+        if (ToggleMusic is not null)
+        {
+            ToggleMusic.OnValueChanged.AddListener(ClickToggleMusic);
+            ToggleMusic.IsOn = settings?.GetGameMusic() ?? true;
+            Debug.Log("ToggleMusic is " + (ToggleMusic.IsOn ? "True" : "False"));
+        }
+    }
+
+    public void ClickToggleSound(bool isOn) => DataSetting.Instance?.SetGameSound(isOn);
+
+    public void ClickToggleMusic(bool isOn)
+    {
+        DataSetting.Instance?.SetGameMusic(isOn);
+        UIControl.gUIControl?.ControlGameMusic();
+    }
+
+    public void HowToPlay() => UIControl.gUIControl?.ShowGuide();
+
+    public void ShowGDPR() => UIControl.gUIControl?.ShowGDPRDialog();
+
+    /// <summary>The resume button; the game screen resumes play when this dialog signs out.</summary>
+    public void ContinueGame() => Close(true);
+
+    /// <summary>Gives the game up and jumps to the home screen; the interstitial offer and the give-up run after this dialog's close.</summary>
+    public void BackHome()
+    {
+        var ui = UIControl.gUIControl;
+        if (ui?.uiHome is not { } home) return;
+        afterJumpToCallback = () =>
+        {
+            AdSdk.Instance?.ShowSmartInterstitial(DataStatistics.Instance?.playTimes ?? 0);
+            ui.uiGame?.GameGiveUp();
+        };
+        DoJumpTo(home);
+    }
 }

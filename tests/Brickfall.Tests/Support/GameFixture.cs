@@ -23,6 +23,16 @@ public sealed class GameFixture : IDisposable
         MainScene.Register(Engine);
         Engine.SceneManager.LoadSceneNow(MainScene.Name);
         Frames(2);
+        Ui.uiHome!.ShowGame();
+        WaitUntilResting();
+    }
+
+    /// <summary>Runs frames until the game screen shows and its board has ended its slide.</summary>
+    public void WaitUntilResting(double maxSeconds = 10)
+    {
+        var end = Engine.GameTime + maxSeconds;
+        Frames(2);
+        while (Engine.GameTime < end && (!Game.IsShow() || Board.IsMoving || Board.mBoardList.Count == 0)) Frames(1);
     }
 
     public Engine Engine => Scope.Engine;
