@@ -110,7 +110,7 @@ public sealed partial class AdSdk : Singleton<AdSdk>
 
     private void ReportToAgent(string method, params object?[] args)
     {
-        if (!JavaBridge.IsAvailable || umengClass is null) return;
+        if (umengClass is null) return;
         umengClass.CallStatic(method, args);
     }
 
