@@ -1,0 +1,47 @@
+using Brickfall.Ads;
+using Brickfall.Runtime;
+
+namespace Brickfall.Tests.Ads;
+
+public sealed class PauseResumeTests
+{
+    [Theory]
+    [InlineData(AppPlatform.Phone)]
+    [InlineData(AppPlatform.Desktop)]
+    public void A_pause_notes_its_time(AppPlatform platform)
+    {
+        using var f = new AdsFixture(platform);
+        AdLogicManager.Instance!.InitAds(f.Canvas);
+        var before = DateTime.Now;
+
+        f.Sdk.OnPause();
+
+        Assert.InRange(f.Sdk.pauseDT, before, DateTime.Now);
+    }
+
+    [Theory]
+    [InlineData(AppPlatform.Phone, false)]
+    [InlineData(AppPlatform.Phone, true)]
+    [InlineData(AppPlatform.Desktop, true)]
+    public void A_return_after_a_long_absence_shows_and_saves_nothing_without_a_configuration(AppPlatform platform, bool gateAllowsAds)
+    {
+        using var f = new AdsFixture(platform);
+        AdLogicManager.Instance!.InitAds(f.Canvas);
+        if (gateAllowsAds) f.Answer(isDog: false);
+        f.Test.Frame();
+        Assert.Equal(gateAllowsAds, f.Sdk.isAdInited);
+        var lastDT = f.Sdk.lastDT;
+        var objects = f.ObjectCount;
+
+        f.Sdk.OnPause();
+        f.Sdk.pauseDT = DateTime.Now.AddHours(-1);
+        f.Sdk.OnResume();
+        f.Test.RunFor(5);
+
+        Assert.False(PlayerPrefs.HasKey("lastDT"));
+        Assert.Equal(lastDT, f.Sdk.lastDT);
+        Assert.DoesNotContain(f.Info, l => l.StartsWith("AdSdk OnResume", StringComparison.Ordinal));
+        Assert.Equal(0, f.Logged(AdsFixture.BadState));
+        Assert.Equal(objects, f.ObjectCount);
+    }
+}
