@@ -6,7 +6,7 @@ namespace Brickfall.Scenes;
 
 /// <summary>
 /// "UITipGuide" (card 620×920): title "How to Play", six rows 115 apart from y +285 down to y −290, each a 72-unit
-/// icon at x −225 and a two-line text (440×84, left aligned) from x −165; a "Got It!" button at the bottom.
+/// icon at x −225 and a two-line text (470×84, size 25, left aligned) from x −173; a "Got It!" button at the bottom.
 /// </summary>
 public static class GuideTipBuilder
 {
@@ -45,7 +45,7 @@ public static class GuideTipBuilder
     private static void Row(Transform card, int row, Action<Transform> icon, string text)
     {
         icon(card);
-        UiKit.Label(card, "Step" + (row + 1), text, new Vector2(55, FirstRowY - row * RowStep), new Vector2(440, 84), 27, Palette.Text,
+        UiKit.Label(card, "Step" + (row + 1), text, new Vector2(62, FirstRowY - row * RowStep), new Vector2(470, 84), 25, Palette.Text,
             alignment: TextAnchor.MiddleLeft);
     }
 
