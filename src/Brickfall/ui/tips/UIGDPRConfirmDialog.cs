@@ -1,6 +1,42 @@
+using Brickfall.Runtime;
+using Brickfall.Save;
+
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>
+/// The data-protection consent dialog. It counts as shown only once its show animations have finished, its text
+/// scrolls only from then on, and only its two buttons close it.
+/// </summary>
 public class UIGDPRConfirmDialog : UIFloatDialog
 {
+    public ScrollRect? mScrollRect;
+    public Button? mDisagreeBtn;
+    public Button? mAgreeBtn;
+
+    protected override void Awake()
+    {
+        if (mScrollRect is not null) mScrollRect.Enabled = false;
+        mDisagreeBtn?.OnClick.AddListener(ClickDisagree);
+        mAgreeBtn?.OnClick.AddListener(ClickAgree);
+    }
+
+    public override void AfterShow()
+    {
+        DataGDPRConfirm.Instance?.SetGDPRFirstShow(false);
+        if (mScrollRect is not null) mScrollRect.Enabled = true;
+    }
+
+    public void ClickAgree()
+    {
+        DataGDPRConfirm.Instance?.SetGDPRAgreeState(true);
+        Close(true);
+    }
+
+    public void ClickDisagree()
+    {
+        DataGDPRConfirm.Instance?.SetGDPRAgreeState(false);
+        Close(true);
+    }
+
+    protected override void HandleBackKey() { }
 }

@@ -1,6 +1,6 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>The list of the maker's other games.</summary>
 public class UIMore : UIFloatDialog
 {
 }

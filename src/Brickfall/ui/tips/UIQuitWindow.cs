@@ -1,6 +1,16 @@
+using Brickfall.Ads;
+
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>The plain quit window. Exiting sends the app to the background; it does not end it.</summary>
 public class UIQuitWindow : UIFloatDialog
 {
+    /// <summary>How the app goes to the background; tests replace it to observe the call.</summary>
+    internal Action sendToBack = () => AdSdk.Instance?.SentToBack();
+
+    public void Exit()
+    {
+        Close(true);
+        sendToBack();
+    }
 }

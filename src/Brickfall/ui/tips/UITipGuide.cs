@@ -1,6 +1,6 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>The how-to-play page.</summary>
 public class UITipGuide : UIFloatDialog
 {
 }

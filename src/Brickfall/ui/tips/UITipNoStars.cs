@@ -1,6 +1,7 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>The not-enough-coins tip: offers a rewarded video for coins.</summary>
 public class UITipNoStars : UIFloatDialog
 {
+    public void WatchVideo() => VideoOffer.Take(this);
 }

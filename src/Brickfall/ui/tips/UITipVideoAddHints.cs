@@ -1,6 +1,7 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>A video offer tip that nothing opens yet; it has no template.</summary>
 public class UITipVideoAddHints : UIFloatDialog
 {
+    public void WatchVideo() => VideoOffer.Take(this);
 }

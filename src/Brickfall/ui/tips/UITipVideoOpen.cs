@@ -1,6 +1,6 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>Stays open while a rewarded video is requested and played; a completed reward closes it.</summary>
 public class UITipVideoOpen : UIFloatDialog
 {
 }

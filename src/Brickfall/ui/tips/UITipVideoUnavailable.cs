@@ -1,6 +1,6 @@
 namespace Brickfall.UI;
 
-// TODO(issue 6): placeholder; the tips engineer replaces this file.
+/// <summary>Tells the player that no rewarded video is available.</summary>
 public class UITipVideoUnavailable : UIFloatDialog
 {
 }

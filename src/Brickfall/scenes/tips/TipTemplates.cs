@@ -1,0 +1,21 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Scenes;
+
+/// <summary>The templates of the tips, the rating tip, the quit window, the consent dialog and the More placeholder.</summary>
+public static class TipTemplates
+{
+    public static void Register(Templates templates)
+    {
+        templates.Register("Prefabs/UITipGetGift", GiftTipBuilder.Build);
+        templates.Register("Prefabs/UITipNoStars", SmallTipBuilders.NoStars);
+        templates.Register("Prefabs/UITipPropsGuide", PropsGuideBuilder.Build);
+        templates.Register("Prefabs/UITipGuide", GuideTipBuilder.Build);
+        templates.Register("Prefabs/UITipRate", RateTipBuilder.Build);
+        templates.Register("Prefabs/UITipVideoOpen", SmallTipBuilders.VideoOpen);
+        templates.Register("Prefabs/UITipVideoUnavailable", SmallTipBuilders.VideoUnavailable);
+        templates.Register("Prefabs/UIQuitWindow", SmallTipBuilders.QuitWindow);
+        templates.Register("Prefabs/UIGDPRConfirmDialog", ConsentDialogBuilder.Build);
+        templates.Register("Prefabs/UIMore", SmallTipBuilders.More);
+    }
+}
