@@ -2,3 +2,5 @@ using Brickfall.Bench;
 
 PhysicsComparison.Run([50, 200, 500]);
 PhysicsComparison.SpeedDrift(ballCount: 100, steps: 3000);
+FrameComparison.Run([50, 200, 500]);
+AutoplayMeasure.Run(ballCount: 100, turns: 20);
