@@ -62,6 +62,17 @@ internal static class FrameProfile
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile balls={count} allocated_type={type} samples={ticks}"));
             }
         }
+
+        // Brick labels at ranks the runtime has no cached string for, as on high floors.
+        foreach (int count in ballCounts)
+        {
+            using var session = new GameSession(Engine.FixedStep, seed: count);
+            FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: 1000);
+            Warm(() => { board.TopUpRanks(); session.Engine.Frame(Engine.FixedStep); }, seconds: 0.5);
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"profile balls={count} ranks=800..1000 alloc_bytes_per_frame={AllocPerFrame(session.Engine, board):F0}"));
+        }
     }
 
     private static int Depth(Transform t)

@@ -15,22 +15,26 @@ internal sealed class FullBoard
 {
     public const int Rows = 7;
     public const int BricksPerRow = 6;
-    private const int RankTop = 250;
-    private const int RankFloor = 50;
+    /// <summary>The highest rank whose label the runtime does not allocate (it caches the strings of 0 to 299).</summary>
+    public const int CachedRankTop = 250;
+    private const int RankSpan = 200;
     private const float FloorThickness = 40f;
 
     private readonly Board _board;
     private readonly Player _player;
 
-    private FullBoard(Board board, Player player)
+    private readonly int _rankTop;
+
+    private FullBoard(Board board, Player player, int rankTop)
     {
         _board = board;
         _player = player;
+        _rankTop = rankTop;
     }
 
     public int BallsInFlight => _player.mShootedBalls.Count;
 
-    public static FullBoard Build(GameSession session, int ballCount, int seed)
+    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop)
     {
         UIGame game = session.Game;
         Board board = game.mBoard ?? throw new InvalidOperationException("No board.");
@@ -54,7 +58,7 @@ internal sealed class FullBoard
             {
                 if (brick.IsAlive())
                 {
-                    brick.mRank = RankTop;
+                    brick.mRank = rankTop;
                     brick.UpdateState();
                 }
             }
@@ -69,7 +73,7 @@ internal sealed class FullBoard
 
         game.mCurrentBallsNum = ballCount;
         SpreadBalls(board, player, field, ballCount, seed);
-        return new FullBoard(board, player);
+        return new FullBoard(board, player, rankTop);
     }
 
     /// <summary>Keeps brick ranks in the range the game shows, so no brick breaks during a measurement. Call between frames.</summary>
@@ -79,9 +83,9 @@ internal sealed class FullBoard
         {
             foreach (NewBrick? brick in row)
             {
-                if (brick is not null && brick.mRank < RankFloor)
+                if (brick is not null && brick.mRank < _rankTop - RankSpan)
                 {
-                    brick.mRank = RankTop;
+                    brick.mRank = _rankTop;
                 }
             }
         }
