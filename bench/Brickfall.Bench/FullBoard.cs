@@ -1,0 +1,187 @@
+using System.Numerics;
+using Brickfall.Gameplay;
+using Brickfall.Physics;
+using Brickfall.Runtime;
+using Brickfall.UI;
+using G = Brickfall.Scenes.PlayfieldGeometry;
+
+namespace Brickfall.Bench;
+
+/// <summary>
+/// Puts the running game into steady flight: seven rows of six bricks whose ranks never run out, a solid floor in place of
+/// the landing edge, and N balls spread over the open playfield flying at the game's ball speed.
+/// </summary>
+internal sealed class FullBoard
+{
+    public const int Rows = 7;
+    public const int BricksPerRow = 6;
+    /// <summary>The highest rank whose label the runtime does not allocate (it caches the strings of 0 to 299).</summary>
+    public const int CachedRankTop = 250;
+    private const int RankSpan = 200;
+    private const float FloorThickness = 40f;
+
+    private readonly Board _board;
+    private readonly Player _player;
+
+    private readonly int _rankTop;
+
+    private FullBoard(Board board, Player player, int rankTop)
+    {
+        _board = board;
+        _player = player;
+        _rankTop = rankTop;
+    }
+
+    public int BallsInFlight => _player.mShootedBalls.Count;
+
+    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop)
+    {
+        UIGame game = session.Game;
+        Board board = game.mBoard ?? throw new InvalidOperationException("No board.");
+        Player player = game.mPlayer ?? throw new InvalidOperationException("No player.");
+        Engine engine = session.Engine;
+
+        board.DestroyAllChild();
+        engine.Frame();
+        var rows = new List<List<int>>();
+        for (int row = 0; row < Rows; row++)
+        {
+            var cells = Enumerable.Repeat(BoardCell.Brick, BoardCell.Columns).ToList();
+            cells[row * 3 % BoardCell.Columns] = BoardCell.Empty;
+            rows.Add(cells);
+        }
+
+        board.StartNewGame(rows);
+        foreach (List<NewBrick?> row in board.mBrickList)
+        {
+            foreach (NewBrick? brick in row)
+            {
+                if (brick.IsAlive())
+                {
+                    brick.mRank = rankTop;
+                    brick.UpdateState();
+                }
+            }
+        }
+
+        // Let the bricks pop in and the board slide into place.
+        engine.RunFor(2.0);
+        board.SetAllBrickCollider(true);
+
+        Transform field = board.Transform.Parent ?? throw new InvalidOperationException("The board has no playfield.");
+        ReplaceLandingEdgeWithFloor(field);
+
+        game.mCurrentBallsNum = ballCount;
+        SpreadBalls(board, player, field, ballCount, seed);
+        return new FullBoard(board, player, rankTop);
+    }
+
+    /// <summary>Keeps brick ranks in the range the game shows, so no brick breaks during a measurement. Call between frames.</summary>
+    public void TopUpRanks()
+    {
+        foreach (List<NewBrick?> row in _board.mBrickList)
+        {
+            foreach (NewBrick? brick in row)
+            {
+                if (brick is not null && brick.mRank < _rankTop - RankSpan)
+                {
+                    brick.mRank = _rankTop;
+                }
+            }
+        }
+    }
+
+    /// <summary>The solid, non-trigger bodies of the physics world as boxes and ball states, for building the same scene elsewhere.</summary>
+    public static (List<BoxRect> Boxes, List<BallState> Balls, float BallRadius) Snapshot(PhysicsWorld world)
+    {
+        var boxes = new List<BoxRect>();
+        var balls = new List<BallState>();
+        float radius = 0f;
+        foreach (PhysicsBody body in world.Bodies)
+        {
+            if (!body.Enabled || body.IsTrigger)
+            {
+                continue;
+            }
+
+            if (body.Shape.IsCircle)
+            {
+                if (body.Type == BodyType.Dynamic)
+                {
+                    balls.Add(new BallState(body.Center, body.Velocity));
+                    radius = body.Shape.Radius;
+                }
+            }
+            else
+            {
+                boxes.Add(new BoxRect(body.Center, body.Shape.HalfExtents + new Vector2(body.Shape.Radius), body.Type == BodyType.Kinematic));
+            }
+        }
+
+        return (boxes, balls, radius);
+    }
+
+    private static void ReplaceLandingEdgeWithFloor(Transform field)
+    {
+        foreach (Transform child in field.Children)
+        {
+            if (child.GameObject.Name == "BottomBorder" && child.GameObject.GetComponent<BoxCollider2D>() is { } edge)
+            {
+                edge.Enabled = false;
+            }
+        }
+
+        var floor = new GameObject("BenchFloor", rect: false, field) { Layer = LayerManager.Numbers.UI };
+        floor.Transform.LocalPosition = new Vector3((G.LeftWall + G.RightWall) / 2, G.LandingTop - FloorThickness / 2, 0);
+        var box = floor.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(G.RightWall - G.LeftWall + 2 * FloorThickness, FloorThickness);
+        box.Material = new PhysicsMaterial2D(1f, 0f);
+    }
+
+    private static void SpreadBalls(Board board, Player player, Transform field, int count, int seed)
+    {
+        Transform gun = player.mGun ?? throw new InvalidOperationException("No launcher.");
+        WidgetPool pool = WidgetPool.Instance ?? throw new InvalidOperationException("No ball pool.");
+        var random = new Random(seed);
+        const float margin = Scenes.GameTemplates.BallRadius + 2f;
+        const float brickReach = Scenes.GameTemplates.BrickSize / 2f + margin;
+        var bricks = new List<Vector3>();
+        foreach (List<NewBrick?> row in board.mBrickList)
+        {
+            foreach (NewBrick? brick in row)
+            {
+                if (brick.IsAlive())
+                {
+                    bricks.Add(field.InverseTransformPoint(brick.Transform.Position));
+                }
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 local;
+            do
+            {
+                local = new Vector3(
+                    G.LeftWall + margin + (float)random.NextDouble() * (G.RightWall - G.LeftWall - 2 * margin),
+                    G.LandingTop + margin + (float)random.NextDouble() * (G.TopWall - G.LandingTop - 2 * margin),
+                    0);
+            }
+            while (bricks.Exists(b => MathF.Abs(b.X - local.X) < brickReach && MathF.Abs(b.Y - local.Y) < brickReach));
+
+            float degrees = 10f + (float)random.NextDouble() * 160f;
+            Vector2 velocity = player.GetNewBalllVelocity(degrees);
+            if (random.Next(2) == 0)
+            {
+                velocity.Y = -velocity.Y;
+            }
+
+            NewBall ball = pool.PopBall();
+            ball.InitForNormal(gun, Vector3.One, velocity, player.GoNextFloor);
+            Vector3 world = field.TransformPoint(local);
+            ball.Transform.Position = new Vector3(world.X, world.Y, ball.Transform.Position.Z);
+            ball.Shoot();
+            player.mShootedBalls.Add(ball);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Brickfall.Runtime;
+using Brickfall.Save;
+using Brickfall.Scenes;
+using Brickfall.UI;
+
+namespace Brickfall.Bench;
+
+/// <summary>The real main scene running headless on a simulated clock, with preferences in a temp directory of its own.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly string _dir;
+    private readonly PreferencesStore _prefs;
+
+    public GameSession(double frameDelta, int seed)
+    {
+        SingletonRegistry.ResetAll();
+        _dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        _prefs = new PreferencesStore(_dir);
+        PlayerPrefs.Use(_prefs);
+        Debug.EchoToConsole = false;
+        Debug.Configure(null);
+        EngineRandom.InitState(seed);
+        Engine = new Engine(new SimulatedClock(frameDelta)) { RethrowHookErrors = true };
+        MainScene.Register(Engine);
+        Engine.SceneManager.LoadSceneNow(MainScene.Name);
+        Engine.RunFrames(2);
+    }
+
+    public Engine Engine { get; }
+
+    public UIGame Game => UIControl.gUIControl?.uiGame ?? throw new InvalidOperationException("The game screen is missing.");
+
+    public Physics2DSystem Physics => Physics2DSystem.Of(Engine);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        PlayerPrefs.Use(null);
+        _prefs.Dispose();
+        SingletonRegistry.ResetAll();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temp directory left behind is harmless.
+        }
+    }
+}
