@@ -8,13 +8,12 @@ using Brickfall.UI;
 namespace Brickfall.Gameplay;
 
 /// <summary>
-/// A built-in player for soak tests, balancing and benchmarks. Each turn it waits until the board rests, picks a target
-/// (the lowest brick, or now and then an extra-ball pickup), and drags towards it through injected input as a person
-/// would. On game over it continues with coins when it has enough, otherwise gives up and starts again.
+/// A built-in player for soak tests, balancing and benchmarks. It plays through the screens as a person would, by
+/// injected taps and drags: Play on the home screen; each turn, once the board rests, a drag towards a target (the
+/// lowest brick, or now and then an extra-ball pickup); at game over, Continue when it has 30 coins, otherwise Retry.
 /// </summary>
 public sealed class Autoplayer : Component
 {
-    public const int ContinueCost = 30;
     private const float ThinkSeconds = 0.25f;
     private static readonly Vector2 DragStart = new(360, 420);
     private const float DragLength = 260f;
@@ -39,9 +38,20 @@ public sealed class Autoplayer : Component
 
     protected override void Update()
     {
-        if (Game is not { } game || game.mPlayer is not { } player || game.mBoard is not { } board || Input is null) return;
-        if (game.gameOverFloorIndex != -1) OnGameOver();
-        if (!IsIdle(player, board) || Input.PendingSteps > 0 || game.gameOverFloorIndex != -1)
+        var ui = UIControl.gUIControl;
+        if (ui is null || Input is null || Input.PendingSteps > 0) return;
+        if (ui.mCurrentTopDialog is UIFloatDialog top && top.IsAlive())
+        {
+            AnswerDialog(ui, top);
+            return;
+        }
+        if (ui.uiHome is { } home && home.IsShow() && ui.mCurrentTopDialog == home)
+        {
+            if (Wait()) Tap(home.Transform, "PlayButton");
+            return;
+        }
+        if (ui.uiGame is not { } game || !game.IsShow() || game.mPlayer is not { } player || game.mBoard is not { } board) return;
+        if (!IsIdle(player, board) || game.gameOverFloorIndex != -1)
         {
             _idleFor = 0;
             return;
@@ -52,19 +62,54 @@ public sealed class Autoplayer : Component
             Turns++;
             if (TurnLimit > 0 && Turns >= TurnLimit) { Engine.Current.RequestQuit(); return; }
         }
-        _idleFor += Time.DeltaTime;
-        if (_idleFor < ThinkSeconds || _awaitingTurn) return;
+        if (!Wait() || _awaitingTurn) return;
         Fire(player, board);
     }
 
-    private static bool IsIdle(Player player, Board board)
+    /// <summary>True once the game has been still for a moment (dialogs finish their show animations meanwhile).</summary>
+    private bool Wait()
     {
-        return !board.IsMoving && !player.mPause && player.mShootedBalls.Count == 0 && player.mBalls.Count == 0 && player.mRecycleBalls.Count == 0;
+        _idleFor += Time.DeltaTime;
+        if (_idleFor < ThinkSeconds) return false;
+        _idleFor = 0;
+        return true;
     }
+
+    /// <summary>Continue by coins with enough of them, otherwise retry; any other dialog is dismissed with the back key.</summary>
+    private void AnswerDialog(UIControl ui, UIFloatDialog top)
+    {
+        if (!Wait()) return;
+        if (top is UIContinue dialog)
+        {
+            var coins = DataUser.Instance?.GetDataUser().coins ?? 0;
+            if (coins >= UIContinue.ContinueCost) { Continues++; Tap(dialog.Transform, "ContinueCoins"); }
+            else { GamesStarted++; _awaitingTurn = false; Tap(dialog.Transform, "Retry"); }
+            return;
+        }
+        Input!.KeyDown(Key.Escape);
+    }
+
+    private void Tap(Transform root, string buttonName)
+    {
+        if (Find(root, buttonName) is not { } button || Camera.Main is not { } cam) return;
+        var p = cam.WorldToScreenPoint(button.Position);
+        Input!.Tap(p.X, p.Y).Wait(2);
+    }
+
+    private static Transform? Find(Transform root, string name)
+    {
+        if (root.GameObject.Name == name) return root;
+        foreach (var child in root.Children)
+            if (Find(child, name) is { } found) return found;
+        return null;
+    }
+
+    private static bool IsIdle(Player player, Board board) =>
+        !board.IsMoving && !player.mPause && player.mShootedBalls.Count == 0 && player.mBalls.Count == 0 && player.mRecycleBalls.Count == 0;
 
     private void Fire(Player player, Board board)
     {
-        if (Camera.Main is not { } cam || player.mGun is null) return;
+        if (player.mGun is null) return;
         var from = player.mGun.Position;
         var target = PickTarget(board) ?? from + new Vector3(EngineRandom.Range(-1f, 1f), 5f, 0);
         var dir = new Vector2(target.X - from.X, target.Y - from.Y);
@@ -73,7 +118,6 @@ public sealed class Autoplayer : Component
         Input!.Drag(DragStart, DragStart + offset, moveFrames: 3);
         _floorAtLastShot = board.mCurrentFloorIndex;
         _awaitingTurn = true;
-        _idleFor = 0;
     }
 
     private static Vector3? PickTarget(Board board)
@@ -91,37 +135,6 @@ public sealed class Autoplayer : Component
             if (lowest is not null) break;
         }
         return lowest?.Transform.Position;
-    }
-
-    private void OnGameOver()
-    {
-        var game = Game;
-        var user = DataUser.Instance;
-        if (game is null || user is null || game.gameOverFloorIndex == -1) return;
-        // The row's other bricks report too; decide once, on the next frame, after every report of this slide.
-        Engine.Current.MainThread.Post(Decide);
-    }
-
-    private void Decide()
-    {
-        var game = Game;
-        var user = DataUser.Instance;
-        if (game is null || user is null || game.gameOverFloorIndex == -1) return;
-        if (user.GetDataUser().coins >= ContinueCost)
-        {
-            user.ReduceCoins(ContinueCost);
-            game.GameContinue();
-            Continues++;
-        }
-        else
-        {
-            game.GameGiveUp();
-            game.startNewGame();
-            GamesStarted++;
-            _awaitingTurn = false;
-        }
-        if (UIControl.gUIControl?.uiContinue is { } dialog && dialog.IsAlive()) dialog.Close(false);
-        else game.mPlayer?.ContinueGame();
     }
 
     /// <summary>The one summary line printed when an autoplay run ends.</summary>

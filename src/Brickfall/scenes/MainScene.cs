@@ -15,6 +15,7 @@ public static class MainScene
     {
         GameTemplates.Register(engine.Templates);
         ScreenTemplates.Register(engine.Templates);
+        TipTemplates.Register(engine.Templates);
         var physics = Physics2DSystem.Of(engine);
         physics.SetLayerCollision(LayerManager.Numbers.Ball, LayerManager.Numbers.Ball, false);
         physics.SetLayerCollision(LayerManager.Numbers.Brick, LayerManager.Numbers.Property, false);

@@ -27,7 +27,7 @@ public sealed class AdsFixture : IDisposable
         EmulatedPhone.Register(new RecordingJavaClass("com.umeng.commonsdk.UMConfigure", JavaCalls));
         GameTemplates.Register(Test.Engine.Templates);
         var rootObject = new GameObject("UIRoot", rect: true);
-        Root = rootObject.AddComponent<UIControl>();
+        Root = rootObject.AddComponent<BareUIControl>();
         UIControl.gUIControl = Root;
         Canvas = new GameObject("Canvas", rect: true, rootObject.Transform).Transform;
     }
