@@ -17,6 +17,9 @@ public sealed class NewAddCoin : BoardPickup
     {
         if (!this.IsAlive()) return;
         Speaker.Instance?.PlayHitCoin();
+        // The record saved with the coin holds the live floor list: clear the cell first, or a relaunch before the next
+        // save puts the coin back on the board after it has been paid out.
+        UIControl.gUIControl?.uiGame?.mBoard?.RemoveOtherItem(mRow, mColumn);
         DataUser.Instance?.AddCoin();
         UIControl.gUIControl?.uiGame?.UpdateDataState();
         AddCoinDead();

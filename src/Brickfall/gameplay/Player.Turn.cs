@@ -38,6 +38,7 @@ public sealed partial class Player
     public void PauseGame()
     {
         mPause = true;
+        _pauses++;
         foreach (var b in mShootedBalls) b.Freeze();
     }
 

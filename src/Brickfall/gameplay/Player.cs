@@ -34,6 +34,8 @@ public sealed partial class Player : Component
     public Vector2 endDragPosition;
 
     private readonly Vector3[] _linePoints = new Vector3[2];
+    /// <summary>Counts pauses, so a launch routine can tell that the game was paused (and maybe resumed) during its wait.</summary>
+    private int _pauses;
 
     private static UIGame? Game => UIControl.gUIControl?.uiGame;
     private static int BallSpeed => UIControl.gUIControl?.mBallSpeed ?? 8;
@@ -142,8 +144,10 @@ public sealed partial class Player : Component
         var count = mBalls.Count;
         for (var i = 0; i < count && !mPause && mBalls.Count > 0; i++)
         {
+            var pauses = _pauses;
             yield return new WaitForSeconds(LaunchInterval);
-            if (mPause) yield break;
+            // Paused during the wait: resuming started a routine of its own, so this one ends even if play goes on.
+            if (mPause || _pauses != pauses) yield break;
             if (mBalls.Count == 0) yield break;
             var ball = mBalls[0];
             ball.Shoot();
