@@ -14,7 +14,6 @@ public abstract class Collider2D : Component
     private PhysicsMaterial2D? _material;
     internal PhysicsBody? Body;
     internal Vector3 LastWrittenPosition;
-    internal Vector3 LastScale;
 
     public bool IsTrigger
     {

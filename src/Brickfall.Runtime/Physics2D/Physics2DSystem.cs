@@ -41,7 +41,6 @@ public sealed class Physics2DSystem : IPhysicsSystem
         c.Body = World.CreateBody(c.ResolveType(), c.WorldShape(scale), new Vector2(center.X, center.Y), c.GameObject.Layer);
         c.Body.UserData = c;
         c.ApplyMaterial();
-        c.LastScale = scale;
         c.LastWrittenPosition = center;
         if (c.AttachedRigidbody is { } rb)
         {
@@ -75,11 +74,9 @@ public sealed class Physics2DSystem : IPhysicsSystem
         body.Enabled = c.IsActiveAndEnabled && HasArea(scale);
         if (!body.Enabled) return;
         body.Layer = c.GameObject.Layer;
-        if (scale != c.LastScale)
-        {
-            body.Shape = c.WorldShape(scale);
-            c.LastScale = scale;
-        }
+        // Sizes may change after creation (a template builder sets them) as well as the world scale.
+        var shape = c.WorldShape(scale);
+        if (shape != body.Shape) body.Shape = shape;
         var center = c.WorldCenter();
         if (body.Type != BodyType.Dynamic || center != c.LastWrittenPosition)
             body.Position = new Vector2(center.X, center.Y);

@@ -22,6 +22,9 @@ public abstract class Graphic : Component, IDrawable, IFadable
     /// <summary>Whether a screen point (pixels, y up) falls inside this graphic's rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen, Camera camera)
     {
+        // A widget scaled to nothing (a button hidden by its tween) covers no point of the screen.
+        var s = Transform.LossyScale;
+        if (Math.Abs(s.X) < 1e-6f || Math.Abs(s.Y) < 1e-6f) return false;
         var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
         var local = Transform.InverseTransformPoint(world);
         var (min, max) = Rect.LocalRect;

@@ -9,7 +9,6 @@ public class AimAndLaunchTests
     private static GameFixture RestingGame(int balls)
     {
         var g = new GameFixture();
-        g.KeepHiddenSpeedUpFromClicks();
         g.RunFor(1);
         g.Game.mCurrentBallsNum = balls;
         return g;
@@ -17,7 +16,7 @@ public class AimAndLaunchTests
 
     private static List<NewBall> TurnBalls(GameFixture g) => g.Player.mBalls.Concat(g.Player.mShootedBalls).ToList();
 
-    [Fact(Skip = "Fault outside gameplay: the runtime's UI hit test takes the hidden (zero-scale) speed-up button to cover the whole screen, so every drag clicks it")]
+    [Fact]
     public void A_drag_on_the_playfield_does_not_press_the_hidden_speed_up_button()
     {
         using var g = new GameFixture();

@@ -12,7 +12,6 @@ public class BallTests
     private static GameFixture EmptyBoard()
     {
         var g = new GameFixture();
-        g.KeepHiddenSpeedUpFromClicks();
         g.RunFor(1);
         g.LayRows(685, Empty);
         return g;

@@ -14,7 +14,6 @@ public class ContinueAndCheckpointTests
     private static GameFixture RestingGame()
     {
         var g = new GameFixture();
-        g.KeepHiddenSpeedUpFromClicks();
         g.RunFor(1);
         return g;
     }

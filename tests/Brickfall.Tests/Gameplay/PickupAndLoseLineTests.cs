@@ -13,7 +13,6 @@ public class PickupAndLoseLineTests
     private static GameFixture RestingGame()
     {
         var g = new GameFixture();
-        g.KeepHiddenSpeedUpFromClicks();
         g.RunFor(1);
         return g;
     }

@@ -11,7 +11,6 @@ public class PoolTests
     public void A_turn_of_60_balls_grows_the_ball_stock_to_60()
     {
         using var g = new GameFixture();
-        g.KeepHiddenSpeedUpFromClicks();
         g.RunFor(1);
         var pool = WidgetPool.Instance!;
         Assert.Equal(50, pool.balls.Count);

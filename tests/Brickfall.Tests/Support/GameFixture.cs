@@ -71,16 +71,5 @@ public sealed class GameFixture : IDisposable
         RunFor(1.2);
     }
 
-    /// <summary>
-    /// Makes the speed-up button take no clicks. The runtime's hit test counts a graphic scaled to zero as covering the
-    /// whole screen, so while the button is hidden every drag also clicks it and the turn fires at speed 10. Tests that pin
-    /// the launch speed call this; the fault itself is pinned by a test of its own.
-    /// </summary>
-    public void KeepHiddenSpeedUpFromClicks()
-    {
-        foreach (var graphic in Player.mBtnSpeedUp!.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
-            graphic.RaycastTarget = false;
-    }
-
     public void Dispose() => Scope.Dispose();
 }
