@@ -23,6 +23,7 @@ public sealed class Autoplayer : Component
     private float _idleFor;
     private int _floorAtLastShot = int.MinValue;
     private bool _awaitingTurn;
+    private int _idleChecksAwaiting;
 
     /// <summary>Where the drags go; the host makes it the engine's input source.</summary>
     public ScriptedInput? Input { get; set; }
@@ -62,7 +63,10 @@ public sealed class Autoplayer : Component
             Turns++;
             if (TurnLimit > 0 && Turns >= TurnLimit) { Engine.Current.RequestQuit(); return; }
         }
-        if (!Wait() || _awaitingTurn) return;
+        if (!Wait()) return;
+        // A drag that fired nothing (made while the screen was still opening, say) is simply made again.
+        if (_awaitingTurn && ++_idleChecksAwaiting < 6) return;
+        if (board.mBoardList.Count == 0) return;
         Fire(player, board);
     }
 
@@ -118,6 +122,7 @@ public sealed class Autoplayer : Component
         Input!.Drag(DragStart, DragStart + offset, moveFrames: 3);
         _floorAtLastShot = board.mCurrentFloorIndex;
         _awaitingTurn = true;
+        _idleChecksAwaiting = 0;
     }
 
     private static Vector3? PickTarget(Board board)

@@ -63,5 +63,8 @@ public static class EmulatedPhone
         Register(new EmulatedUnityPlayerClass());
         Register(new EmulatedPackageManagerClass());
         Register(new EmulatedMobclickAgentClass());
+        Register(new EmulatedGameAgentClass());
+        Register(new EmulatedAnalyticsConfigureClass());
+        Register(new EmulatedScenarioTypeClass());
     }
 }
