@@ -13,7 +13,7 @@ public sealed class AnalyticsTests
         {
             AppPlatform.Phone, true,
             [
-                "UMGameAgent.setScenarioType()", "UMGameAgent.init()", "UMConfigure.init(1, )", "UMGameAgent.onResume()",
+                "UMGameAgent.setScenarioType(com.umeng.analytics.MobclickAgent$EScenarioType)", "UMGameAgent.init()", "UMConfigure.init(1, )", "UMGameAgent.onResume()",
                 "UMGameAgent.onEvent(GameOver, 12)", "UMGameAgent.onPause()", "UMGameAgent.onResume()",
             ]
         },
