@@ -25,6 +25,9 @@ internal sealed class GameSession : IDisposable
         MainScene.Register(Engine);
         Engine.SceneManager.LoadSceneNow(MainScene.Name);
         Engine.RunFrames(2);
+        // The run starts on the home screen; play as a person would and wait for the game's first slide to end.
+        UIControl.gUIControl!.uiHome!.ShowGame();
+        for (var i = 0; i < 600 && !(Game.IsShow() && Game.mBoard!.mBoardList.Count > 0 && !Game.mBoard.IsMoving); i++) Engine.RunFrames(1);
     }
 
     public Engine Engine { get; }

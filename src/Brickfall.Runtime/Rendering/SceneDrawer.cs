@@ -20,8 +20,9 @@ public static class SceneDrawer
         Context.Camera = camera;
         Context.List = list;
         Context.Alpha = 1f;
-        foreach (var scene in engine.SceneManager.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = engine.SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+            foreach (var root in scenes[s].Roots)
                 Visit(root);
     }
 

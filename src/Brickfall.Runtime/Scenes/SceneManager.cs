@@ -15,11 +15,15 @@ public sealed class SceneManager
     {
         _engine = engine;
         ActiveScene = new Scene("Untitled");
+        _loaded = [ActiveScene, _persistent];
     }
+
+    private Scene[] _loaded;
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => _persistent;
-    public IEnumerable<Scene> LoadedScenes => [ActiveScene, _persistent];
+    /// <summary>The active scene, then the persistent one; the same array until the next switch, so walking it costs nothing.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
     /// <summary>Registers the code that builds a scene's objects.</summary>
     public void Register(string name, Action build) => _builders[name] = build;
@@ -82,6 +86,7 @@ public sealed class SceneManager
         foreach (var root in ActiveScene.Roots.ToArray()) EngineObject.Destroy(root);
         _engine.ProcessDestroys();
         ActiveScene = new Scene(name);
+        _loaded = [ActiveScene, _persistent];
         using (_engine.BeginBuild()) _builders[name]();
     }
 

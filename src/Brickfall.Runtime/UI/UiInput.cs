@@ -72,8 +72,9 @@ public sealed class UiInput
     private Graphic? FindTopmost(Engine engine, Camera camera, Vector2 point)
     {
         _hits.Clear();
-        foreach (var scene in engine.SceneManager.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = engine.SceneManager.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+            foreach (var root in scenes[s].Roots)
                 Collect(root);
         for (var i = _hits.Count - 1; i >= 0; i--)
             if (_hits[i].ContainsScreenPoint(point, camera)) return _hits[i];

@@ -59,7 +59,7 @@ public sealed class NewBrick : Component
     /// <summary>Shows the rank and takes the colour of the list entry it names.</summary>
     public void UpdateState()
     {
-        if (mRankText is not null) mRankText.Content = mRank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mRankText is not null) mRankText.Content = RankLabels.Of(mRank);
         if (mFace is null || mColorsList.Count == 0) return;
         mFace.Color = mIsDouble ? mDoubleColorsList[Mod(mRank, 4)] : mColorsList[Mod(mRank, 8)];
     }
