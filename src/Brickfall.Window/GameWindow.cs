@@ -66,9 +66,17 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         Renderer.Blit(CurrentLetterbox());
-        if (_settings.ScreenshotPath is { } path && engine.FrameCount == _settings.ScreenshotFrame) WriteScreenshot(path);
+        if (_settings.ScreenshotPath is { } path && engine.FrameCount == _settings.ScreenshotFrame) ScreenshotWritten = WriteScreenshot(path);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) WriteScreenshot(KeyScreenshotPath());
         Raylib.EndDrawing();
     }
+
+    /// <summary>Sends the window to the taskbar (the phone's "move to the background").</summary>
+    public void Minimize() => Raylib.MinimizeWindow();
+
+    /// <summary>F12 writes the frame into the data folder's "screenshots" folder.</summary>
+    private static string KeyScreenshotPath() =>
+        Path.Combine(Application.PersistentDataPath, "screenshots", $"brickfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     /// <summary>The device screen's place in the window as it is sized now.</summary>
     internal static Letterbox CurrentLetterbox() =>
@@ -91,22 +99,24 @@ public sealed class GameWindow : IDisposable
     }
 
     // Reads the back buffer before it is swapped (after EndDrawing its content is undefined), so the queued shapes go out first.
-    private void WriteScreenshot(string path)
+    private static bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
+        bool written;
         try
         {
-            ScreenshotWritten = Raylib.ExportImage(image, full);
+            written = Raylib.ExportImage(image, full);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
 
-        if (ScreenshotWritten) Debug.Log($"Screenshot written to {full} ({image.Width}×{image.Height}).");
+        if (written) Debug.Log($"Screenshot written to {full} ({image.Width}×{image.Height}).");
         else Debug.LogError($"Could not write the screenshot {full}.");
+        return written;
     }
 }

@@ -103,6 +103,8 @@ public sealed class GameHost
         Audio = audio;
         engine.AudioDevice = audio;
         window.Attach(engine);
+        Action minimize = window.Minimize;
+        EmulatedPhone.MoveTaskToBack += minimize;
         try
         {
             _startGame(engine);
@@ -118,6 +120,7 @@ public sealed class GameHost
         }
         finally
         {
+            EmulatedPhone.MoveTaskToBack -= minimize;
             engine.Dispose();
         }
 

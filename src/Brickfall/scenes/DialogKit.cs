@@ -77,12 +77,13 @@ public static class DialogKit
         var row = UiKit.Rect(parent, name, position, new Vector2(460, 70));
         UiKit.Label(row, "Label", label, new Vector2(-70, 0), new Vector2(300, 60), 32, Palette.Text, alignment: TextAnchor.MiddleLeft);
         var track = UiKit.Panel(row, "Track", new Vector2(160, 0), new Vector2(110, 56), Neutral, Looks.Pill);
+        // The off knob lies under the "on" overlay, which covers it while the switch is on.
+        var off = UiKit.Panel(track.Transform, "OffKnob", new Vector2(-27, 0), new Vector2(46, 46), Palette.TextDim, Sprite.Disc);
+        off.RaycastTarget = false;
         var on = UiKit.Panel(track.Transform, "On", Vector2.Zero, new Vector2(110, 56), Positive, Looks.Pill);
         on.RaycastTarget = false;
         var knob = UiKit.Panel(on.Transform, "Knob", new Vector2(27, 0), new Vector2(46, 46), Color.White, Sprite.Disc);
         knob.RaycastTarget = false;
-        var off = UiKit.Panel(track.Transform, "OffKnob", new Vector2(-27, 0), new Vector2(46, 46), Palette.TextDim, Sprite.Disc);
-        off.RaycastTarget = false;
         var toggle = track.GameObject.AddComponent<Toggle>();
         toggle.Checkmark = on;
         return toggle;

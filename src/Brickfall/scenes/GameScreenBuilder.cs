@@ -141,7 +141,7 @@ public static class GameScreenBuilder
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
         game.mCoin = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
 
-        var guide = UiKit.Rect(screen, "DragGuide", new Vector2(0, -200), new Vector2(520, 64));
+        var guide = UiKit.Rect(screen, "DragGuide", new Vector2(0, -370), new Vector2(520, 64));
         var guideBack = guide.GameObject.AddComponent<Image>();
         guideBack.Sprite = Looks.Pill;
         guideBack.Color = new Color(0, 0, 0, 0.35f);

@@ -15,8 +15,8 @@ public static class ScreenTemplates
 
     private static GameObject BuildOption()
     {
-        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 700));
-        dialog.mTitle = DialogKit.Title(card, "Options", 280);
+        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 660));
+        dialog.mTitle = DialogKit.Title(card, "Options", 262);
         dialog.ToggleSound = DialogKit.Switch(card, "ToggleSound", "Sound", new Vector2(0, 170));
         dialog.ToggleMusic = DialogKit.Switch(card, "ToggleMusic", "Music", new Vector2(0, 85));
         var size = new Vector2(400, 80);
@@ -24,22 +24,22 @@ public static class ScreenTemplates
         dialog.mGDPRBtn = DialogKit.Button(card, "Privacy", "Privacy", new Vector2(0, -120), size, DialogKit.Neutral, dialog.ShowGDPR).GameObject;
         dialog.mContinueBtn = DialogKit.Button(card, "Resume", "Resume", new Vector2(0, -120), size, DialogKit.Positive, dialog.ContinueGame).GameObject;
         dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -220), size, DialogKit.Danger, dialog.BackHome).GameObject;
-        DialogKit.Button(card, "Close", "X", new Vector2(230, 300), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
+        DialogKit.Button(card, "Close", "X", new Vector2(228, 278), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
         return dialog.GameObject;
     }
 
     private static GameObject BuildContinue()
     {
-        var (dialog, card) = DialogKit.FloatDialog<UIContinue>("UIContinue", new Vector2(580, 760));
-        DialogKit.Title(card, "Game Over", 300, 54);
-        DialogKit.Body(card, "A brick reached the line.\nContinue and clear three rows?", 200, 100, 28);
-        dialog.mCoinsText = UiKit.Label(card, "Coins", "You have 0", new Vector2(0, 120), new Vector2(400, 40), 28, Palette.Coin, bold: true);
+        var (dialog, card) = DialogKit.FloatDialog<UIContinue>("UIContinue", new Vector2(580, 680));
+        DialogKit.Title(card, "Game Over", 262, 54);
+        DialogKit.Body(card, "A brick reached the line.\nContinue and clear three rows?", 172, 100, 28);
+        dialog.mCoinsText = UiKit.Label(card, "Coins", "You have 0", new Vector2(0, 100), new Vector2(400, 40), 28, Palette.Coin, bold: true);
         var size = new Vector2(440, 92);
-        var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 20), size, DialogKit.Warm, dialog.Continue, 34);
+        var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 4), size, DialogKit.Warm, dialog.Continue, 34);
         UiKit.Sprite(pay.Transform, "Coin", Sprite.Disc, new Vector2(30), Palette.Coin with { R = 1f, G = 0.9f }, new Vector2(140, 0));
-        DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -90), size, DialogKit.Primary, dialog.FreeVideo, 30);
-        DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, -220), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);
-        DialogKit.Button(card, "Home", "Home", new Vector2(112, -220), new Vector2(210, 92), DialogKit.Neutral, dialog.BackHome, 34);
+        DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -104), size, DialogKit.Primary, dialog.FreeVideo, 30);
+        DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, -226), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);
+        DialogKit.Button(card, "Home", "Home", new Vector2(112, -226), new Vector2(210, 92), DialogKit.Neutral, dialog.BackHome, 34);
         return dialog.GameObject;
     }
 }
