@@ -14,6 +14,9 @@ public class UITipRate : UIFloatDialog
     /// <summary>The star handlers are registered.</summary>
     public bool init;
 
+    // A second star tapped during the close animation would rate and pay again.
+    private bool _marked;
+
     /// <summary>Registers the star handlers, only when the template has exactly five stars.</summary>
     public void Init()
     {
@@ -29,6 +32,7 @@ public class UITipRate : UIFloatDialog
     public override void BeforeShow()
     {
         if (!init) Init();
+        _marked = false;
         if (mStars is null) return;
         foreach (var star in mStars) star.IsOn = false;
     }
@@ -41,6 +45,8 @@ public class UITipRate : UIFloatDialog
 
     public void StarMark(int num)
     {
+        if (_marked) return;
+        _marked = true;
         Debug.Log("Starnum: " + num);
         RateController.Instance?.Rate(num);
         DataUser.Instance?.AddCoins(RatingCoins);

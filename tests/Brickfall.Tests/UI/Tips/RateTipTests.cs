@@ -51,6 +51,23 @@ public class RateTipTests
     }
 
     [Fact]
+    public void A_second_star_tapped_while_the_tip_closes_neither_rates_nor_pays_again()
+    {
+        using var f = new TipsFixture();
+        f.Root.ShowRate();
+        f.Settle();
+        var tip = f.Root.uiRate!;
+        var coins = f.Coins;
+
+        tip.mStars![2].IsOn = true;
+        tip.mStars[4].IsOn = true;
+
+        Assert.Equal(coins + 5, f.Coins);
+        Assert.Single(f.Log, l => l.StartsWith("Starnum: "));
+        Assert.Empty(f.OpenedUrls);
+    }
+
+    [Fact]
     public void Opening_the_tip_again_shows_every_star_off()
     {
         using var f = new TipsFixture();
