@@ -117,4 +117,41 @@ public class PauseDialogTests
         Assert.Same(dialog, Assert.Single(g.Game.GetFloatSonDialog()));
         Assert.True(g.Player.mPause);
     }
+
+    [Fact]
+    public void Home_from_the_pause_dialog_gives_up_after_its_close_and_the_game_screen_closes_to_home()
+    {
+        using var g = GameWithBallsInFlight();
+        g.Game.UpdateState(6);
+        Brickfall.Save.DataUser.Instance!.SetCheckPoint(4);
+        g.Tap(g.Game, "PauseButton");
+        g.Settle();
+        var pause = g.Ui.uiOption!;
+        var refusals = g.LogCount("WatchDog is bad state: True");
+
+        g.Tap(pause, "BackHome");
+        Assert.NotEmpty(g.Player.mShootedBalls);
+        Assert.Equal("7", g.Game.mScore!.Content);
+
+        Assert.True(g.RunUntil(() => !pause.IsAlive(), 1));
+        Assert.Equal(refusals + 1, g.LogCount("WatchDog is bad state: True"));
+        Assert.Empty(g.Player.mShootedBalls);
+        Assert.Empty(Brickfall.Save.DataUser.Instance.GetDataUser().boardList);
+        Assert.Equal("", g.Game.mScore.Content);
+        Assert.True(g.Game.IsShow());
+        Assert.False(g.Ui.uiHome!.IsShow());
+
+        g.Settle();
+        Assert.False(g.Game.IsShow());
+        Assert.True(g.Ui.uiHome.IsShow());
+        Assert.Same(g.Ui.uiHome, g.Ui.mCurrentTopDialog);
+        Assert.Equal("Level 4 Checkpoint", g.Ui.uiHome.mCheckpointText!.Content);
+        Assert.Equal(7, Brickfall.Save.DataUser.Instance.GetDataUser().bestScore);
+
+        g.Tap(g.Ui.uiHome, "PlayButton");
+        g.WaitUntilResting();
+        Assert.Equal("4", g.Game.mScore.Content);
+        Assert.Equal(4, g.Game.mCurrentBallsNum);
+        Assert.False(g.Player.mPause);
+    }
 }
