@@ -154,4 +154,23 @@ public class PauseDialogTests
         Assert.Equal(4, g.Game.mCurrentBallsNum);
         Assert.False(g.Player.mPause);
     }
+
+    [Fact]
+    public void A_drag_over_the_open_pause_dialog_fires_nothing_and_after_resume_a_drag_fires()
+    {
+        using var g = new GameFixture(startAtHome: true);
+        g.Tap(g.Ui.uiHome!, "PlayButton");
+        g.WaitUntilResting();
+        g.Tap(g.Game, "PauseButton");
+        g.Settle();
+
+        g.Aim(new Vector2(0, 250));
+        g.RunFor(0.5);
+        Assert.Empty(g.Player.mShootedBalls);
+        Assert.Empty(g.Player.mBalls);
+
+        g.TapAndSettle(g.Ui.uiOption!, "Resume");
+        g.Aim(new Vector2(0, 250));
+        Assert.Single(g.Player.mShootedBalls.Concat(g.Player.mBalls));
+    }
 }
