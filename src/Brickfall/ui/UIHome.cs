@@ -19,7 +19,19 @@ public class UIHome : UIDialog
         var checkpoint = user?.GetCheckPoint() ?? 0;
         if (mCheckpointText is not null)
             mCheckpointText.Content = checkpoint == 0 ? "No Checkpoint" : "Level " + checkpoint.ToString(CultureInfo.InvariantCulture) + " Checkpoint";
-        var data = user?.GetDataUser();
+        UpdateCounters();
+    }
+
+    /// <summary>A dialog over the home screen begins to close: the coins a gift tip gave show at once.</summary>
+    public override void SignOutFloatSonDialog(UIFloatDialog floatson)
+    {
+        base.SignOutFloatSonDialog(floatson);
+        UpdateCounters();
+    }
+
+    private void UpdateCounters()
+    {
+        var data = DataUser.Instance?.GetDataUser();
         if (data is null) return;
         if (mCoinsText is not null) mCoinsText.Content = data.coins.ToString(CultureInfo.InvariantCulture);
         if (mBestText is not null) mBestText.Content = "Best Score : " + data.bestScore.ToString(CultureInfo.InvariantCulture);

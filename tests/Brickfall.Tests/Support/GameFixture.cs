@@ -11,18 +11,34 @@ public sealed class GameFixture : IDisposable
 {
     public EngineTestScope Scope { get; } = new();
 
-    public GameFixture(int seed = 1, Action? beforeLoad = null)
+    private readonly bool _startAtHome;
+    private readonly bool _withSound;
+
+    /// <param name="startAtHome">Stop at the home screen once its show animations have ended, instead of pressing Play.</param>
+    /// <param name="withSound">Give the engine a silent sound device, so that sources load clips and report playing (kept across <see cref="Relaunch"/>).</param>
+    public GameFixture(int seed = 1, Action? beforeLoad = null, bool startAtHome = false, bool withSound = false)
     {
+        _startAtHome = startAtHome;
+        _withSound = withSound;
         EngineRandom.InitState(seed);
         beforeLoad?.Invoke();
         Load();
     }
 
+    /// <summary>Longer than the show or close animations of any screen or dialog.</summary>
+    public const double AnimationTime = 0.6;
+
     private void Load()
     {
+        if (_withSound) Engine.AudioDevice = new SilentAudioDevice();
         MainScene.Register(Engine);
         Engine.SceneManager.LoadSceneNow(MainScene.Name);
         Frames(2);
+        if (_startAtHome)
+        {
+            RunFor(AnimationTime);
+            return;
+        }
         Ui.uiHome!.ShowGame();
         WaitUntilResting();
     }
