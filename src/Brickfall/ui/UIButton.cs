@@ -18,8 +18,16 @@ public class UIButton : Button
 
     public override void OnPointerClick()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!Interactable || !IsActiveAndEnabled || IsOnClosingDialog()) return;
         AudioSourcePool.Instance?.PlaySound(mAudioName);
         base.OnPointerClick();
+    }
+
+    // A second tap while its dialog plays the close animation would run the choice again (pay twice, give up twice).
+    private bool IsOnClosingDialog()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UIDialog>() is { } dialog) return dialog.IsClosing;
+        return false;
     }
 }

@@ -12,7 +12,16 @@ public class UIContinue : UIFloatDialog
     /// <summary>Shows the player's coins next to the price.</summary>
     public Text? mCoinsText;
 
-    protected override void Start()
+    protected override void Start() => ShowCoins();
+
+    /// <summary>A tip over this dialog may have paid coins (a gift after a video): the line is shown afresh when it goes.</summary>
+    public override void SignOutFloatSonDialog(UIFloatDialog floatson)
+    {
+        base.SignOutFloatSonDialog(floatson);
+        ShowCoins();
+    }
+
+    private void ShowCoins()
     {
         if (mCoinsText is not null && DataUser.Instance is { } user)
             mCoinsText.Content = "You have " + user.GetDataUser().coins.ToString(System.Globalization.CultureInfo.InvariantCulture);

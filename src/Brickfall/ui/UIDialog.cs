@@ -80,8 +80,12 @@ public class UIDialog : Component
     }
 
     /// <summary>Activates the dialog and shows it, through the animation chain when <paramref name="playAnim"/> is true.</summary>
+    /// <summary>From the start of a close (or close-to-jump) until the next show. Buttons on a closing dialog take no taps.</summary>
+    public bool IsClosing { get; private set; }
+
     public virtual void Show(bool playAnim)
     {
+        IsClosing = false;
         GameObject.SetActive(true);
         sonDialog = null;
         floatSonDialog.Clear();
@@ -100,6 +104,7 @@ public class UIDialog : Component
     /// <summary>Closes normally, through the reversed animation chain when <paramref name="playAnim"/> is true.</summary>
     public virtual void Close(bool playAnim)
     {
+        IsClosing = true;
         if (playAnim && anims is { Length: > 0 }) OneByOneCloseAnim(anims.Length - 1);
         else DoAfterClose();
     }
@@ -138,6 +143,7 @@ public class UIDialog : Component
     /// <summary>Like <see cref="Close"/>, but ends in <see cref="DoCloseToJump"/>.</summary>
     public virtual void CloseToJump(bool playAnim)
     {
+        IsClosing = true;
         if (playAnim && anims is { Length: > 0 }) OneByOneCloseToJumpAnim(anims.Length - 1);
         else DoCloseToJump();
     }

@@ -78,6 +78,24 @@ public class ContinueDialogTests
     }
 
     [Fact]
+    public void A_second_tap_while_the_dialog_closes_charges_nothing_more_and_runs_no_other_choice()
+    {
+        using var g = LostGame(coins: 75);
+        var dialog = g.Ui.uiContinue!;
+
+        g.Tap(dialog, "ContinueCoins");
+        g.Tap(dialog, "ContinueCoins");
+        g.Tap(dialog, "Home");
+        g.Settle();
+
+        Assert.Equal(45, Coins);
+        Assert.False(dialog.IsAlive());
+        Assert.True(g.Game.IsShow());
+        Assert.False(g.Ui.uiHome!.IsShow());
+        Assert.Equal(-1, g.Game.gameOverFloorIndex);
+    }
+
+    [Fact]
     public void Retry_gives_up_after_the_close_and_starts_a_new_game_at_once_on_the_same_screen()
     {
         using var g = LostGame(coins: 0, floor: 12);
