@@ -60,8 +60,7 @@ public class UIContinue : UIFloatDialog
         var ui = UIControl.gUIControl;
         afterCloseCallback = () =>
         {
-            AdSdk.Instance?.ShowSmartInterstitial(DataStatistics.Instance?.playTimes ?? 0);
-            ui?.uiGame?.GameGiveUp();
+            ui?.uiGame?.GiveUpAfterInterstitialOffer();
             ui?.uiGame?.startNewGame();
         };
         Close(true);
@@ -71,11 +70,7 @@ public class UIContinue : UIFloatDialog
     {
         var ui = UIControl.gUIControl;
         if (ui?.uiHome is not { } home) return;
-        afterJumpToCallback = () =>
-        {
-            AdSdk.Instance?.ShowSmartInterstitial(DataStatistics.Instance?.playTimes ?? 0);
-            ui.uiGame?.GameGiveUp();
-        };
+        afterJumpToCallback = () => ui.uiGame?.GiveUpAfterInterstitialOffer();
         JumpTo(home);
     }
 

@@ -11,6 +11,7 @@ public partial class UIControl
     private const int GiftCoins = 5;
 
     public UIHome? uiHome;
+    public UIGame? uiGame;
     public UIOption? uiOption;
     public UIContinue? uiContinue;
     public UIMore? uiMore;

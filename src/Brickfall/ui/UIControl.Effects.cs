@@ -6,8 +6,6 @@ namespace Brickfall.UI;
 
 public partial class UIControl
 {
-    public UIGame? uiGame;
-
     /// <summary>A pooled brick-break burst at the point, every active particle system in it taking the brick's colour.</summary>
     public void ShowBrickBreakEffect(Vector3 position, Color color)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickfall.Runtime;
+using Brickfall.Save;
 
 namespace Brickfall.UI;
 
@@ -26,19 +27,19 @@ public class UIDialog : Component
     public UIDialog? sonDialog { get; private set; }
 
     /// <summary>What to do at the end of a close-to-jump.</summary>
-    protected Action? JumpToCallback { get; set; }
+    protected Callback? JumpToCallback { get; set; }
 
     /// <summary>One-shot hook run at the start of the next show.</summary>
-    public Action? beforeShowCallback { get; set; }
+    public Callback? beforeShowCallback { get; set; }
 
     /// <summary>One-shot hook run when the next show's animations have finished.</summary>
-    public Action? afterShowCallback { get; set; }
+    public Callback? afterShowCallback { get; set; }
 
     /// <summary>One-shot hook run when the next normal close has finished.</summary>
-    public Action? afterCloseCallback { get; set; }
+    public Callback? afterCloseCallback { get; set; }
 
     /// <summary>One-shot hook run when the next close-to-jump has finished.</summary>
-    public Action? afterJumpToCallback { get; set; }
+    public Callback? afterJumpToCallback { get; set; }
 
     /// <summary>
     /// Makes a dialog from the template "Prefabs/" + <paramref name="templateName"/> (the type's own name when empty),
@@ -209,7 +210,7 @@ public class UIDialog : Component
     protected override void Update() => HandleBackKey();
 
     /// <summary>Clears the hook's slot before invoking it, so a hook that sets a new one for the same slot keeps it.</summary>
-    protected static void RunOnce(Action? hook, Action clear)
+    protected static void RunOnce(Callback? hook, Action clear)
     {
         if (hook is null) return;
         clear();

@@ -83,6 +83,13 @@ public partial class UIGame : UIDialog
         ResetDataState();
     }
 
+    /// <summary>What retry and going home share: an interstitial is offered (the number of played games decides), then the game is given up.</summary>
+    public void GiveUpAfterInterstitialOffer()
+    {
+        AdSdk.Instance?.ShowSmartInterstitial(DataStatistics.Instance?.playTimes ?? 0);
+        GameGiveUp();
+    }
+
     public void BallsSpeedUp() => mPlayer?.ClickSpeedUp();
 
     public void ShowCheckPoint()

@@ -73,11 +73,7 @@ public class UIOption : UIFloatDialog
     {
         var ui = UIControl.gUIControl;
         if (ui?.uiHome is not { } home) return;
-        afterJumpToCallback = () =>
-        {
-            AdSdk.Instance?.ShowSmartInterstitial(DataStatistics.Instance?.playTimes ?? 0);
-            ui.uiGame?.GameGiveUp();
-        };
+        afterJumpToCallback = () => ui.uiGame?.GiveUpAfterInterstitialOffer();
         DoJumpTo(home);
     }
 }

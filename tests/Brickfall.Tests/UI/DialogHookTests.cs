@@ -1,3 +1,4 @@
+using Brickfall.Save;
 using Brickfall.UI;
 
 namespace Brickfall.Tests.UI;
@@ -6,7 +7,7 @@ public class DialogHookTests
 {
     public enum Hook { BeforeShow, AfterShow, AfterClose, AfterJumpTo }
 
-    private static void Set(UIDialog d, Hook hook, Action a)
+    private static void Set(UIDialog d, Hook hook, Callback a)
     {
         switch (hook)
         {
@@ -17,7 +18,7 @@ public class DialogHookTests
         }
     }
 
-    private static Action? Get(UIDialog d, Hook hook) => hook switch
+    private static Callback? Get(UIDialog d, Hook hook) => hook switch
     {
         Hook.BeforeShow => d.beforeShowCallback,
         Hook.AfterShow => d.afterShowCallback,
