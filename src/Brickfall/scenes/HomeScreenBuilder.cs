@@ -22,8 +22,10 @@ public static class HomeScreenBuilder
         home.mCheckpointText = UiKit.Label(checkpoint.Transform, "Text", "No Checkpoint", Vector2.Zero, new Vector2(390, 50), 30, Palette.Text, bold: true);
 
         DialogKit.Button(screen, "PlayButton", "PLAY", new Vector2(0, -120), new Vector2(420, 130), DialogKit.Positive, home.ShowGame, 60);
-        DialogKit.Button(screen, "OptionButton", "Options", new Vector2(-110, -290), new Vector2(200, 84), DialogKit.Neutral, home.ShowOption, 30);
-        DialogKit.Button(screen, "VideoButton", "Free coins", new Vector2(110, -290), new Vector2(200, 84), DialogKit.Warm, home.WatchAds, 30);
+        // Videos exist only on the phone; elsewhere the free-coins button would do nothing, so it is left out.
+        var video = Application.Platform == AppPlatform.Phone;
+        DialogKit.Button(screen, "OptionButton", "Options", new Vector2(video ? -110 : 0, -290), new Vector2(200, 84), DialogKit.Neutral, home.ShowOption, 30);
+        if (video) DialogKit.Button(screen, "VideoButton", "Free coins", new Vector2(110, -290), new Vector2(200, 84), DialogKit.Warm, home.WatchAds, 30);
 
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
         home.mCoinsText = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);

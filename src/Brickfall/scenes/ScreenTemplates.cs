@@ -30,16 +30,20 @@ public static class ScreenTemplates
 
     private static GameObject BuildContinue()
     {
-        var (dialog, card) = DialogKit.FloatDialog<UIContinue>("UIContinue", new Vector2(580, 680));
-        DialogKit.Title(card, "Game Over", 262, 54);
-        DialogKit.Body(card, "A brick reached the line.\nContinue and clear three rows?", 172, 100, 28);
-        dialog.mCoinsText = UiKit.Label(card, "Coins", "You have 0", new Vector2(0, 100), new Vector2(400, 40), 28, Palette.Coin, bold: true);
+        // Videos exist only on the phone; elsewhere the card leaves out the video row and closes up.
+        var video = Application.Platform == AppPlatform.Phone;
+        var shift = video ? 0f : 55f;
+        var (dialog, card) = DialogKit.FloatDialog<UIContinue>("UIContinue", new Vector2(580, video ? 680 : 570));
+        DialogKit.Title(card, "Game Over", 262 - shift, 54);
+        DialogKit.Body(card, "A brick reached the line.\nContinue and clear three rows?", 172 - shift, 100, 28);
+        dialog.mCoinsText = UiKit.Label(card, "Coins", "You have 0", new Vector2(0, 100 - shift), new Vector2(400, 40), 28, Palette.Coin, bold: true);
         var size = new Vector2(440, 92);
-        var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 4), size, DialogKit.Warm, dialog.Continue, 34);
+        var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 4 - shift), size, DialogKit.Warm, dialog.Continue, 34);
         UiKit.Sprite(pay.Transform, "Coin", Sprite.Disc, new Vector2(30), Palette.Coin with { R = 1f, G = 0.9f }, new Vector2(140, 0));
-        DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -104), size, DialogKit.Primary, dialog.FreeVideo, 30);
-        DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, -226), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);
-        DialogKit.Button(card, "Home", "Home", new Vector2(112, -226), new Vector2(210, 92), DialogKit.Neutral, dialog.BackHome, 34);
+        if (video) DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -104), size, DialogKit.Primary, dialog.FreeVideo, 30);
+        var row = video ? -226f : -171f;
+        DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, row), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);
+        DialogKit.Button(card, "Home", "Home", new Vector2(112, row), new Vector2(210, 92), DialogKit.Neutral, dialog.BackHome, 34);
         return dialog.GameObject;
     }
 }
