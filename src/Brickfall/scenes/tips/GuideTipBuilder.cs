@@ -24,7 +24,7 @@ public static class GuideTipBuilder
 
         var row = 0;
         Row(card, row++, t => TipIcons.Badge(t, "Icon", At(0), IconSize, DialogKit.Primary, "↑"),
-            "Drag on the board to aim:\nthe dotted line shows the way.");
+            "Drag on the board to aim:\nthe aim line shows the way.");
         Row(card, row++, t => TipIcons.Badge(t, "Icon", At(1), IconSize, DialogKit.Positive, "▶"),
             "Release to fire all your balls,\none after another.");
         Row(card, row++, t => TipIcons.Brick(t, At(2), IconSize, "3"),
