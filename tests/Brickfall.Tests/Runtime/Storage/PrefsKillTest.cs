@@ -27,12 +27,16 @@ public sealed class PrefsKillTest(ITestOutputHelper output) : IDisposable
         int inFlightKept = 0;
         int tempLeftovers = 0;
 
+        bool tempLeft = false;
         for (int round = 1; round <= Rounds; round++)
         {
             int delayMs = random.Next(2, 60);
             var (started, lastReported, stderr) = RunAndKill(delayMs);
 
-            Assert.True(started == onDisk, $"round {round}: writer started from {started}, file held {onDisk}. {stderr}");
+            // A kill between a complete temp file and its rename leaves the newer save in the temp file; while prefs.json
+            // does not hold it yet (the very first save), opening the store takes it from there.
+            bool recoveredInFlight = tempLeft && started == onDisk + 1;
+            Assert.True(started == onDisk || recoveredInFlight, $"round {round}: writer started from {started}, file held {onDisk}. {stderr}");
             int found = CounterOnDisk(round);
             Assert.True(
                 found == lastReported || found == lastReported + 1,
@@ -41,7 +45,8 @@ public sealed class PrefsKillTest(ITestOutputHelper output) : IDisposable
 
             totalSaves += lastReported - started;
             inFlightKept += found == lastReported + 1 ? 1 : 0;
-            tempLeftovers += File.Exists(_dir.File("prefs.json.tmp")) ? 1 : 0;
+            tempLeft = File.Exists(_dir.File("prefs.json.tmp"));
+            tempLeftovers += tempLeft ? 1 : 0;
             onDisk = found;
         }
 
