@@ -1,5 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
+using Brickfall.Phone;
 using Brickfall.Runtime;
 using Brickfall.Window;
 

@@ -1,3 +1,4 @@
+using Brickfall.Phone;
 using Brickfall.Runtime;
 
 namespace Brickfall.Platform;
@@ -25,7 +26,7 @@ public static class JavaBridge
         if (!CanCall(className, method)) return default;
         var cls = EmulatedPhone.FindClass(className);
         if (cls is null) return Unknown<T>($"unknown class '{className}' (static method '{method}')");
-        if (!cls.TryCallStatic(method, args, out var result)) return Unknown<T>($"no static method {Signature(className, method, args)}");
+        if (!cls.TryCallStatic(method, Unwrap(args), out var result)) return Unknown<T>($"no static method {Signature(className, method, args)}");
         return As<T>(result, $"{className}.{method}");
     }
 
@@ -34,7 +35,7 @@ public static class JavaBridge
         if (!CanCall(className, "<init>")) return null;
         var cls = EmulatedPhone.FindClass(className);
         if (cls is null) return Unknown<EmulatedJavaObject>($"unknown class '{className}' (constructor)");
-        if (!cls.TryConstruct(args, out var instance)) return Unknown<EmulatedJavaObject>($"no constructor {Signature(className, "<init>", args)}");
+        if (!cls.TryConstruct(Unwrap(args), out var instance)) return Unknown<EmulatedJavaObject>($"no constructor {Signature(className, "<init>", args)}");
         return instance;
     }
 
@@ -42,7 +43,7 @@ public static class JavaBridge
     {
         if (!CanCall(className, method)) return default;
         if (target is null) return Unknown<T>($"unknown class '{className}' (method '{method}')");
-        if (!target.TryCall(method, args, out var result)) return Unknown<T>($"no method {Signature(className, method, args)}");
+        if (!target.TryCall(method, Unwrap(args), out var result)) return Unknown<T>($"no method {Signature(className, method, args)}");
         return As<T>(result, $"{className}.{method}");
     }
 
@@ -52,6 +53,19 @@ public static class JavaBridge
         if (target is null) return Unknown<T>($"unknown class '{className}' (field '{field}')");
         if (!target.TryGet(field, out var value)) return Unknown<T>($"no field {className}.{field}");
         return As<T>(value, $"{className}.{field}");
+    }
+
+    // The phone sees its own objects, never the game's wrappers around them.
+    private static object?[] Unwrap(object?[] args)
+    {
+        object?[]? copy = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is not JavaObject wrapper) continue;
+            copy ??= (object?[])args.Clone();
+            copy[i] = wrapper.Target;
+        }
+        return copy ?? args;
     }
 
     private static bool CanCall(string className, string member)

@@ -1,9 +1,13 @@
+using Brickfall.Phone;
+
 namespace Brickfall.Platform;
 
 /// <summary>A Java object reached through the bridge: instance methods and fields by name.</summary>
 public sealed class JavaObject
 {
     private readonly EmulatedJavaObject? _target;
+
+    internal EmulatedJavaObject? Target => _target;
 
     /// <summary>Makes a new instance of the class with the given constructor arguments.</summary>
     public JavaObject(string className, params object?[] args)

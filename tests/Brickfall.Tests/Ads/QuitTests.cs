@@ -1,3 +1,4 @@
+using Brickfall.Phone;
 using Brickfall.Ads;
 using Brickfall.Platform;
 using Brickfall.Runtime;

@@ -1,3 +1,4 @@
+using Brickfall.Phone;
 using Brickfall.Platform;
 
 namespace Brickfall.Tests.Ads;
@@ -10,7 +11,7 @@ public sealed class RecordingJavaClass(string className, List<string> calls) : E
     public override bool TryCallStatic(string method, object?[] args, out object? result)
     {
         result = null;
-        var rest = args.Length > 0 && args[0] is JavaObject ? args.Skip(1) : args;
+        var rest = args.Length > 0 && args[0] is EmulatedJavaObject ? args.Skip(1) : args;
         calls.Add($"{_shortName}.{method}({string.Join(", ", rest)})");
         return true;
     }

@@ -1,3 +1,4 @@
+using Brickfall.Phone;
 using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Tests.Platform;

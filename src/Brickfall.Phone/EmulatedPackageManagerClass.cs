@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The package manager's class, for its static flag "GET_META_DATA".</summary>
 internal sealed class EmulatedPackageManagerClass() : EmulatedJavaClass("android.content.pm.PackageManager")

@@ -1,6 +1,6 @@
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>
 /// The phone behind the Java bridge on the phone profile: the engine's player class with the current activity,

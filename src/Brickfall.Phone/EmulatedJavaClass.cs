@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>
 /// The emulated phone's implementation of one Java class. Each Try method answers false for a member (or an

@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>An installed app's record, with the string field "packageName".</summary>
 internal sealed class EmulatedApplicationInfo(string packageName) : EmulatedJavaObject("android.content.pm.ApplicationInfo")

@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The engine's Java player class, whose static field "currentActivity" is the app's activity.</summary>
 internal sealed class EmulatedUnityPlayerClass() : EmulatedJavaClass("com.unity3d.player.UnityPlayer")

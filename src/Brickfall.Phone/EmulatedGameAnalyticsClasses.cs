@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>
 /// The analytics SDK's game agent: start-up ("setScenarioType", "init"), the session calls ("onResume", "onPause")
@@ -11,13 +11,13 @@ internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.an
         result = null;
         switch (method, args)
         {
-            case ("setScenarioType", [JavaObject, _]):
-            case ("init" or "onResume" or "onPause", [JavaObject]):
+            case ("setScenarioType", [EmulatedJavaObject, _]):
+            case ("init" or "onResume" or "onPause", [EmulatedJavaObject]):
                 return true;
-            case ("onEvent", [JavaObject, string key]):
+            case ("onEvent", [EmulatedJavaObject, string key]):
                 EmulatedPhone.RecordAnalyticsEvent(key, null);
                 return true;
-            case ("onEvent", [JavaObject, string key, var value]) when value is null or string:
+            case ("onEvent", [EmulatedJavaObject, string key, var value]) when value is null or string:
                 EmulatedPhone.RecordAnalyticsEvent(key, (string?)value);
                 return true;
             default:
@@ -32,7 +32,7 @@ internal sealed class EmulatedAnalyticsConfigureClass() : EmulatedJavaClass("com
     public override bool TryCallStatic(string method, object?[] args, out object? result)
     {
         result = null;
-        return method == "init" && args is [JavaObject, int, _];
+        return method == "init" && args is [EmulatedJavaObject, int, _];
     }
 }
 

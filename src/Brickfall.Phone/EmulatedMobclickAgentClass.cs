@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The analytics agent: static "onEvent"(activity, key) and "onEvent"(activity, key, value) are recorded.</summary>
 internal sealed class EmulatedMobclickAgentClass() : EmulatedJavaClass("com.umeng.analytics.MobclickAgent")
@@ -9,10 +9,10 @@ internal sealed class EmulatedMobclickAgentClass() : EmulatedJavaClass("com.umen
         if (method != "onEvent") return false;
         switch (args)
         {
-            case [JavaObject, string key]:
+            case [EmulatedJavaObject, string key]:
                 EmulatedPhone.RecordAnalyticsEvent(key, null);
                 return true;
-            case [JavaObject, string key, var value] when value is null or string:
+            case [EmulatedJavaObject, string key, var value] when value is null or string:
                 EmulatedPhone.RecordAnalyticsEvent(key, (string?)value);
                 return true;
             default:

@@ -1,8 +1,8 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>
-/// An object living on the emulated phone. Results that are emulated objects reach the caller wrapped in a
-/// <see cref="JavaObject"/>.
+/// An object living on the emulated phone. The game reaches it only through the bridge, which wraps it in its own
+/// handle and unwraps such handles passed back as arguments.
 /// </summary>
 public abstract class EmulatedJavaObject(string className)
 {
@@ -19,4 +19,6 @@ public abstract class EmulatedJavaObject(string className)
         value = null;
         return false;
     }
+
+    public override string ToString() => ClassName;
 }

@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The package manager: "getInstalledApplications"(int flags) reads the emulated phone's list anew.</summary>
 internal sealed class EmulatedPackageManager() : EmulatedJavaObject("android.app.ApplicationPackageManager")

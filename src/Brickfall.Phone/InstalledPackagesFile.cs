@@ -1,6 +1,6 @@
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The emulated phone's list of installed apps. Our own app is always installed, listed first.</summary>
 internal static class InstalledPackagesFile

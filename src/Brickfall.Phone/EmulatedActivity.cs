@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>The app's activity: "getPackageManager"() and "moveTaskToBack"(boolean).</summary>
 internal sealed class EmulatedActivity() : EmulatedJavaObject("com.unity3d.player.UnityPlayerActivity")

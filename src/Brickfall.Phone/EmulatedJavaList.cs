@@ -1,6 +1,6 @@
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Phone;
 
 /// <summary>A Java list with "size"() and "get"(int).</summary>
 internal sealed class EmulatedJavaList(IReadOnlyList<object?> items) : EmulatedJavaObject("java.util.ArrayList")
