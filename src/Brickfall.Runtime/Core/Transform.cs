@@ -173,6 +173,7 @@ public class Transform : Component
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.HierarchyChanged();
         MarkStaleForced();
         GameObject.OnParentChanged(wasActive);
         if (worldPositionStays) Position = world;
@@ -192,6 +193,7 @@ public class Transform : Component
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.HierarchyChanged();
         MarkStaleForced();
     }
 
