@@ -123,6 +123,9 @@ internal sealed class FullBoard
                 BricksBroken++;
             }
         }
+
+        // Bricks come from their template with the collider off; the board turns them on when it settles after a slide.
+        _board.SetAllBrickCollider(true);
     }
 
     /// <summary>Keeps brick ranks in the range the game shows, so no brick breaks during a measurement. Call between frames.</summary>

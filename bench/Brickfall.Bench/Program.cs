@@ -7,6 +7,12 @@ if (args.Contains("--profile"))
     return;
 }
 
+if (args.Contains("--turn"))
+{
+    FrameComparison.Run([50], realTurn: true);
+    return;
+}
+
 if (args.Contains("--autoplay"))
 {
     AutoplayMeasure.Run(ballCount: 100, turns: 20);
