@@ -21,6 +21,22 @@ internal sealed class BenchLayout
 
     public required IReadOnlyList<BallState> Balls { get; init; }
 
+    /// <summary>The same box and balls with <paramref name="boxCount"/> small square boxes in the upper part, for how cost grows with boxes.</summary>
+    public static BenchLayout WithSmallBoxes(int ballCount, int boxCount, int seed)
+    {
+        BenchLayout plain = Create(ballCount, seed);
+        var boxes = plain.Boxes.Take(4).ToList();
+        var random = new Random(seed);
+        const int columns = 28, rows = 32;
+        foreach (int cell in Enumerable.Range(0, columns * rows).OrderBy(_ => random.Next()).Take(boxCount))
+        {
+            var center = new Vector2((cell % columns + 0.5f) * Width / columns, 4f + (cell / columns + 0.5f) * (Height - 4f) / rows);
+            boxes.Add(new BoxRect(center, new Vector2(0.06f), false));
+        }
+
+        return new BenchLayout { Boxes = boxes, Balls = plain.Balls };
+    }
+
     public static BenchLayout Create(int ballCount, int seed)
     {
         var random = new Random(seed);

@@ -1,76 +1,108 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brickfall.Runtime;
+using nkast.Aether.Physics2D;
 
 namespace Brickfall.Bench;
 
 /// <summary>
-/// Our whole headless frame (input, one physics step with its callbacks, updates, tweens, routines, late updates) in the real
-/// main scene with N balls in flight among a full board, against Aether's bare step of the same bodies.
+/// Our whole headless frame in the real main scene with N balls among a full board, against Aether's bare step of the same
+/// bodies, run interleaved (one of ours, one Aether step with continuous collision, one without) so that load on the machine
+/// falls on all three alike.
 /// </summary>
+/// <remarks>
+/// <c>flight</c> is the older measurement kept for comparison: no draw list, no log file, ranks topped up so nothing breaks,
+/// a solid floor instead of the landing edge. <c>turn</c> is what a player gets short of the GPU: the draw list is built,
+/// the log goes to its file, bricks break and are rebuilt, balls land and are fired again.
+/// </remarks>
 internal static class FrameComparison
 {
     private const double WarmupSeconds = 2.0;
     private const int WarmupFrames = 200;
-    private const int Frames = 400;
+    private const int Frames = 600;
+    private const int TurnRank = 12;
 
-    public static void Run(IReadOnlyList<int> ballCounts)
+    public static void Run(IReadOnlyList<int> ballCounts, bool realTurn)
     {
         foreach (int count in ballCounts)
         {
-            using var session = new GameSession(Engine.FixedStep, seed: count);
-            FullBoard board = FullBoard.Build(session, count, seed: count);
+            using var session = new GameSession(Engine.FixedStep, seed: count, logToFile: realTurn);
+            FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: realTurn ? TurnRank : FullBoard.CachedRankTop, realTurn: realTurn);
             Engine engine = session.Engine;
+            if (realTurn)
+            {
+                engine.Renderer = new DrawListRenderer();
+            }
+
+            void BetweenFrames()
+            {
+                if (realTurn) board.KeepTurnGoing(TurnRank);
+                else board.TopUpRanks();
+            }
 
             // Exactly one fixed step per frame.
             double dt = Engine.FixedStep;
             long warmUntil = Stopwatch.GetTimestamp() + (long)(WarmupSeconds * Stopwatch.Frequency);
             for (int i = 0; i < WarmupFrames || Stopwatch.GetTimestamp() < warmUntil; i++)
             {
-                board.TopUpRanks();
+                BetweenFrames();
                 engine.Frame(dt);
             }
 
-            var times = new double[Frames];
+            var (boxes, balls, radius) = FullBoard.Snapshot(session.Physics.World);
+            var aether = new AetherBoard(boxes, balls, radius);
+            var aetherNoCcd = new AetherBoard(boxes, balls, radius);
+            for (int i = 0; i < WarmupFrames; i++)
+            {
+                StepAether(aether, ccd: true);
+                StepAether(aetherNoCcd, ccd: false);
+            }
+
+            var ours = new Timings(Frames);
+            var withCcd = new Timings(Frames);
+            var withoutCcd = new Timings(Frames);
             long allocated = 0;
             long stepsBefore = engine.FixedStepCount;
+            int brokenBefore = board.BricksBroken, respawnedBefore = board.BallsRespawned;
             for (int i = 0; i < Frames; i++)
             {
-                board.TopUpRanks();
+                BetweenFrames();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
                 long end = Stopwatch.GetTimestamp();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+                ours.Add(Ms(start, end));
+                withCcd.Add(StepAether(aether, ccd: true));
+                withoutCcd.Add(StepAether(aetherNoCcd, ccd: false));
             }
 
+            Settings.ContinuousPhysics = true;
             long steps = engine.FixedStepCount - stepsBefore;
             if (steps != Frames)
             {
                 throw new InvalidOperationException($"Expected one physics step per frame, got {steps} in {Frames} frames.");
             }
 
-            if (board.BallsInFlight != count)
+            if (!realTurn && board.BallsInFlight != count)
             {
                 throw new InvalidOperationException($"Expected {count} balls in flight, found {board.BallsInFlight}.");
             }
 
-            Array.Sort(times);
-            double frameMs = times[Frames / 2];
-
-            var (boxes, balls, radius) = FullBoard.Snapshot(session.Physics.World);
-            if (balls.Count != count)
-            {
-                throw new InvalidOperationException($"Expected {count} ball bodies, found {balls.Count}.");
-            }
-
-            var aether = new AetherBoard(boxes, balls, radius);
-            var (aetherMs, _) = StepMeasure.Run(aether.Step, Engine.FixedStep, WarmupFrames, Frames);
-
+            string turn = realTurn ? $" bricks_broken={board.BricksBroken - brokenBefore} balls_landed={board.BallsRespawned - respawnedBefore}" : "";
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"balls={count} frame_ms={frameMs:F4} aether_ms={aetherMs:F4} ratio={frameMs / aetherMs:F2} alloc_bytes_per_frame={allocated / (double)Frames:F0}"));
+                $"{(realTurn ? "turn" : "flight")} balls={count} {ours.Format("frame_ms")} {withCcd.Format("aether_ms")} {withoutCcd.Format("aether_noccd_ms")} ratio={ours.P50 / withCcd.P50:F2} ratio_noccd={ours.P50 / withoutCcd.P50:F2} alloc_bytes_per_frame={allocated / (double)Frames:F0}{turn}"));
         }
     }
+
+    private static double StepAether(AetherBoard board, bool ccd)
+    {
+        Settings.ContinuousPhysics = ccd;
+        long start = Stopwatch.GetTimestamp();
+        board.Step(Engine.FixedStep);
+        return Ms(start, Stopwatch.GetTimestamp());
+    }
+
+    private static double Ms(long start, long end) => (end - start) * 1000.0 / Stopwatch.Frequency;
 }

@@ -22,19 +22,32 @@ internal sealed class FullBoard
 
     private readonly Board _board;
     private readonly Player _player;
-
+    private readonly Random _random;
+    private readonly int _ballCount;
     private readonly int _rankTop;
 
-    private FullBoard(Board board, Player player, int rankTop)
+    private FullBoard(Board board, Player player, int rankTop, int ballCount, int seed)
     {
         _board = board;
         _player = player;
         _rankTop = rankTop;
+        _ballCount = ballCount;
+        _random = new Random(seed);
     }
+
+    /// <summary>Bricks broken since the board was built.</summary>
+    public int BricksBroken { get; private set; }
+
+    /// <summary>Balls that landed and were fired again since the board was built.</summary>
+    public int BallsRespawned { get; private set; }
 
     public int BallsInFlight => _player.mShootedBalls.Count;
 
-    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop)
+    /// <summary>
+    /// With <paramref name="realTurn"/> the landing edge stays and ranks are low, so bricks break and balls land as in a turn;
+    /// <see cref="KeepTurnGoing"/> then fires landed balls again from the launcher and puts broken bricks back.
+    /// </summary>
+    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop, bool realTurn = false)
     {
         UIGame game = session.Game;
         Board board = game.mBoard ?? throw new InvalidOperationException("No board.");
@@ -69,11 +82,50 @@ internal sealed class FullBoard
         board.SetAllBrickCollider(true);
 
         Transform field = board.Transform.Parent ?? throw new InvalidOperationException("The board has no playfield.");
-        ReplaceLandingEdgeWithFloor(field);
+        if (!realTurn) ReplaceLandingEdgeWithFloor(field);
 
         game.mCurrentBallsNum = ballCount;
         SpreadBalls(board, player, field, ballCount, seed);
-        return new FullBoard(board, player, rankTop);
+        return new FullBoard(board, player, rankTop, ballCount, seed);
+    }
+
+    /// <summary>Between frames: fires a ball from the launcher for each one that landed, and rebuilds broken bricks popping in. Call between frames.</summary>
+    public void KeepTurnGoing(int rank)
+    {
+        Transform gun = _player.mGun ?? throw new InvalidOperationException("No launcher.");
+        WidgetPool pool = WidgetPool.Instance ?? throw new InvalidOperationException("No ball pool.");
+        while (_player.mShootedBalls.Count < _ballCount)
+        {
+            NewBall ball = pool.PopBall();
+            ball.InitForNormal(gun, Vector3.One, _player.GetNewBalllVelocity(15f + (float)_random.NextDouble() * 150f), _player.GoNextFloor);
+            ball.Shoot();
+            _player.mShootedBalls.Add(ball);
+            BallsRespawned++;
+        }
+
+        Transform parent = _board.mBrickParent ?? _board.Transform;
+        for (int row = 0; row < _board.mBrickList.Count; row++)
+        {
+            List<NewBrick?> bricks = _board.mBrickList[row];
+            for (int column = 0; column < bricks.Count; column++)
+            {
+                if (bricks[column].IsAlive() || column == row * 3 % BoardCell.Columns)
+                {
+                    continue;
+                }
+
+                NewBrick brick = NewBrick.Create();
+                brick.Init(parent, row, column, doubleRank: false);
+                brick.mRank = rank;
+                brick.UpdateState();
+                bricks[column] = brick;
+                _board.mBoardList[row][column] = BoardCell.Brick;
+                BricksBroken++;
+            }
+        }
+
+        // Bricks come from their template with the collider off; the board turns them on when it settles after a slide.
+        _board.SetAllBrickCollider(true);
     }
 
     /// <summary>Keeps brick ranks in the range the game shows, so no brick breaks during a measurement. Call between frames.</summary>

@@ -11,7 +11,7 @@ internal sealed class GameSession : IDisposable
     private readonly string _dir;
     private readonly PreferencesStore _prefs;
 
-    public GameSession(double frameDelta, int seed)
+    public GameSession(double frameDelta, int seed, bool logToFile = false)
     {
         SingletonRegistry.ResetAll();
         _dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
@@ -19,7 +19,8 @@ internal sealed class GameSession : IDisposable
         _prefs = new PreferencesStore(_dir);
         PlayerPrefs.Use(_prefs);
         Debug.EchoToConsole = false;
-        Debug.Configure(null);
+        // The game writes its log to a file in its data folder; the bench does too when it measures what a player gets.
+        Debug.Configure(logToFile ? _dir : null);
         EngineRandom.InitState(seed);
         Engine = new Engine(new SimulatedClock(frameDelta)) { RethrowHookErrors = true };
         MainScene.Register(Engine);
@@ -39,6 +40,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Debug.Configure(null);
         PlayerPrefs.Use(null);
         _prefs.Dispose();
         SingletonRegistry.ResetAll();

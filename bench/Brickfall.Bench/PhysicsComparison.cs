@@ -16,7 +16,21 @@ internal static class PhysicsComparison
             var (aetherMs, aetherAlloc) = StepMeasure.Run(aether.Step, BenchLayout.Dt, warmup, steps);
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"physics balls={count} ours_ms={oursMs:F4} aether_ms={aetherMs:F4} ratio={aetherMs / oursMs:F1} ours_alloc_bytes_per_step={oursAlloc:F0} aether_alloc_bytes_per_step={aetherAlloc:F0}"));
+                $"physics balls={count} ours_ms={oursMs:F4} aether_ms={aetherMs:F4} ratio={aetherMs / oursMs:F1} ours_ns_per_ball_step={oursMs * 1e6 / count:F0} ours_alloc_bytes_per_step={oursAlloc:F0} aether_alloc_bytes_per_step={aetherAlloc:F0}"));
+        }
+    }
+
+    /// <summary>Our step with the same balls among more and more boxes: with the broadphase a ball's cost should not grow with them.</summary>
+    public static void BoxCounts(int ballCount, IReadOnlyList<int> boxCounts, int warmup = 100, int steps = 400)
+    {
+        foreach (int boxes in boxCounts)
+        {
+            BenchLayout layout = BenchLayout.WithSmallBoxes(ballCount, boxes, seed: ballCount);
+            var ours = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            var (oursMs, _) = StepMeasure.Run(ours.Step, BenchLayout.Dt, warmup, steps);
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"boxes balls={ballCount} boxes={layout.Boxes.Count} ours_ms={oursMs:F4} ns_per_ball_step={oursMs * 1e6 / ballCount:F0}"));
         }
     }
 

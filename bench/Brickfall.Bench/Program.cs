@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brickfall.Bench;
 
 if (args.Contains("--profile"))
@@ -6,7 +7,40 @@ if (args.Contains("--profile"))
     return;
 }
 
+if (args.Contains("--turn"))
+{
+    FrameComparison.Run([50], realTurn: true);
+    return;
+}
+
+if (args.Contains("--autoplay"))
+{
+    AutoplayMeasure.Run(ballCount: 100, turns: 20);
+    return;
+}
+
+Console.WriteLine(MachineLoad.Line("start"));
+
+// Autoplay first, in a process of its own, so it is measured from a cold start as a player's run would be.
+AutoplayInFreshProcess();
 PhysicsComparison.Run([50, 200, 500]);
+PhysicsComparison.BoxCounts(ballCount: 500, boxCounts: [50, 250, 850]);
 PhysicsComparison.SpeedDrift(ballCount: 100, steps: 3000);
-FrameComparison.Run([50, 200, 500]);
-AutoplayMeasure.Run(ballCount: 100, turns: 20);
+FrameComparison.Run([50, 200, 500], realTurn: false);
+FrameComparison.Run([50, 200, 500], realTurn: true);
+Console.WriteLine(MachineLoad.Line("end"));
+
+static void AutoplayInFreshProcess()
+{
+    string self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+    {
+        start.ArgumentList.Add(typeof(AutoplayMeasure).Assembly.Location);
+    }
+
+    start.ArgumentList.Add("--autoplay");
+    using Process child = Process.Start(start) ?? throw new InvalidOperationException("Could not start the autoplay run.");
+    Console.Write(child.StandardOutput.ReadToEnd());
+    child.WaitForExit();
+}

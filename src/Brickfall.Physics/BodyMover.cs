@@ -15,6 +15,7 @@ internal sealed class BodyMover
     private const float ContactSkin = 1e-3f;
 
     private readonly StepContext _ctx;
+    private readonly IndexList _nearby = new();
     private readonly IndexList _candidates = new();
     private readonly IndexList _contacted = new();
     private readonly IndexList _triggered = new();
@@ -94,8 +95,10 @@ internal sealed class BodyMover
         LayerMatrix layers = _ctx.Layers;
         int layer = _body.Layer;
         Span<Obstacle> obstacles = _ctx.Obstacles;
-        for (int i = 0; i < obstacles.Length; i++)
+        _ctx.Nearby(min, max, _nearby);
+        for (int n = 0; n < _nearby.Count; n++)
         {
+            int i = _nearby[n];
             ref Obstacle o = ref obstacles[i];
             if (o.Max.X < min.X || o.Min.X > max.X || o.Max.Y < min.Y || o.Min.Y > max.Y)
             {

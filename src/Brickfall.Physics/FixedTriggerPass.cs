@@ -8,7 +8,7 @@ namespace Brickfall.Physics;
 /// </summary>
 internal static class FixedTriggerPass
 {
-    public static void Run(StepContext ctx)
+    public static void Run(StepContext ctx, IndexList nearby)
     {
         float dt = ctx.Dt;
         Span<Obstacle> obstacles = ctx.Obstacles;
@@ -21,8 +21,12 @@ internal static class FixedTriggerPass
             }
 
             Vector2 triggerCenter = trigger.CenterAt(dt);
-            for (int j = 0; j < obstacles.Length; j++)
+
+            // Overlapping shapes at the end of the step have overlapping bounds over the step.
+            ctx.Nearby(trigger.Min, trigger.Max, nearby);
+            for (int n = 0; n < nearby.Count; n++)
             {
+                int j = nearby[n];
                 ref Obstacle other = ref obstacles[j];
 
                 // Two triggers meet once, from the earlier one.

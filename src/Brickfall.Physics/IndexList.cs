@@ -21,5 +21,7 @@ internal sealed class IndexList
         _items[Count++] = value;
     }
 
+    public void Sort() => Array.Sort(_items, 0, Count);
+
     public bool Contains(int value) => Array.IndexOf(_items, value, 0, Count) >= 0;
 }

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly IReadOnlyList<PhysicsBody> _bodiesView;
     private readonly StepContext _ctx = new();
     private readonly BodyMover _mover;
+    private readonly IndexList _nearby = new();
     private int _nextId;
     private bool _stepping;
 
@@ -46,6 +47,27 @@ public sealed class PhysicsWorld
     {
         get => _ctx.MaxImpactsPerStep;
         set => _ctx.MaxImpactsPerStep = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Whether bodies find the obstacles near them through a uniform grid (the default) or test every obstacle.
+    /// Both give the same results; the grid keeps a body's cost from growing with the number of obstacles.
+    /// </summary>
+    public bool UseBroadphase
+    {
+        get => _ctx.UseGrid;
+        set => _ctx.UseGrid = value;
+    }
+
+    /// <summary>Side of a broadphase cell in world units.</summary>
+    public float BroadphaseCellSize
+    {
+        get => _ctx.Grid.CellSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _ctx.Grid.CellSize = value;
+        }
     }
 
     /// <summary>Bodies in creation order.</summary>
@@ -117,7 +139,7 @@ public sealed class PhysicsWorld
                 }
             }
 
-            FixedTriggerPass.Run(_ctx);
+            FixedTriggerPass.Run(_ctx, _nearby);
         }
         finally
         {

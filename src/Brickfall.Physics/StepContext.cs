@@ -15,6 +15,11 @@ internal sealed class StepContext
 
     public int MaxImpactsPerStep { get; set; } = 16;
 
+    /// <summary>When false, every body tests every obstacle (kept to check the grid against).</summary>
+    public bool UseGrid { get; set; } = true;
+
+    public ObstacleGrid Grid { get; } = new();
+
     public float Dt { get; private set; }
 
     public int ObstacleCount { get; private set; }
@@ -55,6 +60,27 @@ internal sealed class StepContext
             }
 
             _obstacles[ObstacleCount++] = Snapshot(body, dt);
+        }
+
+        if (UseGrid)
+        {
+            Grid.Build(Obstacles);
+        }
+    }
+
+    /// <summary>Obstacles whose bounds may touch the box, ascending: from the grid, or all of them without it.</summary>
+    public void Nearby(Vector2 min, Vector2 max, IndexList result)
+    {
+        if (UseGrid)
+        {
+            Grid.Query(min, max, result);
+            return;
+        }
+
+        result.Clear();
+        for (int i = 0; i < ObstacleCount; i++)
+        {
+            result.Add(i);
         }
     }
 

@@ -5,9 +5,22 @@ using Raylib_cs;
 namespace Brickfall.Window;
 
 /// <summary>Paints draw commands with the native library, in screen pixels (origin top left, y down).</summary>
-internal sealed class DrawCommandPainter(FontSet fonts, TextureCache textures)
+internal sealed class DrawCommandPainter
 {
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
     private readonly List<TextLine> _lines = new();
+    // Made once: a lambda capturing the weight per call would allocate on every text painted.
+    private readonly Func<string, float, float> _measureRegular;
+    private readonly Func<string, float, float> _measureBold;
+
+    public DrawCommandPainter(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+        _measureRegular = (s, px) => fonts.MeasureWidth(s, px, false);
+        _measureBold = (s, px) => fonts.MeasureWidth(s, px, true);
+    }
 
     public void Paint(in DrawCommand c)
     {
@@ -71,7 +84,7 @@ internal sealed class DrawCommandPainter(FontSet fonts, TextureCache textures)
 
     private void PaintTexture(in DrawCommand c, Raylib_cs.Color tint)
     {
-        if (c.TexturePath is null || !textures.TryGet(c.TexturePath, out var texture)) return;
+        if (c.TexturePath is null || !_textures.TryGet(c.TexturePath, out var texture)) return;
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var target = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
         Raylib.DrawTexturePro(texture, source, target, c.Size / 2, c.Rotation, tint);
@@ -83,9 +96,9 @@ internal sealed class DrawCommandPainter(FontSet fonts, TextureCache textures)
         var bold = c.Bold;
         var rotated = c.Rotation != 0f;
         var center = rotated ? Vector2.Zero : c.Center;
-        var size = TextLayout.Layout(c.Text, center, c.Size, c.FontSize, c.Alignment, c.BestFit, (s, px) => fonts.MeasureWidth(s, px, bold), _lines);
+        var size = TextLayout.Layout(c.Text, center, c.Size, c.FontSize, c.Alignment, c.BestFit, bold ? _measureBold : _measureRegular, _lines);
         if (rotated) PushTransform(c.Center, c.Rotation);
-        var font = fonts.Pick(bold);
+        var font = _fonts.Pick(bold);
         foreach (var line in _lines)
             if (line.Text.Length > 0) Raylib.DrawTextEx(font, line.Text, line.Position, size, 0, color);
         if (rotated) Rlgl.PopMatrix();

@@ -27,7 +27,7 @@ public static class TextLayout
         List<TextLine> lines)
     {
         lines.Clear();
-        var parts = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        var parts = SplitLines(text);
         if (bestFit) fontSize = FitSize(parts, size, fontSize, measureWidth);
 
         var blockHeight = BlockHeight(parts.Length, fontSize);
@@ -54,6 +54,19 @@ public static class TextLayout
         }
 
         return fontSize;
+    }
+
+    // Labels repeat frame after frame, so their lines are split once and kept (layout runs on the window's thread only).
+    private const int MaxCachedTexts = 1024;
+    private static readonly Dictionary<string, string[]> Split = new();
+
+    private static string[] SplitLines(string text)
+    {
+        if (Split.TryGetValue(text, out var parts)) return parts;
+        parts = text.AsSpan().ContainsAny('\r', '\n') ? text.Replace("\r", "", StringComparison.Ordinal).Split('\n') : [text];
+        if (Split.Count >= MaxCachedTexts) Split.Clear();
+        Split[text] = parts;
+        return parts;
     }
 
     private static float FitSize(string[] parts, Vector2 box, float fontSize, Func<string, float, float> measureWidth)

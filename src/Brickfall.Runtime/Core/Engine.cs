@@ -22,6 +22,13 @@ public sealed class Engine : IDisposable
 
     private static Engine? _current;
     private readonly List<Component> _behaviours = new();
+    // Subsequences of _behaviours (so in creation order) holding only the components that override each hook, and those
+    // not started yet. Lists only grow during a frame and lose their destroyed entries at its end, so a pass that counts
+    // its list first sees exactly the components it would have seen walking everything.
+    private readonly List<Component> _unstarted = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private double _fixedAccumulator;
 
@@ -126,11 +133,14 @@ public sealed class Engine : IDisposable
             if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
             FixedStepCount++;
             RunStarts();
-            var n = _behaviours.Count;
+            var list = _fixedUpdaters;
+            var n = list.Count;
             for (var i = 0; i < n; i++)
             {
-                var c = _behaviours[i];
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "FixedUpdate", static x => x.FixedUpdate());
+                var c = list[i];
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { ReportHookError(c, "FixedUpdate", e); }
             }
             Physics?.Step(FixedStep);
             Routines.RunFixedPhase();
@@ -139,38 +149,57 @@ public sealed class Engine : IDisposable
 
     private void RunStarts()
     {
-        var n = _behaviours.Count;
+        var list = _unstarted;
+        var n = list.Count;
+        if (n == 0) return;
+        var anyStarted = false;
         for (var i = 0; i < n; i++)
         {
-            var c = _behaviours[i];
+            var c = list[i];
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            anyStarted = true;
             Guard(c, "Start", static x => x.Start());
         }
+        if (anyStarted) list.RemoveAll(static c => c.Started);
     }
 
     private void RunUpdates()
     {
         RunStarts();
-        var n = _behaviours.Count;
+        var list = _updaters;
+        var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _behaviours[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", static x => x.Update());
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { ReportHookError(c, "Update", e); }
         }
     }
 
     private void RunLateUpdates()
     {
-        var n = _behaviours.Count;
+        var list = _lateUpdaters;
+        var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _behaviours[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+            var c = list[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { ReportHookError(c, "LateUpdate", e); }
         }
     }
 
-    internal void Register(Component c) => _behaviours.Add(c);
+    internal void Register(Component c)
+    {
+        _behaviours.Add(c);
+        _unstarted.Add(c);
+        var hooks = ComponentHookTable.Of(c.GetType());
+        if ((hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((hooks & ComponentHooks.Update) != 0) _updaters.Add(c);
+        if ((hooks & ComponentHooks.LateUpdate) != 0) _lateUpdaters.Add(c);
+    }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
 
@@ -188,6 +217,10 @@ public sealed class Engine : IDisposable
         }
         _destroyQueue.Clear();
         _behaviours.RemoveAll(static c => c.IsDestroyed);
+        _unstarted.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void TearDown(GameObject go)

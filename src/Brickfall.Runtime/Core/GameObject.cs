@@ -3,8 +3,13 @@ namespace Brickfall.Runtime;
 /// <summary>A named node of a scene: a transform, a layer, an active flag and a list of components.</summary>
 public sealed class GameObject : EngineObject
 {
+    // Bumped by every change that can alter any object's activity (activation, parent, destroy); an object's cached
+    // ActiveInHierarchy holds while the number it was computed at is current.
+    private static long s_hierarchyVersion;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private long _activeVersion = -1;
+    private bool _activeInHierarchy;
 
     public string Name { get; set; }
     /// <summary>Physics layer number (0–31).</summary>
@@ -13,7 +18,20 @@ public sealed class GameObject : EngineObject
     public RectTransform? RectTransform => Transform as RectTransform;
     public Scene? Scene { get; internal set; }
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var version = Volatile.Read(ref s_hierarchyVersion);
+            if (_activeVersion == version) return _activeInHierarchy;
+            var active = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
+        }
+    }
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Makes an object at the root of the active scene.</summary>
@@ -88,6 +106,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         Engine.Current.Lifecycle.OnActiveChanged(this, was);
     }
 
@@ -124,6 +143,7 @@ public sealed class GameObject : EngineObject
 
     private void MarkDestroyedRecursive()
     {
+        HierarchyChanged();
         IsDestroyed = true;
         foreach (var c in _components)
         {

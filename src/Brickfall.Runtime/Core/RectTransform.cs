@@ -7,16 +7,44 @@ public sealed class RectTransform : Transform
 {
     private float _z;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; }
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta;
+    private Vector2 _anchoredPosition;
+    private bool _sizeFresh;
+    private Vector2 _size;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkStale(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkStale(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkStale(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkStale(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkStale(); } }
 
     /// <summary>The rectangle's size: the parent's size spanned by the anchors plus <see cref="SizeDelta"/>.</summary>
-    public Vector2 Size => ParentSize * (AnchorMax - AnchorMin) + SizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            if (!_sizeFresh)
+            {
+                _size = ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+                _sizeFresh = true;
+            }
+
+            return _size;
+        }
+    }
+
+    private protected override bool IsFresh => _sizeFresh || base.IsFresh;
+
+    private protected override void ForgetCachedValues()
+    {
+        _sizeFresh = false;
+        base.ForgetCachedValues();
+    }
 
     /// <summary>The rectangle in local space (the pivot at the origin).</summary>
     public (Vector2 Min, Vector2 Max) LocalRect
@@ -39,8 +67,8 @@ public sealed class RectTransform : Transform
         set
         {
             var a = AnchorReference();
-            AnchoredPosition = new Vector2(value.X - a.X, value.Y - a.Y);
             _z = value.Z;
+            AnchoredPosition = new Vector2(value.X - a.X, value.Y - a.Y);
         }
     }
 

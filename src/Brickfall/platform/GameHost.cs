@@ -110,13 +110,17 @@ public sealed class GameHost
         {
             _startGame(engine);
             var watch = Stopwatch.StartNew();
+            var allocation = new FrameAllocationMeter();
             while (!ShouldStop(engine) && !window.CloseRequested)
             {
                 engine.Frame();
                 window.Present(engine);
+                allocation.FrameEnded();
             }
 
             LogRate(engine, watch);
+            if (allocation.BytesPerFrame is { } bytes)
+                Debug.Log($"Window frames allocated {bytes:F0} B per frame over the last {allocation.MeasuredFrames} frames.");
             Boot.Finish(engine, _options);
         }
         finally
