@@ -50,9 +50,15 @@ public sealed partial class Player : Component
         if (mGun is not null) mGun.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>
+    /// From the release that fires a turn until the board has been told to advance: balls wait to launch, fly, or are
+    /// still gathering (the anchor is held until the launcher has moved to it).
+    /// </summary>
+    public bool IsTurnUnderWay => mBalls.Count > 0 || mShootedBalls.Count > 0 || mRecycleBalls.Count > 0;
+
     protected override void Update()
     {
-        if (mShootedBalls.Count > 0 || mPause)
+        if (IsTurnUnderWay || mPause)
         {
             if (Input.GetPointerUp()) beginDragPosition = endDragPosition = Vector2.Zero;
             return;
