@@ -42,8 +42,12 @@ public sealed class GameHost
             return 1;
         }
 
-        var dataDirectory = Path.GetFullPath(_options.DataDirectory ?? Application.DefaultDataPath());
-        Directory.CreateDirectory(dataDirectory);
+        if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
+        {
+            Console.Error.WriteLine($"Brickfall: {problem}");
+            return 1;
+        }
+
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
         Debug.Configure(dataDirectory);
