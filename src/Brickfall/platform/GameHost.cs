@@ -50,6 +50,7 @@ public sealed class GameHost
 
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
+        Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Debug.Configure(dataDirectory);
         PlayerPrefs.Use(new PreferencesStore(dataDirectory));
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -70,6 +71,7 @@ public sealed class GameHost
             PlayerPrefs.Current.Dispose();
             PlayerPrefs.Use(null);
             Debug.Configure(null);
+            Debug.ConsoleLevel = LogLevel.Info;
         }
     }
 
