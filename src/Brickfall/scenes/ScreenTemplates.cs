@@ -41,6 +41,7 @@ public static class ScreenTemplates
         var size = new Vector2(440, 92);
         var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 4 - shift), size, DialogKit.Warm, dialog.Continue, 34);
         UiKit.Sprite(pay.Transform, "Coin", Sprite.Disc, new Vector2(30), Palette.Coin with { R = 1f, G = 0.9f }, new Vector2(140, 0));
+        dialog.mContinueCoinsLook = pay.GameObject.AddComponent<CanvasGroup>();
         if (video) DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -104), size, DialogKit.Primary, dialog.FreeVideo, 30);
         var row = video ? -226f : -171f;
         DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, row), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);
