@@ -41,12 +41,34 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        OpenWithoutNativeScreenshots(settings);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         return new GameWindow(settings, collect);
+    }
+
+    /// <summary>
+    /// Raylib saves its own "screenshot000.png" on F12 into the working directory it saw when the window opened, which
+    /// put numbered files into whatever folder the game was started from. It cannot be switched off, so it is shown a
+    /// folder that is gone right after: its copy fails, and F12 leaves only our own shot in the data folder.
+    /// </summary>
+    private static void OpenWithoutNativeScreenshots(WindowSettings settings)
+    {
+        var workingDirectory = Directory.GetCurrentDirectory();
+        var decoy = Path.Combine(Path.GetTempPath(), $"brickfall-no-native-shots-{Environment.ProcessId}");
+        Directory.CreateDirectory(decoy);
+        try
+        {
+            Directory.SetCurrentDirectory(decoy);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(workingDirectory);
+            Directory.Delete(decoy);
+        }
     }
 
     /// <summary>Makes the engine draw through this window and read its input.</summary>
@@ -68,7 +90,10 @@ public sealed class GameWindow : IDisposable
         Renderer.Blit(CurrentLetterbox());
         if (_settings.ScreenshotPath is { } path && engine.FrameCount == _settings.ScreenshotFrame) ScreenshotWritten = WriteScreenshot(path);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) WriteScreenshot(KeyScreenshotPath());
+        // EndDrawing polls the keys and makes raylib's own F12 copy, which fails by design (see OpenWithoutNativeScreenshots); keep its warnings quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>Sends the window to the taskbar (the phone's "move to the background").</summary>

@@ -25,6 +25,7 @@ public sealed class RaylibInput : IInputSource
         }
 
         state.SetPointer(box.ToPointer(position), held, Raylib.IsCursorOnScreen() && box.Contains(position));
+        state.SetScrollWheel(Raylib.GetMouseWheelMove());
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.SetKeyDown(Key.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) state.SetKeyDown(Key.F12);

@@ -33,12 +33,19 @@ public sealed class InputState
         PointerInside = inside;
     }
 
+    /// <summary>Mouse wheel turn this frame in notches: positive away from the user (scrolls up), negative towards.</summary>
+    public float ScrollWheel { get; private set; }
+
+    /// <summary>A backend reports this frame's wheel turn.</summary>
+    public void SetScrollWheel(float notches) => ScrollWheel = notches;
+
     public void SetKeyDown(Key key) => _keysDown.Add(key);
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
     internal void EndFrame()
     {
         _keysDown.Clear();
+        ScrollWheel = 0;
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
     }

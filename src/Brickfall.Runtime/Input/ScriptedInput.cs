@@ -42,6 +42,13 @@ public sealed class ScriptedInput : IInputSource
         return Release();
     }
 
+    /// <summary>One frame with the wheel turned by <paramref name="notches"/> (positive: away from the user) over the pointer.</summary>
+    public ScriptedInput Wheel(float notches)
+    {
+        _steps.Enqueue(s => { s.SetPointer(_position, _held); s.SetScrollWheel(notches); });
+        return this;
+    }
+
     /// <summary>Press and release at one point on two consecutive frames: a tap.</summary>
     public ScriptedInput Tap(float x, float y) => Press(x, y).Release();
 

@@ -18,6 +18,7 @@ public static class Debug
     private static long _maxFileBytes = DefaultMaxFileBytes;
     private static byte[] _lineBuffer = new byte[512];
     private static volatile bool _echoToConsole = true;
+    private static volatile LogLevel _consoleLevel = LogLevel.Info;
 
     /// <summary>Raised after every message with its level and the raw message (no timestamp).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -27,6 +28,13 @@ public static class Debug
     {
         get => _echoToConsole;
         set => _echoToConsole = value;
+    }
+
+    /// <summary>The least severe level that is echoed to standard output; the file gets every line. Defaults to Info.</summary>
+    public static LogLevel ConsoleLevel
+    {
+        get => _consoleLevel;
+        set => _consoleLevel = value;
     }
 
     /// <summary>Size at which <c>log.txt</c> is rotated to <c>log.1.txt</c>.</summary>
@@ -108,7 +116,7 @@ public static class Debug
         string line = FormatLine(DateTime.Now, level, message);
         lock (Gate)
         {
-            if (_echoToConsole)
+            if (_echoToConsole && level >= _consoleLevel)
             {
                 Console.Out.WriteLine(line);
             }

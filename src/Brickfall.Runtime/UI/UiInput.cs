@@ -5,11 +5,13 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// Routes the pointer to UI widgets once per frame, right after input is read. Only the topmost graphic under the pointer
 /// (the last one drawn) is hit, so a dialog's background blocks the widgets beneath it. A press and release on the same
-/// widget is a click; a drag that starts on a scroll view scrolls it instead.
+/// widget is a click; a drag that starts on a scroll view scrolls it instead, and so does the mouse wheel over it.
 /// </summary>
 public sealed class UiInput
 {
     private const float DragThreshold = 12f;
+    /// <summary>How far one notch of the mouse wheel scrolls, in screen pixels: about two lines of text.</summary>
+    public const float WheelPixels = 64f;
     private readonly List<Graphic> _hits = new();
     private Selectable? _pressed;
     private Selectable? _hovered;
@@ -58,6 +60,10 @@ public sealed class UiInput
             _scroll = null;
             if (clicked) button!.OnPointerClick();
         }
+
+        // Turning the wheel away from the user shows what lies above, as dragging the content down does.
+        if (input.ScrollWheel != 0 && TopmostHit is not null && ScrollOf(TopmostHit) is { } wheeled)
+            wheeled.ScrollBy(new Vector2(0, -input.ScrollWheel * WheelPixels));
 
         UpdateHover(input.PointerHeld ? _pressed : target, input.PointerHeld && _pressed is not null);
     }

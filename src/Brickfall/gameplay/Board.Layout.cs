@@ -18,6 +18,9 @@ public partial class Board
     /// <summary>From the moment a new row is laid out until the end of its slide's bookkeeping.</summary>
     public bool IsMoving { get; private set; }
 
+    /// <summary>The wait before this game's next slide; stopped when the board is cleared or rebuilt.</summary>
+    private Coroutine? _slideWait;
+
     /// <summary>Rebuilds every saved row. The caller passes a list other than <see cref="mBoardList"/>.</summary>
     public void StartNewGame(List<List<int>> boardList)
     {
@@ -47,6 +50,7 @@ public partial class Board
 
     private void ResetForStart()
     {
+        StopSliding();
         if (GameObject.RectTransform is { } rect) rect.AnchoredPosition = StartPosition;
         mBoardList = new List<List<int>>();
         mBrickList.Clear();
@@ -66,7 +70,7 @@ public partial class Board
         IsMoving = true;
         mCurrentFloorIndex++;
         CreateCurrentFloor(GetFloorList());
-        StartCoroutine(DoWaitFor(0.5f, () => MoveToCurrentFloor(1)));
+        _slideWait = StartCoroutine(DoWaitFor(0.5f, () => MoveToCurrentFloor(1)));
         Game?.UpdateState(mCurrentFloorIndex);
     }
 
@@ -201,6 +205,7 @@ public partial class Board
 
     public void DestroyAllChild()
     {
+        StopSliding();
         foreach (var row in mBrickList)
             foreach (var brick in row.ToArray())
                 if (brick.IsAlive()) brick.BrickDead(null);
@@ -211,6 +216,15 @@ public partial class Board
         mBrickList.Clear();
         mDoubleLifeList.Clear();
         mFakerList.Clear();
+    }
+
+    /// <summary>A wait or slide of the game being cleared must not move the next game's board.</summary>
+    private void StopSliding()
+    {
+        StopCoroutine(_slideWait);
+        _slideWait = null;
+        Transform.DOKill();
+        IsMoving = false;
     }
 
     private IEnumerator DoWaitFor(float time, Callback? cb)

@@ -26,6 +26,8 @@ public sealed partial class Player : Component
     public GameObject? mLine;
     public LineRenderer? mLineRenderer;
     public TweenAnimation? mBtnSpeedUp;
+    /// <summary>Set in the scene: the dotted path to the first wall or brick, shown with a valid aim when the setting is on.</summary>
+    public TrajectoryGuide? mGuide;
     public List<NewBall> mBalls = new();
     public List<NewBall> mShootedBalls = new();
     public List<NewBall> mRecycleBalls = new();
@@ -44,15 +46,22 @@ public sealed partial class Player : Component
     {
         SetCountLabel(Game?.mCurrentBallsNum ?? 1);
         mLine?.SetActive(false);
+        mGuide?.Hide();
         mPause = false;
         CloseSpeedUp();
         if (mBall is not null) mBall.LocalPosition = Vector3.Zero;
         if (mGun is not null) mGun.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>
+    /// From the release that fires a turn until the board has been told to advance: balls wait to launch, fly, or are
+    /// still gathering (the anchor is held until the launcher has moved to it).
+    /// </summary>
+    public bool IsTurnUnderWay => mBalls.Count > 0 || mShootedBalls.Count > 0 || mRecycleBalls.Count > 0;
+
     protected override void Update()
     {
-        if (mShootedBalls.Count > 0 || mPause)
+        if (IsTurnUnderWay || mPause)
         {
             if (Input.GetPointerUp()) beginDragPosition = endDragPosition = Vector2.Zero;
             return;
@@ -73,6 +82,7 @@ public sealed partial class Player : Component
         if (Input.GetPointerUp())
         {
             mLine?.SetActive(false);
+            mGuide?.Hide();
             DrawLine([]);
             if (IsValidDrag()) Shoot(DragAngle());
             beginDragPosition = endDragPosition = Vector2.Zero;
@@ -106,7 +116,12 @@ public sealed partial class Player : Component
     public void ReadyToShoot(float angle)
     {
         mLine?.SetActive(true);
-        if (mGun is not null) mGun.LocalRotation = ClampAngle(angle) - 90f;
+        var clamped = ClampAngle(angle);
+        if (mGun is not null) mGun.LocalRotation = clamped - 90f;
+        Game?.CloseDragGuide();
+        if (mGuide is null) return;
+        if (DataSetting.Instance?.GetTrajectoryGuide() ?? true) mGuide.Show(clamped);
+        else mGuide.Hide();
     }
 
     public Vector2 GetBalllVelocity(float angle) => GetNewBalllVelocity(ClampAngle(angle));

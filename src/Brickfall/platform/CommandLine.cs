@@ -26,6 +26,7 @@ public static class CommandLine
         new("--at-frame", "N", $"the frame --screenshot shows (default: {DefaultScreenshotFrame})", (o, v) => o.ScreenshotFrame = ParseCount("--at-frame", v)),
         new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
+        new("--verbose", null, "print every log line to the console, not only warnings and errors (log.txt always has them all)", (o, _) => o.Verbose = true),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -74,6 +75,16 @@ public static class CommandLine
         text.AppendLine("Options:");
         var width = Options.Max(o => Left(o).Length) + 2;
         foreach (var option in Options) text.Append("  ").Append(Left(option).PadRight(width)).AppendLine(option.Description);
+        text.AppendLine();
+        text.AppendLine("Default data folder (saves in prefs.json, log.txt, F12 screenshots):");
+        text.Append("  ").AppendLine(DefaultDataFolder());
+        text.AppendLine();
+        text.AppendLine("Profiles:");
+        text.AppendLine("  phone    the phone the game was made for: Escape is the back key (pause, close dialogs, quit offer),");
+        text.AppendLine("           video offers are shown, the emulated phone answers the game's Java calls (installed apps");
+        text.AppendLine("           from installed_packages.txt in the data folder, analytics), interface sounds use the");
+        text.AppendLine("           low-latency player");
+        text.AppendLine("  desktop  no back key, no video buttons, no Java bridge; every sound plays through the game's sources");
         return text.ToString();
     }
 
@@ -86,6 +97,12 @@ public static class CommandLine
         var shotFrame = o.ScreenshotFrame ?? DefaultScreenshotFrame;
         if (o.ScreenshotPath is not null && o.Frames < shotFrame)
             throw new CommandLineException($"--frames {o.Frames} stops before the screenshot frame {shotFrame}");
+    }
+
+    private static string DefaultDataFolder()
+    {
+        try { return Application.DefaultDataPath(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"(cannot be found here: {e.Message})"; }
     }
 
     private static string Left(CommandLineOption o) => o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";

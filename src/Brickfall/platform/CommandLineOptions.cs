@@ -32,6 +32,9 @@ public sealed class CommandLineOptions
     /// <summary>With <see cref="Autoplay"/>: turns to play before the run ends; null plays on.</summary>
     public int? Turns { get; set; }
 
+    /// <summary>Echo informational log lines to the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }

@@ -43,10 +43,15 @@ public sealed class GameHost
             return 1;
         }
 
-        var dataDirectory = Path.GetFullPath(_options.DataDirectory ?? Application.DefaultDataPath());
-        Directory.CreateDirectory(dataDirectory);
+        if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
+        {
+            Console.Error.WriteLine($"Brickfall: {problem}");
+            return 1;
+        }
+
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
+        Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Debug.Configure(dataDirectory);
         PlayerPrefs.Use(new PreferencesStore(dataDirectory));
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -67,6 +72,7 @@ public sealed class GameHost
             PlayerPrefs.Current.Dispose();
             PlayerPrefs.Use(null);
             Debug.Configure(null);
+            Debug.ConsoleLevel = LogLevel.Info;
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Brickfall.Save;
 
-/// <summary>The saved sound and music switches.</summary>
+/// <summary>The saved sound, music and aiming-guide switches.</summary>
 public sealed class DataSetting : Singleton<DataSetting>
 {
     public const string SaveName = "DataSettingSave";
@@ -21,6 +21,14 @@ public sealed class DataSetting : Singleton<DataSetting>
     public bool GetGameSound() => _data.sound;
 
     public bool GetGameMusic() => _data.music;
+
+    public bool GetTrajectoryGuide() => _data.trajectory;
+
+    public void SetTrajectoryGuide(bool isOn)
+    {
+        _data.trajectory = isOn;
+        Save();
+    }
 
     public void SetGameSound(bool soun)
     {

@@ -18,13 +18,19 @@ public static class DialogKit
     public static readonly Color Warm = Color.FromBytes(255, 170, 40);
     public static readonly Color Danger = Color.FromBytes(230, 80, 90);
 
-    /// <summary>A float dialog's root (stretched over the canvas, dimmed) with its card; wires the two show animations.</summary>
-    public static (T Dialog, RectTransform Card) FloatDialog<T>(string name, Vector2 cardSize) where T : UIDialog, new()
+    /// <summary>How dark the backdrop of an ordinary dialog is.</summary>
+    public const float BackdropDim = 0.6f;
+
+    /// <summary>A backdrop dark enough that a dialog beneath does not show through beside the card.</summary>
+    public const float OpaqueBackdropDim = 0.88f;
+
+    /// <summary>A float dialog's root (stretched over the canvas, dimmed by <paramref name="dim"/>) with its card; wires the two show animations.</summary>
+    public static (T Dialog, RectTransform Card) FloatDialog<T>(string name, Vector2 cardSize, float dim = BackdropDim) where T : UIDialog, new()
     {
         var root = new GameObject(name, rect: true);
         root.RectTransform!.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0, 0, 0, 0.6f);
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = new Color(0, 0, 0, dim);
         var fade = root.AddComponent<CanvasGroup>();
         var dialog = root.AddComponent<T>();
         var card = CardPanel(root.Transform, cardSize);

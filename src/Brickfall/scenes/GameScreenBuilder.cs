@@ -24,7 +24,10 @@ public static class GameScreenBuilder
         BuildLandingEdge(field);
         game.mBoard = BuildBoard(field);
         game.mPlayer = BuildPlayer(screen, field, game);
+        game.mPlayer.mGuide = BuildTrajectoryGuide(field, game.mPlayer, game.mBoard);
         BuildHud(screen, game);
+        // After the HUD, so the aim line is drawn over the drag hint.
+        BuildAimLine(screen, game.mPlayer);
         BuildPauseButton(screen, game);
         return game;
     }
@@ -105,15 +108,40 @@ public static class GameScreenBuilder
         player.mBall = marker;
         player.mBallsNumText = count;
 
+        player.mBtnSpeedUp = BuildSpeedUpButton(screen, game);
+        return player;
+    }
+
+    private static void BuildAimLine(Transform screen, Player player)
+    {
         var line = new GameObject("AimLine", rect: false, screen);
         player.mLine = line;
         player.mLineRenderer = line.AddComponent<LineRenderer>();
         player.mLineRenderer.Color = Palette.AimLine;
         player.mLineRenderer.Width = 6;
         line.SetActive(false);
+    }
 
-        player.mBtnSpeedUp = BuildSpeedUpButton(screen, game);
-        return player;
+    /// <summary>Enough dots for the longest path in the playfield, corner to corner.</summary>
+    private static TrajectoryGuide BuildTrajectoryGuide(Transform field, Player player, Board board)
+    {
+        const float spacing = 34;
+        var go = new GameObject("TrajectoryGuide", rect: false, field);
+        var guide = go.AddComponent<TrajectoryGuide>();
+        guide.mOrigin = player.mGun;
+        guide.mBoard = board;
+        guide.mBallRadius = GameTemplates.BallRadius;
+        guide.mDotSpacing = spacing;
+        guide.mLeftWall = G.LeftWall;
+        guide.mRightWall = G.RightWall;
+        guide.mTopWall = G.TopWall;
+        var longest = Vector2.Distance(new Vector2(G.LeftWall, G.Bottom), new Vector2(G.RightWall, G.TopWall));
+        var dots = new Transform[(int)(longest / spacing) + 1];
+        for (var i = 0; i < dots.Length; i++)
+            dots[i] = UiKit.Sprite(go.Transform, "Dot", Sprite.Disc, new Vector2(9), Palette.AimLine with { A = 0.6f }, Vector2.Zero).Transform;
+        guide.mDots = dots;
+        go.SetActive(false);
+        return guide;
     }
 
     private static TweenAnimation BuildSpeedUpButton(Transform screen, UIGame game)

@@ -15,16 +15,17 @@ public static class ScreenTemplates
 
     private static GameObject BuildOption()
     {
-        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 660));
-        dialog.mTitle = DialogKit.Title(card, "Options", 262);
-        dialog.ToggleSound = DialogKit.Switch(card, "ToggleSound", "Sound", new Vector2(0, 170));
-        dialog.ToggleMusic = DialogKit.Switch(card, "ToggleMusic", "Music", new Vector2(0, 85));
+        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 760));
+        dialog.mTitle = DialogKit.Title(card, "Options", 305);
+        dialog.ToggleSound = DialogKit.Switch(card, "ToggleSound", "Sound", new Vector2(0, 210));
+        dialog.ToggleMusic = DialogKit.Switch(card, "ToggleMusic", "Music", new Vector2(0, 125));
+        dialog.ToggleGuide = DialogKit.Switch(card, "ToggleGuide", "Aim guide", new Vector2(0, 40));
         var size = new Vector2(400, 80);
-        DialogKit.Button(card, "HowToPlay", "How to play", new Vector2(0, -20), size, DialogKit.Neutral, dialog.HowToPlay);
-        dialog.mGDPRBtn = DialogKit.Button(card, "Privacy", "Privacy", new Vector2(0, -120), size, DialogKit.Neutral, dialog.ShowGDPR).GameObject;
-        dialog.mContinueBtn = DialogKit.Button(card, "Resume", "Resume", new Vector2(0, -120), size, DialogKit.Positive, dialog.ContinueGame).GameObject;
-        dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -220), size, DialogKit.Danger, dialog.BackHome).GameObject;
-        DialogKit.Button(card, "Close", "X", new Vector2(228, 278), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
+        DialogKit.Button(card, "HowToPlay", "How to play", new Vector2(0, -65), size, DialogKit.Neutral, dialog.HowToPlay);
+        dialog.mGDPRBtn = DialogKit.Button(card, "Privacy", "Privacy", new Vector2(0, -165), size, DialogKit.Neutral, dialog.ShowGDPR).GameObject;
+        dialog.mContinueBtn = DialogKit.Button(card, "Resume", "Resume", new Vector2(0, -165), size, DialogKit.Positive, dialog.ContinueGame).GameObject;
+        dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -265), size, DialogKit.Danger, dialog.BackHome).GameObject;
+        DialogKit.Button(card, "Close", "X", new Vector2(228, 328), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
         return dialog.GameObject;
     }
 
@@ -40,6 +41,7 @@ public static class ScreenTemplates
         var size = new Vector2(440, 92);
         var pay = DialogKit.Button(card, "ContinueCoins", "Continue   30", new Vector2(0, 4 - shift), size, DialogKit.Warm, dialog.Continue, 34);
         UiKit.Sprite(pay.Transform, "Coin", Sprite.Disc, new Vector2(30), Palette.Coin with { R = 1f, G = 0.9f }, new Vector2(140, 0));
+        dialog.mContinueCoinsLook = pay.GameObject.AddComponent<CanvasGroup>();
         if (video) DialogKit.Button(card, "ContinueVideo", "Watch a video: free", new Vector2(0, -104), size, DialogKit.Primary, dialog.FreeVideo, 30);
         var row = video ? -226f : -171f;
         DialogKit.Button(card, "Retry", "Retry", new Vector2(-112, row), new Vector2(210, 92), DialogKit.Positive, dialog.Retry, 34);

@@ -11,6 +11,11 @@ public class UIContinue : UIFloatDialog
 
     /// <summary>Shows the player's coins next to the price.</summary>
     public Text? mCoinsText;
+    /// <summary>The continue-by-coins button's look: faded while the coins do not reach the price (it still opens the no-coins tip).</summary>
+    public CanvasGroup? mContinueCoinsLook;
+
+    /// <summary>Opacity of the continue-by-coins button while the player cannot pay.</summary>
+    public const float UnaffordableAlpha = 0.45f;
 
     protected override void Start() => ShowCoins();
 
@@ -23,8 +28,10 @@ public class UIContinue : UIFloatDialog
 
     private void ShowCoins()
     {
-        if (mCoinsText is not null && DataUser.Instance is { } user)
-            mCoinsText.Content = "You have " + user.GetDataUser().coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (DataUser.Instance is not { } user) return;
+        var coins = user.GetDataUser().coins;
+        if (mCoinsText is not null) mCoinsText.Content = "You have " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mContinueCoinsLook is not null) mContinueCoinsLook.Alpha = coins < ContinueCost ? UnaffordableAlpha : 1f;
     }
 
     public void Continue()

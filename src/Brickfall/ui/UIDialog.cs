@@ -61,7 +61,11 @@ public class UIDialog : Component
         root.Transform.LocalPosition = Vector3.Zero;
         root.Transform.LocalScale = Vector3.One;
         if (root.RectTransform is { } rect) rect.SizeDelta = Vector2.Zero;
-        return root.GetComponent<T>();
+        if (root.GetComponent<T>() is { } dialog) return dialog;
+        // Left under the canvas, its full-screen backdrop would take every tap.
+        Destroy(root);
+        Debug.LogError($"UIDialog.Create: the template {path} has no {typeof(T).Name} on its root");
+        return null;
     }
 
     /// <summary>Takes <paramref name="floatson"/> as a float son: it floats over this dialog from now on.</summary>

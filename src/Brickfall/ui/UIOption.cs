@@ -11,6 +11,8 @@ public class UIOption : UIFloatDialog
     public Text? mTitle;
     public Toggle? ToggleSound;
     public Toggle? ToggleMusic;
+    /// <summary>The aiming guide on/off. May be absent.</summary>
+    public Toggle? ToggleGuide;
     public GameObject? mContinueBtn;
     public GameObject? mBackHomeBtn;
     public GameObject? mGDPRBtn;
@@ -51,7 +53,14 @@ public class UIOption : UIFloatDialog
             ToggleMusic.IsOn = settings?.GetGameMusic() ?? true;
             Debug.Log("ToggleMusic is " + (ToggleMusic.IsOn ? "True" : "False"));
         }
+        if (ToggleGuide is not null)
+        {
+            ToggleGuide.OnValueChanged.AddListener(ClickToggleGuide);
+            ToggleGuide.IsOn = settings?.GetTrajectoryGuide() ?? true;
+        }
     }
+
+    public void ClickToggleGuide(bool isOn) => DataSetting.Instance?.SetTrajectoryGuide(isOn);
 
     public void ClickToggleSound(bool isOn) => DataSetting.Instance?.SetGameSound(isOn);
 

@@ -21,7 +21,7 @@ public sealed class GameSaveDataTests : IDisposable
             new DataUserSave { coins = 12, bestScore = 30, ballNum = 4, boardList = [[1, 0, 2, 0, 0, 0, 0], [0, 3, 1, 1, 5, 2, 6]] },
             """{"coins":12,"bestScore":30,"ballNum":4,"boardList":[[1,0,2,0,0,0,0],[0,3,1,1,5,2,6]]}"""
         },
-        { new DataSettingSave(), """{"sound":true,"music":true}""" },
+        { new DataSettingSave(), """{"sound":true,"music":true,"trajectory":true}""" },
         { new DataStatisticsSave(), """{"isRated":false,"playtimes":0,"wintimes":0}""" },
         { new GDPRConfirm(), """{"firstShow":true,"agree":true}""" },
         { new SaveFixtureRecord(), """{"inherited":4,"zeta":1,"text":"a\"b\\c","none":null,"flag":false,"nested":{"y":7,"x":8},"alpha":[2,3]}""" },

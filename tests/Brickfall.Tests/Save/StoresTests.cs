@@ -18,7 +18,7 @@ public sealed class StoresTests : IDisposable
         _ = DataStatistics.Instance;
         _ = DataGDPRConfirm.Instance;
 
-        Assert.Equal("""{"sound":true,"music":true}""", PlayerPrefs.GetString("DataSettingSave"));
+        Assert.Equal("""{"sound":true,"music":true,"trajectory":true}""", PlayerPrefs.GetString("DataSettingSave"));
         Assert.Equal("""{"isRated":false,"playtimes":0,"wintimes":0}""", PlayerPrefs.GetString("DataStatistics"));
         Assert.Equal("""{"firstShow":true,"agree":true}""", PlayerPrefs.GetString("GDPRConfirm"));
     }
@@ -35,17 +35,19 @@ public sealed class StoresTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true, """{"sound":false,"music":true}""")]
-    [InlineData(true, false, """{"sound":true,"music":false}""")]
-    [InlineData(false, false, """{"sound":false,"music":false}""")]
-    public void SettingsSettersSaveTheWholeRecord(bool sound, bool music, string expected)
+    [InlineData(false, true, true, """{"sound":false,"music":true,"trajectory":true}""")]
+    [InlineData(true, false, true, """{"sound":true,"music":false,"trajectory":true}""")]
+    [InlineData(false, false, false, """{"sound":false,"music":false,"trajectory":false}""")]
+    [InlineData(true, true, false, """{"sound":true,"music":true,"trajectory":false}""")]
+    public void SettingsSettersSaveTheWholeRecord(bool sound, bool music, bool trajectory, string expected)
     {
         var settings = DataSetting.Instance!;
 
         settings.SetGameSound(sound);
         settings.SetGameMusic(music);
+        settings.SetTrajectoryGuide(trajectory);
 
-        Assert.Equal((sound, music), (settings.GetGameSound(), settings.GetGameMusic()));
+        Assert.Equal((sound, music, trajectory), (settings.GetGameSound(), settings.GetGameMusic(), settings.GetTrajectoryGuide()));
         Assert.Equal(expected, PlayerPrefs.GetString(DataSetting.SaveName));
     }
 
@@ -56,6 +58,18 @@ public sealed class StoresTests : IDisposable
 
         Assert.False(DataSetting.Instance!.GetGameMusic());
         Assert.True(DataSetting.Instance!.GetGameSound());
+    }
+
+    [Fact]
+    public void ASettingsRecordFromBeforeTheAimGuideReadsWithTheGuideOn()
+    {
+        PlayerPrefs.SetString(DataSetting.SaveName, """{"sound":false,"music":false}""");
+
+        var settings = DataSetting.Instance!;
+
+        Assert.True(settings.GetTrajectoryGuide());
+        Assert.False(settings.GetGameSound());
+        Assert.False(settings.GetGameMusic());
     }
 
     [Fact]
@@ -99,7 +113,7 @@ public sealed class StoresTests : IDisposable
     }
 
     [Theory]
-    [InlineData(DataSetting.SaveName, """{"sound":true,"music":true}""")]
+    [InlineData(DataSetting.SaveName, """{"sound":true,"music":true,"trajectory":true}""")]
     [InlineData(DataStatistics.keyData, """{"isRated":false,"playtimes":0,"wintimes":0}""")]
     [InlineData(DataGDPRConfirm.GDPRConfirmName, """{"firstShow":true,"agree":true}""")]
     public void AnUnreadableRecordIsKeptAsideAndTheDefaultsContinue(string key, string defaults)

@@ -54,4 +54,20 @@ public class DialogCreateTests
         Assert.Null(dialog);
         Assert.Contains(f.Test.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Prefabs/UINothing"));
     }
+
+    [Fact]
+    public void A_template_without_the_dialog_type_leaves_nothing_under_the_parent_and_logs_its_name()
+    {
+        using var f = new DialogFixture();
+        f.RegisterFloat<RecordingFloatDialog>("UITipWrong");
+        var before = f.Canvas.Children.Count;
+
+        var dialog = UIDialog.Create<UIContinue>(f.Canvas, "UITipWrong");
+
+        Assert.Null(dialog);
+        Assert.Contains(f.Test.Log, l => l.Level == LogLevel.Error && l.Message.Contains("Prefabs/UITipWrong") && l.Message.Contains(nameof(UIContinue)));
+        Assert.DoesNotContain(f.Canvas.Children, c => c.GameObject.Name == "UITipWrong" && c.GameObject.IsAlive());
+        f.Test.Engine.RunFrames(1);
+        Assert.Equal(before, f.Canvas.Children.Count);
+    }
 }

@@ -57,4 +57,14 @@ public sealed class CommandLineTests
             Assert.Contains(option.Description, usage);
         }
     }
+
+    [Fact]
+    public void UsageSaysWhereTheDefaultDataFolderIsAndWhatEachProfileChanges()
+    {
+        var usage = CommandLine.Usage();
+        Assert.Contains(Brickfall.Runtime.Application.DefaultDataPath(), usage);
+        Assert.Contains("  phone    ", usage);
+        Assert.Contains("  desktop  ", usage);
+        Assert.Contains("back key", usage);
+    }
 }

@@ -6,7 +6,7 @@ namespace Brickfall.Tests.Window;
 internal static class GameProcess
 {
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> sets DISPLAY (null removes it).</summary>
-    public static GameRun Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    public static GameRun Run(IEnumerable<string> args, string? display, TimeSpan timeout, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -19,6 +19,7 @@ internal static class GameProcess
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -15,6 +15,7 @@ public sealed class GameProcessTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Ran 600 frames", File.ReadAllText(dir.File("log.txt")));
+        Assert.DoesNotContain("Ran 600 frames", run.StandardOutput);
     }
 
     [Fact]
@@ -37,5 +38,29 @@ public sealed class GameProcessTests
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("--headless", run.StandardError);
+    }
+
+    [Fact]
+    public void AnAutoplayRunPrintsOnlyItsSummaryLineWhileTheLogFileKeepsEveryLine()
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--headless", "--autoplay", "--turns", "2", "--seed", "3", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("autoplay turns=2 ", line);
+        var log = File.ReadAllText(dir.File("log.txt"));
+        Assert.Contains("Last time boardList.Count = ", log);
+        Assert.Contains("BallCheckDead!!!", log);
+    }
+
+    [Fact]
+    public void WithVerboseTheConsoleShowsTheInformationalLinesToo()
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--headless", "--frames", "120", "--verbose", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("[I] Ran 120 frames", run.StandardOutput);
     }
 }

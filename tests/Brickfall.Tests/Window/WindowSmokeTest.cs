@@ -21,7 +21,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(" [E] ", run.StandardOutput);
-        Assert.Contains("Ran 40 frames", run.StandardOutput);
+        Assert.Contains("Ran 40 frames", File.ReadAllText(Path.Combine(dir.Path, "log.txt")));
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var png = PngImage.Read(shot);

@@ -73,7 +73,7 @@ public static class ConsentDialogBuilder
         view.GameObject.AddComponent<ScrollLineClip>().Content = content;
         dialog.mScrollRect = scroll;
 
-        UiKit.Label(card, "ScrollHint", "Drag the text to read it all", new Vector2(0, ViewY - ViewSize.Y / 2 - 30), new Vector2(480, 36), 22, Palette.TextDim);
+        UiKit.Label(card, "ScrollHint", "Drag or scroll the text to read it all", new Vector2(0, ViewY - ViewSize.Y / 2 - 30), new Vector2(480, 36), 22, Palette.TextDim);
 
         // The dialog registers its own handlers on these two buttons when it is created.
         var y = TipLayout.ButtonRow(CardHeight);

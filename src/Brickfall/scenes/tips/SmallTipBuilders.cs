@@ -15,7 +15,8 @@ public static class SmallTipBuilders
     public static GameObject NoStars()
     {
         const float height = 540f;
-        var (tip, card) = DialogKit.FloatDialog<UITipNoStars>("UITipNoStars", new Vector2(TipLayout.CardWidth, height));
+        // It opens over the continue dialog, whose card would otherwise show around this smaller one.
+        var (tip, card) = DialogKit.FloatDialog<UITipNoStars>("UITipNoStars", new Vector2(TipLayout.CardWidth, height), DialogKit.OpaqueBackdropDim);
         DialogKit.Title(card, "Not Enough Coins", TipLayout.TitleRow(height));
         TipIcons.Coin(card, "Coin", new Vector2(0, 95), 96);
         DialogKit.Body(card, "You need more coins to continue.\nWatch a video to get 5 coins!", -20, 100, 28);

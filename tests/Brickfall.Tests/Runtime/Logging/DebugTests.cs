@@ -25,6 +25,7 @@ public sealed partial class DebugTests : IDisposable
         Debug.Configure(null);
         Debug.MaxFileBytes = Debug.DefaultMaxFileBytes;
         Debug.EchoToConsole = true;
+        Debug.ConsoleLevel = LogLevel.Info;
         Console.SetOut(_originalOut);
         _dir.Dispose();
     }
@@ -178,6 +179,22 @@ public sealed partial class DebugTests : IDisposable
                 Assert.Contains($"thread {t} message {i} {new string('p', 40)}", messages);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, new[] { "I", "W", "E" })]
+    [InlineData(LogLevel.Warning, new[] { "W", "E" })]
+    [InlineData(LogLevel.Error, new[] { "E" })]
+    public void TheConsoleShowsOnlyLinesAtItsLevelOrAboveWhileTheFileGetsEveryLine(LogLevel consoleLevel, string[] consoleTags)
+    {
+        Debug.ConsoleLevel = consoleLevel;
+
+        Debug.Log("turn info");
+        Debug.LogWarning("turn warning");
+        Debug.LogError("turn error");
+
+        Assert.Equal(consoleTags, ConsoleLines().Select(l => LinePattern().Match(l).Groups["tag"].Value));
+        Assert.Equal(["I", "W", "E"], File.ReadAllLines(LogPath).Select(l => LinePattern().Match(l).Groups["tag"].Value));
     }
 
     private string[] ConsoleLines() => _console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);

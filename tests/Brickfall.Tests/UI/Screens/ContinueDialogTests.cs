@@ -30,6 +30,18 @@ public class ContinueDialogTests
     private static int BricksInRow(GameFixture g, int row) => g.Live<NewBrick>().Count(b => b.mRow == row);
     private static int Coins => DataUser.Instance!.GetDataUser().coins;
 
+    [Theory]
+    [InlineData(0, UIContinue.UnaffordableAlpha)]
+    [InlineData(29, UIContinue.UnaffordableAlpha)]
+    [InlineData(30, 1f)]
+    [InlineData(75, 1f)]
+    public void The_continue_by_coins_button_looks_faded_only_while_the_coins_do_not_reach_the_price(int coins, float alpha)
+    {
+        using var g = LostGame(coins);
+
+        Assert.Equal(alpha, g.Ui.uiContinue!.mContinueCoinsLook!.Alpha);
+    }
+
     [Fact]
     public void Continuing_with_29_coins_opens_the_no_coins_tip_over_the_continue_dialog_and_changes_nothing()
     {

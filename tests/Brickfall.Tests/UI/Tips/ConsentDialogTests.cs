@@ -76,4 +76,35 @@ public class ConsentDialogTests
         Assert.True(lines[^1].GameObject.ActiveSelf);
         Assert.True(dialog.IsShow());
     }
+
+    [Fact]
+    public void The_mouse_wheel_over_the_text_scrolls_it_down_and_back_up_within_its_ends()
+    {
+        using var f = new TipsFixture();
+        f.Root.ShowGDPRDialog();
+        f.Settle();
+        var dialog = f.Root.uiGdprDialog!;
+        var content = dialog.mScrollRect!.Content!;
+        var view = Camera.Main!.WorldToScreenPoint(dialog.mScrollRect.Transform.Position);
+        f.Input.Move(view.X, view.Y);
+
+        f.Input.Wheel(-1);
+        f.Frames(2);
+        var afterOneNotch = content.AnchoredPosition.Y;
+        Assert.True(afterOneNotch > 0, "a notch towards the user shows lower lines");
+
+        for (var i = 0; i < 40; i++) f.Input.Wheel(-1);
+        f.Frames(42);
+        Assert.True(content.Children[^1].GameObject.ActiveSelf, "the last line can be reached");
+        var bottom = content.AnchoredPosition.Y;
+
+        f.Input.Wheel(1);
+        f.Frames(2);
+        Assert.True(content.AnchoredPosition.Y < bottom);
+
+        for (var i = 0; i < 40; i++) f.Input.Wheel(1);
+        f.Frames(42);
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
+        Assert.True(dialog.IsShow());
+    }
 }

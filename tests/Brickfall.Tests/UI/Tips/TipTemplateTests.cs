@@ -29,4 +29,14 @@ public class TipTemplateTests
 
         Assert.Equal(backKeyCloses, !dialog.IsAlive());
     }
+
+    [Fact]
+    public void The_no_coins_tip_darkens_the_continue_dialog_beneath_it_to_almost_nothing()
+    {
+        using var f = new TipsFixture();
+        var tipDim = f.Open<UIFloatDialog>("UITipNoStars").GetComponent<Image>()!.Color.A;
+
+        // The continue card lies above its own backdrop, so only this one stands between it and the eye.
+        Assert.InRange(1 - tipDim, 0f, 0.15f);
+    }
 }
