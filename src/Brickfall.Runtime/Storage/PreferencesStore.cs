@@ -42,6 +42,9 @@ public sealed class PreferencesStore : IDisposable
         _writer = load.CanSave ? new PrefsWriterThread(file, _version) : null;
     }
 
+    /// <summary>Sees every snapshot handed to the writer, on the flushing thread; lets tests stop "the disk" at any save.</summary>
+    internal Action<IReadOnlyList<KeyValuePair<string, string>>>? SnapshotSubmitted { get; set; }
+
     /// <summary>Full path of <c>prefs.json</c>.</summary>
     public string FilePath { get; }
 
@@ -198,7 +201,9 @@ public sealed class PreferencesStore : IDisposable
             return;
         }
 
-        _writer.Submit(new PrefsSnapshot(_version, [.. _values]));
+        var snapshot = new PrefsSnapshot(_version, [.. _values]);
+        SnapshotSubmitted?.Invoke(snapshot.Entries);
+        _writer.Submit(snapshot);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
