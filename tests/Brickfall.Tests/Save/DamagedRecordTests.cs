@@ -70,3 +70,34 @@ public sealed class DamagedRecordTests
         Assert.Equal(30, g.Game.mCurrentBallsNum);
     }
 }
+
+public sealed class EmptyRecordTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Theory]
+    [InlineData("", "an empty text")]
+    [InlineData("null", "null")]
+    public void AnEmptyOrNullRecordIsLoggedOnceAndReadsAsTheDefaults(string stored, string shown)
+    {
+        PlayerPrefs.SetString(DataSetting.SaveName, stored);
+
+        Assert.True(DataSetting.Instance!.GetGameMusic());
+        _ = GameSaveData.Instance!.Load<DataSettingSave>(DataSetting.SaveName);
+
+        Assert.Single(_scope.LogAt(LogLevel.Warning), m => m == "Saved data under 'DataSettingSave' is " + shown + "; defaults are used.");
+    }
+
+    [Fact]
+    public void AJsonNullInTheFileReadsAsANullRecord()
+    {
+        PlayerPrefs.Current.Dispose();
+        File.WriteAllText(_scope.PrefsFile, "{\"DataSettingSave\":null}");
+        _scope.Restart();
+
+        Assert.True(DataSetting.Instance!.GetGameSound());
+        Assert.Contains(_scope.LogAt(LogLevel.Warning), m => m == "Saved data under 'DataSettingSave' is null; defaults are used.");
+    }
+}
