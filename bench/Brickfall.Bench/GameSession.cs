@@ -11,7 +11,7 @@ internal sealed class GameSession : IDisposable
     private readonly string _dir;
     private readonly PreferencesStore _prefs;
 
-    public GameSession(double frameDelta, int seed, bool logToFile = false)
+    public GameSession(double frameDelta, int seed, bool logToFile = false, Action? beforeLoad = null)
     {
         SingletonRegistry.ResetAll();
         _dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
@@ -21,15 +21,21 @@ internal sealed class GameSession : IDisposable
         Debug.EchoToConsole = false;
         // The game writes its log to a file in its data folder; the bench does too when it measures what a player gets.
         Debug.Configure(logToFile ? _dir : null);
+        beforeLoad?.Invoke();
         EngineRandom.InitState(seed);
         Engine = new Engine(new SimulatedClock(frameDelta)) { RethrowHookErrors = true };
         MainScene.Register(Engine);
         Engine.SceneManager.LoadSceneNow(MainScene.Name);
         Engine.RunFrames(2);
         // The run starts on the home screen; play as a person would and wait for the game's first slide to end.
+        var start = System.Diagnostics.Stopwatch.StartNew();
         UIControl.gUIControl!.uiHome!.ShowGame();
         for (var i = 0; i < 600 && !(Game.IsShow() && Game.mBoard!.mBoardList.Count > 0 && !Game.mBoard.IsMoving); i++) Engine.RunFrames(1);
+        StartSeconds = start.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Wall time from pressing Play until the first slide of the board ended.</summary>
+    public double StartSeconds { get; }
 
     public Engine Engine { get; }
 

@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using Brickfall.Bench;
 
+if (args.Contains("--resume"))
+{
+    ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);
+    return;
+}
+
 if (args.Contains("--profile"))
 {
     FrameProfile.Run([50, 500], sampleFrames: 20_000);
@@ -28,6 +34,7 @@ PhysicsComparison.BoxCounts(ballCount: 500, boxCounts: [50, 250, 850]);
 PhysicsComparison.SpeedDrift(ballCount: 100, steps: 3000);
 FrameComparison.Run([50, 200, 500], realTurn: false);
 FrameComparison.Run([50, 200, 500], realTurn: true);
+ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);
 Console.WriteLine(MachineLoad.Line("end"));
 
 static void AutoplayInFreshProcess()

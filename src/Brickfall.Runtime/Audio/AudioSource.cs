@@ -59,8 +59,14 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || Device is not { } d) return;
+        // Finished voices go here, not only when IsPlaying is read: a source that only ever plays one-shots
+        // (every game sound) would otherwise keep the handle of every sound it ever played.
+        _oneShots.RemoveAll(v => !d.IsPlaying(v));
         _oneShots.Add(d.Play(clip, _volume * volumeScale, loop: false));
     }
+
+    /// <summary>One-shot voices this source still holds; finished ones are dropped as new ones start.</summary>
+    internal int HeldOneShots => _oneShots.Count;
 
     protected internal override void OnDisable()
     {

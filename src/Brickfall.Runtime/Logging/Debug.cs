@@ -6,12 +6,12 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// The game's log. Each message becomes one line <c>yyyy-MM-dd HH:mm:ss.fff [I|W|E] message</c> on standard
 /// output and, once <see cref="Configure"/> has been given a directory, in <c>log.txt</c> there, which is
-/// rotated to <c>log.1.txt</c> when it reaches <see cref="MaxFileBytes"/>. Safe to call from any thread.
+/// rotated to <c>log.1.txt</c> (older copies shift up to <c>log.3.txt</c>) when it reaches <see cref="MaxFileBytes"/>. Safe to call from any thread.
 /// </summary>
 public static class Debug
 {
-    /// <summary>Default size limit of <c>log.txt</c>: 1 MiB.</summary>
-    public const long DefaultMaxFileBytes = 1024 * 1024;
+    /// <summary>Default size limit of <c>log.txt</c>: 4 MiB (three old files are kept besides).</summary>
+    public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly object Gate = new();
     private static RotatingLogFile? _file;

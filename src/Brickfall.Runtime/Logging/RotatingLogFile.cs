@@ -1,14 +1,18 @@
 namespace Brickfall.Runtime;
 
 /// <summary>
-/// Appends lines to <c>log.txt</c> and, once the next line would take it past the size limit,
-/// moves it to <c>log.1.txt</c> (replacing the older one) and starts a fresh file.
+/// Appends lines to <c>log.txt</c> and, once the next line would take it past the size limit, shifts the old
+/// copies up (<c>log.1.txt</c> to <c>log.2.txt</c> …, dropping the oldest beyond <see cref="OldCopies"/>), moves it
+/// to <c>log.1.txt</c> and starts a fresh file.
 /// Not thread-safe; <see cref="Debug"/> serialises access.
 /// </summary>
 internal sealed class RotatingLogFile : IDisposable
 {
     public const string FileName = "log.txt";
     public const string PreviousFileName = "log.1.txt";
+
+    /// <summary>Old files kept besides <c>log.txt</c>: with the 4 MiB default, 16 MiB in all, hours of play.</summary>
+    public const int OldCopies = 3;
 
     private readonly string _previousPath;
     private FileStream _stream;
@@ -46,6 +50,12 @@ internal sealed class RotatingLogFile : IDisposable
     private void Rotate()
     {
         _stream.Dispose();
+        var folder = Path.GetDirectoryName(FilePath)!;
+        for (var n = OldCopies - 1; n >= 1; n--)
+        {
+            var older = Path.Combine(folder, $"log.{n}.txt");
+            if (File.Exists(older)) File.Move(older, Path.Combine(folder, $"log.{n + 1}.txt"), overwrite: true);
+        }
         File.Move(FilePath, _previousPath, overwrite: true);
         _stream = Open();
     }

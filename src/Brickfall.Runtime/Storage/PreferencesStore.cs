@@ -24,7 +24,9 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>
     /// Opens the preferences in <paramref name="dataDirectory"/> (created if missing). A missing file gives an
-    /// empty store; a damaged one is kept aside under a <c>.corrupt-</c> name and reported with an error log.
+    /// empty store; a damaged one is kept aside under a <c>.corrupt-</c> name and reported with an error log, and
+    /// every record that can still be read from it is kept. Throws <see cref="PrefsUnreadableException"/> when the
+    /// file exists but cannot be read.
     /// </summary>
     public PreferencesStore(string dataDirectory)
     {
@@ -40,7 +42,12 @@ public sealed class PreferencesStore : IDisposable
 
         CanSave = load.CanSave;
         _writer = load.CanSave ? new PrefsWriterThread(file, _version) : null;
+        // Salvaged or set-aside records are written back at the next flush.
+        if (load.Changed) _version++;
     }
+
+    /// <summary>Sees every snapshot handed to the writer, on the flushing thread; lets tests stop "the disk" at any save.</summary>
+    internal Action<IReadOnlyList<KeyValuePair<string, string>>>? SnapshotSubmitted { get; set; }
 
     /// <summary>Full path of <c>prefs.json</c>.</summary>
     public string FilePath { get; }
@@ -198,7 +205,9 @@ public sealed class PreferencesStore : IDisposable
             return;
         }
 
-        _writer.Submit(new PrefsSnapshot(_version, [.. _values]));
+        var snapshot = new PrefsSnapshot(_version, [.. _values]);
+        SnapshotSubmitted?.Invoke(snapshot.Entries);
+        _writer.Submit(snapshot);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

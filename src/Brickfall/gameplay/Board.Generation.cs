@@ -138,7 +138,7 @@ public partial class Board
         var store = GameSaveData.Instance;
         if (store is null) return false;
         var shown = store.LoadReadable<int>(key);
-        store.Save(key, shown + 1);
+        store.Save(key, Counter.Add(shown, 1));
         return shown == 0;
     }
 

@@ -21,19 +21,25 @@ public partial class Board
     /// <summary>The wait before this game's next slide; stopped when the board is cleared or rebuilt.</summary>
     private Coroutine? _slideWait;
 
-    /// <summary>Rebuilds every saved row. The caller passes a list other than <see cref="mBoardList"/>.</summary>
+    /// <summary>
+    /// Rebuilds every saved row. The caller passes the list loaded from the save; the board takes over its rows
+    /// without saving, since nothing has changed yet (a save per row would put a shorter board on disk, and
+    /// would cost a full write of the record per row).
+    /// </summary>
     public void StartNewGame(List<List<int>> boardList)
     {
         ResetForStart();
         for (var i = 0; i < boardList.Count; i++)
         {
             mCurrentFloorIndex = i;
-            CreateCurrentFloor(boardList[i]);
+            mBoardList.Add(boardList[i]);
+            LayOutRow(boardList[i]);
         }
+        if (DataUser.Instance?.GetDataUser() is { } record) record.boardList = mBoardList;
         FinishStart();
     }
 
-    /// <summary>Rebuilds the given leading rows and adds one generated row on top.</summary>
+    /// <summary>Rebuilds the given leading rows, adds one generated row on top and saves the new board once.</summary>
     public void StartCheckPointNewGame(List<List<int>> boardList)
     {
         ResetForStart();
@@ -41,7 +47,8 @@ public partial class Board
         for (var i = 0; i < boardList.Count; i++)
         {
             mCurrentFloorIndex = i;
-            CreateCurrentFloor(boardList[i]);
+            mBoardList.Add(boardList[i]);
+            LayOutRow(boardList[i]);
         }
         mCurrentFloorIndex++;
         CreateCurrentFloor(GetFloorList());
@@ -123,6 +130,12 @@ public partial class Board
     {
         mBoardList.Add(row);
         DataUser.Instance?.SetBoardList(mBoardList);
+        LayOutRow(row);
+    }
+
+    /// <summary>Builds the bricks and pickups of <paramref name="row"/> at <see cref="mCurrentFloorIndex"/>.</summary>
+    private void LayOutRow(List<int> row)
+    {
         var doubles = CreateDoubleBricks(row);
         var parent = mBrickParent ?? Transform;
         var bricks = new List<NewBrick?>(row.Count);

@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Save;
 using Brickfall.UI;
 
 namespace Brickfall.Gameplay;
@@ -16,7 +17,7 @@ public sealed class NewAddBall : BoardPickup
     {
         if (!this.IsAlive()) return;
         Speaker.Instance?.PlayHitBall();
-        if (UIControl.gUIControl?.uiGame is { } game) game.mCurrentBallsNum++;
+        if (UIControl.gUIControl?.uiGame is { } game) game.mCurrentBallsNum = Counter.Add(game.mCurrentBallsNum, 1);
         AddBallDead();
     }
 

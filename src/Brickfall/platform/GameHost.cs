@@ -19,6 +19,14 @@ public sealed class GameHost
     private readonly Action<Engine> _startGame;
     private readonly Action<Engine, DrawList> _collect;
     private volatile bool _stopRequested;
+    private readonly ManualResetEventSlim _loopEnded = new();
+    private int _stopWatchStarted;
+
+    /// <summary>How long a stop signal may wait for the frame loop before the game saves and exits from the signal thread.</summary>
+    internal TimeSpan StopGrace { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Ends the process after a stop the frame loop did not reach in time; tests replace it.</summary>
+    internal Action<int> ExitProcess { get; set; } = Environment.Exit;
 
     /// <summary>
     /// A host for one run. <paramref name="startGame"/> builds the game once the engine and its backends exist;
@@ -53,9 +61,21 @@ public sealed class GameHost
         Application.Platform = _options.Profile;
         Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Debug.Configure(dataDirectory);
-        PlayerPrefs.Use(new PreferencesStore(dataDirectory));
+        try
+        {
+            PlayerPrefs.Use(new PreferencesStore(dataDirectory));
+        }
+        catch (PrefsUnreadableException e)
+        {
+            Console.Error.WriteLine($"Brickfall: {e.Message}");
+            Debug.LogError(e.Message);
+            Debug.Configure(null);
+            return 1;
+        }
+        // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
@@ -140,13 +160,42 @@ public sealed class GameHost
         return 1;
     }
 
-    private bool ShouldStop(Engine engine) =>
-        _stopRequested || engine.QuitRequested || (_options.Frames is { } frames && engine.FrameCount >= frames);
+    private bool ShouldStop(Engine engine)
+    {
+        if (!_stopRequested && !engine.QuitRequested && !(_options.Frames is { } frames && engine.FrameCount >= frames)) return false;
+        _loopEnded.Set();
+        return true;
+    }
 
     private void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = true;
+        RequestStop(context.Signal.ToString());
+    }
+
+    /// <summary>
+    /// Asks the frame loop to stop after the current frame. If that frame is still running after <see cref="StopGrace"/>
+    /// (a long frame), the preferences are saved from here and the process exits, so a stop is never ignored.
+    /// </summary>
+    internal void RequestStop(string signal)
+    {
         _stopRequested = true;
+        if (Interlocked.Exchange(ref _stopWatchStarted, 1) != 0) return;
+        new Thread(() =>
+        {
+            if (_loopEnded.Wait(StopGrace)) return;
+            Debug.LogWarning($"{signal}: the current frame did not end within {StopGrace.TotalSeconds:0.#} s; saving and exiting now.");
+            var saved = false;
+            try
+            {
+                saved = PlayerPrefs.SaveNow();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+            {
+                saved = true; // the loop ended meanwhile and closed the store, which saves
+            }
+            ExitProcess(saved ? 0 : 1);
+        }) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
     }
 
     private static void LogRate(Engine engine, Stopwatch watch)

@@ -34,7 +34,10 @@ public sealed class DataStatistics : Singleton<DataStatistics>
         if (loaded is not null)
         {
             _data = loaded;
-            return;
+            if (_data.playtimes >= 0 && _data.wintimes >= 0) return;
+            store?.KeepAside(keyData, "playtimes " + _data.playtimes + ", wintimes " + _data.wintimes + ": a count cannot be negative");
+            _data.playtimes = Math.Max(0, _data.playtimes);
+            _data.wintimes = Math.Max(0, _data.wintimes);
         }
         Save();
     }
@@ -42,13 +45,13 @@ public sealed class DataStatistics : Singleton<DataStatistics>
     /// <summary>Counts a fresh game; resuming a saved board is not one.</summary>
     public void StartBattle()
     {
-        _data.playtimes++;
+        _data.playtimes = Counter.Add(_data.playtimes, 1);
         Save();
     }
 
     public void WinBattle()
     {
-        _data.wintimes++;
+        _data.wintimes = Counter.Add(_data.wintimes, 1);
         Save();
     }
 

@@ -13,10 +13,15 @@ public sealed class DataUser : Singleton<DataUser>
 
     public void Init()
     {
-        dataUserSave = GameSaveData.Instance?.LoadReadable<DataUserSave>(DataUserSaveName) ?? new DataUserSave();
+        var store = GameSaveData.Instance;
+        dataUserSave = store?.LoadReadable<DataUserSave>(DataUserSaveName) ?? new DataUserSave();
         // A hand-edited save may hold "boardList":null; the rest of the game needs a list.
         dataUserSave.boardList ??= new();
+        var problems = ProgressCheck.Repair(dataUserSave);
+        if (problems.Count > 0) store?.KeepAside(DataUserSaveName, string.Join("; ", problems));
         Save();
+        if (store is not null && ProgressCheck.CheckpointProblem(GetCheckPoint(), dataUserSave) is { } checkpoint)
+            store.KeepAside(CheckPointName, checkpoint);
     }
 
     private void Save() => GameSaveData.Instance?.Save(DataUserSaveName, dataUserSave);
@@ -25,14 +30,14 @@ public sealed class DataUser : Singleton<DataUser>
 
     public void AddCoins(int num)
     {
-        dataUserSave.coins += num;
+        dataUserSave.coins = Counter.Add(dataUserSave.coins, num);
         Save();
     }
 
     /// <summary>No lower bound: the caller checks the balance first.</summary>
     public void ReduceCoins(int num)
     {
-        dataUserSave.coins -= num;
+        dataUserSave.coins = Counter.Subtract(dataUserSave.coins, num);
         Save();
     }
 
@@ -46,7 +51,7 @@ public sealed class DataUser : Singleton<DataUser>
 
     public void AddBalls(int num)
     {
-        dataUserSave.ballNum += num;
+        dataUserSave.ballNum = Counter.Add(dataUserSave.ballNum, num);
         Save();
     }
 

@@ -20,7 +20,18 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     public T? Load<T>(string name)
     {
         var text = GetData(name);
+        // The game never stores an empty text or a bare null; one found is damage that must not pass unseen.
+        if ((text.Length == 0 && Exist(name)) || text == "null") ReportEmpty(name, text);
         return text.Length == 0 ? default : JsonSerializer.Deserialize<T>(text, SaveJson.Options);
+    }
+
+    private readonly HashSet<string> _reportedEmpty = new(StringComparer.Ordinal);
+
+    private void ReportEmpty(string name, string text)
+    {
+        if (!_reportedEmpty.Add(name + "\0" + text)) return;
+        var shown = text.Length == 0 ? "an empty text" : "null";
+        Debug.LogWarning("Saved data under '" + name + "' is " + shown + "; defaults are used.");
     }
 
     /// <summary>
@@ -50,7 +61,13 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     /// ".corrupt.2" …, so an unreadable record is never written over, and logs an error naming both keys.
     /// Returns the key the text went to.
     /// </summary>
-    public string KeepAside(string name)
+    public string KeepAside(string name) => KeepAside(name, null);
+
+    /// <summary>
+    /// Like <see cref="KeepAside(string)"/>, for text that reads but holds what no game writes;
+    /// <paramref name="reason"/> goes into the log line.
+    /// </summary>
+    public string KeepAside(string name, string? reason)
     {
         var aside = name + ".corrupt";
         for (var n = 1; PlayerPrefs.HasKey(aside); n++) aside = name + ".corrupt." + n;
@@ -58,7 +75,8 @@ public sealed class GameSaveData : Singleton<GameSaveData>
         PlayerPrefs.SetString(aside, GetData(name));
         PlayerPrefs.DeleteKey(name);
         PlayerPrefs.Save();
-        Debug.LogError("Saved data under '" + name + "' could not be read; its text was kept under '" + aside + "' and defaults are used.");
+        var what = reason is null ? "could not be read" : "is damaged (" + reason + ")";
+        Debug.LogError("Saved data under '" + name + "' " + what + "; its text was kept under '" + aside + "' and defaults are used.");
         return aside;
     }
 }

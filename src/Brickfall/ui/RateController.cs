@@ -34,7 +34,7 @@ public sealed class RateController : Singleton<RateController>
             return false;
         }
 
-        saveData.askedRateTime++;
+        saveData.askedRateTime = Counter.Add(saveData.askedRateTime, 1);
         Save();
         var n = ratePopTimes();
         var show = n >= 1 && saveData.askedRateTime % n == 0;

@@ -88,7 +88,8 @@ public class ContinueAndCheckpointTests
     {
         using var g = RestingGame();
         g.Game.GameGiveUp();
-        DataUser.Instance!.SetCheckPoint(5);
+        DataUser.Instance!.SetBestScore(5); // a checkpoint is a floor reached in some game
+        DataUser.Instance.SetCheckPoint(5);
         var played = DataStatistics.Instance!.playTimes;
 
         g.Relaunch();
@@ -116,7 +117,8 @@ public class ContinueAndCheckpointTests
         using var g = RestingGame();
         g.LayRows(685, [1, 0, 0, 3, 0, 0, 0], [0, 1, 0, 0, 2, 0, 1]);
         g.Live<NewBrick>().First(b => b.mRow == 1).mRank = 1;
-        DataUser.Instance!.SetBallNum(7);
+        DataUser.Instance!.SetBestScore(8); // an earlier game reached floor 8: seven balls and checkpoint 3 fit
+        DataUser.Instance.SetBallNum(7);
         DataUser.Instance.SetCheckPoint(3);
         var played = DataStatistics.Instance!.playTimes;
 

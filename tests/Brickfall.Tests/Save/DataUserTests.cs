@@ -114,6 +114,7 @@ public sealed class DataUserTests : IDisposable
     [Fact]
     public void CheckpointIsABareIntegerThatSurvivesARestart()
     {
+        User.SetBestScore(7);
         User.SetCheckPoint(7);
         Assert.Equal("7", PlayerPrefs.GetString(DataUser.CheckPointName));
 

@@ -62,10 +62,11 @@ public sealed class GameFixture : IDisposable
     public void RunFor(double seconds) => Engine.RunFor(seconds);
 
     /// <summary>Quits and launches again on the same preferences.</summary>
-    public void Relaunch(int seed = 1)
+    public void Relaunch(int seed = 1, Action? beforeLoad = null)
     {
         Scope.Restart();
         EngineRandom.InitState(seed);
+        beforeLoad?.Invoke();
         Load();
     }
 

@@ -11,20 +11,22 @@ public sealed class RotatingLogFileTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void NextLineThatWouldPassTheLimitGoesToAFreshFileAndOnlyOneOldFileIsKept()
+    public void NextLineThatWouldPassTheLimitGoesToAFreshFileAndOnlyThreeOldFilesAreKept()
     {
         using (var log = new RotatingLogFile(_dir.Path, maxBytes: 100))
         {
-            for (int i = 1; i <= 7; i++)
+            for (int i = 1; i <= 16; i++)
             {
                 log.Write(Line(i));
             }
         }
 
-        // 30-byte lines: three fit in 100 bytes, the fourth and the seventh start new files.
-        Assert.Equal([Text(4), Text(5), Text(6)], File.ReadAllLines(_dir.File("log.1.txt")));
-        Assert.Equal([Text(7)], File.ReadAllLines(_dir.File("log.txt")));
-        Assert.Equal(["log.1.txt", "log.txt"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order());
+        // 30-byte lines: three fit in 100 bytes, so lines 4, 7, 10, 13 and 16 start new files; lines 1-6 are dropped.
+        Assert.Equal([Text(7), Text(8), Text(9)], File.ReadAllLines(_dir.File("log.3.txt")));
+        Assert.Equal([Text(10), Text(11), Text(12)], File.ReadAllLines(_dir.File("log.2.txt")));
+        Assert.Equal([Text(13), Text(14), Text(15)], File.ReadAllLines(_dir.File("log.1.txt")));
+        Assert.Equal([Text(16)], File.ReadAllLines(_dir.File("log.txt")));
+        Assert.Equal(["log.1.txt", "log.2.txt", "log.3.txt", "log.txt"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order());
     }
 
     [Theory]

@@ -33,8 +33,8 @@ public sealed class PrefsKillTest(ITestOutputHelper output) : IDisposable
             int delayMs = random.Next(2, 60);
             var (started, lastReported, stderr) = RunAndKill(delayMs);
 
-            // A kill between a complete temp file and its rename leaves the newer save in the temp file; while prefs.json
-            // does not hold it yet (the very first save), opening the store takes it from there.
+            // A kill between a complete temp file and its rename leaves the newer save in the temp file; opening the store
+            // takes it from there.
             bool recoveredInFlight = tempLeft && started == onDisk + 1;
             Assert.True(started == onDisk || recoveredInFlight, $"round {round}: writer started from {started}, file held {onDisk}. {stderr}");
             int found = CounterOnDisk(round);
@@ -50,10 +50,12 @@ public sealed class PrefsKillTest(ITestOutputHelper output) : IDisposable
             onDisk = found;
         }
 
-        // Opening through the store must agree with the raw file and leave no temp file behind.
+        // Opening through the store must agree with the raw file, or take the newer complete save the last kill left in
+        // the temp file, and leave no temp file behind.
         using (var store = new PreferencesStore(_dir.Path))
         {
-            Assert.Equal(onDisk, store.GetInt("counter"));
+            int opened = store.GetInt("counter");
+            Assert.True(opened == onDisk || (tempLeft && opened == onDisk + 1), $"store opened at {opened}, file held {onDisk}");
         }
 
         Assert.False(File.Exists(_dir.File("prefs.json.tmp")));

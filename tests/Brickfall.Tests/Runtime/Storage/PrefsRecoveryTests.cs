@@ -13,28 +13,28 @@ public sealed class PrefsRecoveryTests : IDisposable
 
     private string TempPath => _dir.File("prefs.json.tmp");
 
-    public static TheoryData<byte[]> UnreadableContents => new()
+    /// <summary>Files that are not one whole JSON object, with the records that can still be read from them.</summary>
+    public static TheoryData<byte[], string[]> UnreadableContents => new()
     {
-        Array.Empty<byte>(),
-        Encoding.UTF8.GetBytes("{\"coins\":\"12\",\"best\":\"3"),
-        Encoding.UTF8.GetBytes("{\"coins\":\"12\"}{"),
-        Encoding.UTF8.GetBytes("not json at all"),
-        Encoding.UTF8.GetBytes("[\"coins\",\"12\"]"),
-        Encoding.UTF8.GetBytes("\"coins\""),
-        new byte[] { 0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x22, 0x31, 0x22, 0x7D },
-        new byte[4096],
+        { Array.Empty<byte>(), [] },
+        { Encoding.UTF8.GetBytes("{\"coins\":\"12\",\"best\":\"3"), ["coins=12"] },
+        { Encoding.UTF8.GetBytes("{\"coins\":\"12\"}{"), ["coins=12"] },
+        { Encoding.UTF8.GetBytes("not json at all"), [] },
+        { Encoding.UTF8.GetBytes("[\"coins\",\"12\"]"), [] },
+        { Encoding.UTF8.GetBytes("\"coins\""), [] },
+        { new byte[4096], [] },
     };
 
     [Theory]
     [MemberData(nameof(UnreadableContents))]
-    public void UnreadableFileIsKeptAsideReportedAndNotOverwritten(byte[] content)
+    public void UnreadableFileIsKeptAsideReportedAndNotOverwritten(byte[] content, string[] readable)
     {
         File.WriteAllBytes(PrefsPath, content);
         using var capture = new LogCapture();
 
         using (var store = new PreferencesStore(_dir.Path))
         {
-            Assert.Empty(store.Keys);
+            Assert.Equal(readable, store.Keys.Select(k => k + "=" + store.GetString(k)));
             store.SetInt("coins", 1);
         }
 
@@ -91,7 +91,7 @@ public sealed class PrefsRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void TornTempFileBesideAnIntactFileIsDiscardedSilently()
+    public void TornTempFileBesideAnIntactFileIsDiscardedAndLogged()
     {
         File.WriteAllText(PrefsPath, "{\"coins\":\"4\"}");
         File.WriteAllText(TempPath, "{\"coins\":\"5\",\"pay");
@@ -102,7 +102,27 @@ public sealed class PrefsRecoveryTests : IDisposable
         Assert.Equal(4, store.GetInt("coins"));
         Assert.False(File.Exists(TempPath));
         Assert.Empty(CorruptCopies());
-        Assert.Empty(capture.About(_dir.Path));
+        var line = Assert.Single(capture.About(TempPath));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("Discarded", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CompleteTempFileIsNewerThanAnIntactFileAndWins()
+    {
+        File.WriteAllText(PrefsPath, "{\"coins\":\"4\",\"best\":\"9\"}");
+        File.WriteAllText(TempPath, "{\"coins\":\"5\",\"best\":\"9\"}");
+        using var capture = new LogCapture();
+
+        using (var store = new PreferencesStore(_dir.Path))
+        {
+            Assert.Equal(5, store.GetInt("coins"));
+        }
+
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal([new("coins", "5"), new("best", "9")], PrefsFileReader.Read(PrefsPath));
+        Assert.Empty(CorruptCopies());
+        Assert.Contains(capture.About(TempPath), m => m.Level == LogLevel.Warning && m.Message.Contains("restored", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ public class HomeScreenTests
     public void At_launch_the_home_screen_shows_the_stored_checkpoint(int checkpoint, string text)
     {
         using var g = new GameFixture(startAtHome: true);
-        DataUser.Instance!.SetCheckPoint(checkpoint);
+        DataUser.Instance!.SetBestScore(checkpoint);
+        DataUser.Instance.SetCheckPoint(checkpoint);
 
         g.Relaunch();
 

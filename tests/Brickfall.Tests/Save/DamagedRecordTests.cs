@@ -1,0 +1,103 @@
+using System.Numerics;
+using Brickfall.Runtime;
+using Brickfall.Save;
+using Brickfall.Tests.Support;
+
+namespace Brickfall.Tests.Save;
+
+public sealed class DamagedRecordTests
+{
+    private const string Progress = DataUser.DataUserSaveName;
+    private const string Rows3 = "[[1,0,2,0,1,0,0],[0,1,2,0,0,0,0],[0,0,2,1,0,1,0]]";
+
+    private static string Record(string boardList = Rows3, int ballNum = 3, int coins = 24, int best = 9) =>
+        $$"""{"coins":{{coins}},"bestScore":{{best}},"ballNum":{{ballNum}},"boardList":{{boardList}}}""";
+
+    /// <summary>Key, damaged text, what the log line names, and the board rows and ball count the game then runs with.</summary>
+    public static TheoryData<string, string, string, int, int> Damage => new()
+    {
+        { Progress, Record("[[1,0,2,0,1,0,0],null]"), "row 1 is null", 1, 1 },
+        { Progress, Record(ballNum: 0), "ballNum 0", 3, 1 },
+        { Progress, Record(ballNum: -5), "ballNum -5", 3, 1 },
+        { Progress, Record(ballNum: int.MaxValue), "ballNum 2147483647", 3, 10 },
+        { Progress, Record("[[]]"), "has 0 cells", 1, 1 },
+        { Progress, Record("[[1,0,2]]"), "has 3 cells", 1, 1 },
+        { Progress, Record("[[" + string.Join(',', Enumerable.Repeat(1, 50)) + "]]"), "has 50 cells", 1, 1 },
+        { Progress, Record("[[1,0,2,0,-1,0,0]]"), "unknown code -1", 1, 1 },
+        { Progress, Record("[[1,0,2,4,0,0,0]]"), "unknown code 4", 1, 1 },
+        { Progress, Record("[[7,0,2,0,0,0,0]]"), "unknown code 7", 1, 1 },
+        { Progress, Record("[[1,0,2,0,0,0,99]]"), "unknown code 99", 1, 1 },
+        { Progress, Record(coins: -40), "coins -40", 3, 3 },
+        { DataUser.CheckPointName, "-5", "checkpoint -5", 1, 1 },
+        { DataUser.CheckPointName, "1000000", "checkpoint 1000000", 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void ADamagedRecordIsKeptAsideLoggedAndTheGameRunsOn(string key, string damaged, string reason, int rows, int balls)
+    {
+        using var g = new GameFixture(beforeLoad: () =>
+        {
+            PlayerPrefs.SetString(Progress, key == Progress ? damaged : Record(boardList: "[]", ballNum: 1));
+            if (key != Progress) PlayerPrefs.SetString(key, damaged);
+        });
+
+        Assert.Equal(damaged, PlayerPrefs.GetString(key + ".corrupt"));
+        Assert.Contains(g.Scope.LogAt(LogLevel.Error), m => m.Contains("'" + key + "'", StringComparison.Ordinal) && m.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(rows, g.Board.mBoardList.Count);
+        Assert.Equal(balls, g.Game.mCurrentBallsNum);
+        var record = DataUser.Instance!.GetDataUser();
+        Assert.True(record.coins >= 0 && record.ballNum >= 1);
+        Assert.InRange(DataUser.Instance.GetCheckPoint(), 0, 9);
+
+        // The game goes on: a turn is played to its end and the board grows by a floor.
+        g.Aim(new Vector2(40, 300));
+        g.RunTurnToEnd();
+        Assert.Equal(rows + 1, g.Board.mBoardList.Count);
+    }
+
+    [Fact]
+    public void ACheckpointTheSaveShowsWasReachedIsKept()
+    {
+        using var g = new GameFixture(beforeLoad: () =>
+        {
+            PlayerPrefs.SetString(Progress, Record(boardList: "[]", ballNum: 1, best: 30));
+            PlayerPrefs.SetString(DataUser.CheckPointName, "30");
+        });
+
+        Assert.False(PlayerPrefs.HasKey(DataUser.CheckPointName + ".corrupt"));
+        Assert.Equal(30, g.Board.mBoardList.Count);
+        Assert.Equal(30, g.Game.mCurrentBallsNum);
+    }
+}
+
+public sealed class EmptyRecordTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    [Theory]
+    [InlineData("", "an empty text")]
+    [InlineData("null", "null")]
+    public void AnEmptyOrNullRecordIsLoggedOnceAndReadsAsTheDefaults(string stored, string shown)
+    {
+        PlayerPrefs.SetString(DataSetting.SaveName, stored);
+
+        Assert.True(DataSetting.Instance!.GetGameMusic());
+        _ = GameSaveData.Instance!.Load<DataSettingSave>(DataSetting.SaveName);
+
+        Assert.Single(_scope.LogAt(LogLevel.Warning), m => m == "Saved data under 'DataSettingSave' is " + shown + "; defaults are used.");
+    }
+
+    [Fact]
+    public void AJsonNullInTheFileReadsAsANullRecord()
+    {
+        PlayerPrefs.Current.Dispose();
+        File.WriteAllText(_scope.PrefsFile, "{\"DataSettingSave\":null}");
+        _scope.Restart();
+
+        Assert.True(DataSetting.Instance!.GetGameSound());
+        Assert.Contains(_scope.LogAt(LogLevel.Warning), m => m == "Saved data under 'DataSettingSave' is null; defaults are used.");
+    }
+}
