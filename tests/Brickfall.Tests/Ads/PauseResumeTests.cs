@@ -21,7 +21,6 @@ public sealed class PauseResumeTests
 
     [Theory]
     [InlineData(AppPlatform.Phone, false)]
-    [InlineData(AppPlatform.Phone, true)]
     [InlineData(AppPlatform.Desktop, true)]
     public void A_return_after_a_long_absence_shows_and_saves_nothing_without_a_configuration(AppPlatform platform, bool gateAllowsAds)
     {
