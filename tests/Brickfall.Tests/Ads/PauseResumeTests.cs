@@ -12,11 +12,11 @@ public sealed class PauseResumeTests
     {
         using var f = new AdsFixture(platform);
         AdLogicManager.Instance!.InitAds(f.Canvas);
-        var before = DateTime.Now;
+        f.Clock.Advance(TimeSpan.FromSeconds(42));
 
         f.Sdk.OnPause();
 
-        Assert.InRange(f.Sdk.pauseDT, before, DateTime.Now);
+        Assert.Equal(f.Clock.Now.DateTime, f.Sdk.pauseDT);
     }
 
     [Theory]
@@ -33,7 +33,7 @@ public sealed class PauseResumeTests
         var objects = f.ObjectCount;
 
         f.Sdk.OnPause();
-        f.Sdk.pauseDT = DateTime.Now.AddHours(-1);
+        f.Clock.Advance(TimeSpan.FromHours(1));
         f.Sdk.OnResume();
         f.Test.RunFor(5);
 
