@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brickfall.Runtime;
 
@@ -12,6 +13,9 @@ namespace Brickfall.Phone;
 public static class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+
+    // Lines are read by people, not embedded in web pages: "+" and quotes need no escaping.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private static readonly BlockingCollection<(string Path, string Line)> Queue = new();
     private static readonly object Gate = new();
@@ -29,7 +33,7 @@ public static class AnalyticsLog
             ["class"] = className,
             ["method"] = method,
             ["args"] = args.Select(JsonArgument).ToArray(),
-        });
+        }, LineOptions);
         StartWriter();
         Interlocked.Increment(ref _pending);
         Queue.Add((PathIn(Application.PersistentDataPath), line));
@@ -60,6 +64,8 @@ public static class AnalyticsLog
             if (_writer is not null) return;
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics.jsonl writer" };
             _writer.Start();
+            // The writer is a background thread, so the last reports of a run are written before the process ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
         }
     }
 
