@@ -10,3 +10,4 @@ PhysicsComparison.Run([50, 200, 500]);
 PhysicsComparison.SpeedDrift(ballCount: 100, steps: 3000);
 FrameComparison.Run([50, 200, 500]);
 AutoplayMeasure.Run(ballCount: 100, turns: 20);
+AnalyticsReportMeasure.Run(reports: 20_000);
