@@ -35,6 +35,7 @@ PhysicsComparison.SpeedDrift(ballCount: 100, steps: 3000);
 FrameComparison.Run([50, 200, 500], realTurn: false);
 FrameComparison.Run([50, 200, 500], realTurn: true);
 ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);
+AnalyticsReportMeasure.Run(reports: 20_000);
 Console.WriteLine(MachineLoad.Line("end"));
 
 static void AutoplayInFreshProcess()

@@ -1,8 +1,8 @@
 namespace Brickfall.Phone;
 
 /// <summary>
-/// The analytics SDK's game agent: start-up ("setScenarioType", "init"), the session calls ("onResume", "onPause")
-/// accepted silently, and "onEvent" recorded like the plain agent's.
+/// The analytics SDK's game agent: start-up ("setScenarioType", "init"), the session calls ("onResume", "onPause"),
+/// events ("onEvent") and level reports ("startLevel", "finishLevel", "failLevel"), each written to analytics.jsonl.
 /// </summary>
 internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.analytics.game.UMGameAgent")
 {
@@ -13,26 +13,31 @@ internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.an
         {
             case ("setScenarioType", [EmulatedJavaObject, _]):
             case ("init" or "onResume" or "onPause", [EmulatedJavaObject]):
-                return true;
+            case ("startLevel" or "finishLevel" or "failLevel", [string]):
+                break;
             case ("onEvent", [EmulatedJavaObject, string key]):
                 EmulatedPhone.RecordAnalyticsEvent(key, null);
-                return true;
+                break;
             case ("onEvent", [EmulatedJavaObject, string key, var value]) when value is null or string:
                 EmulatedPhone.RecordAnalyticsEvent(key, (string?)value);
-                return true;
+                break;
             default:
                 return false;
         }
+        AnalyticsLog.Append(ClassName, method, args);
+        return true;
     }
 }
 
-/// <summary>The analytics SDK's configuration class: "init"(activity, device type, push secret) is accepted.</summary>
+/// <summary>The analytics SDK's configuration class: "init"(activity, device type, push secret).</summary>
 internal sealed class EmulatedAnalyticsConfigureClass() : EmulatedJavaClass("com.umeng.commonsdk.UMConfigure")
 {
     public override bool TryCallStatic(string method, object?[] args, out object? result)
     {
         result = null;
-        return method == "init" && args is [EmulatedJavaObject, int, _];
+        if (method != "init" || args is not [EmulatedJavaObject, int, _]) return false;
+        AnalyticsLog.Append(ClassName, method, args);
+        return true;
     }
 }
 
@@ -44,6 +49,7 @@ internal sealed class EmulatedScenarioTypeClass() : EmulatedJavaClass("com.umeng
     public override bool TryGetStatic(string field, out object? value)
     {
         value = field == "E_UM_GAME" ? Game : null;
+        if (value is not null) AnalyticsLog.Append(ClassName, field, []);
         return value is not null;
     }
 

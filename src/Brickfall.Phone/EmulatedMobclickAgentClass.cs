@@ -11,12 +11,14 @@ internal sealed class EmulatedMobclickAgentClass() : EmulatedJavaClass("com.umen
         {
             case [EmulatedJavaObject, string key]:
                 EmulatedPhone.RecordAnalyticsEvent(key, null);
-                return true;
+                break;
             case [EmulatedJavaObject, string key, var value] when value is null or string:
                 EmulatedPhone.RecordAnalyticsEvent(key, (string?)value);
-                return true;
+                break;
             default:
                 return false;
         }
+        AnalyticsLog.Append(ClassName, method, args);
+        return true;
     }
 }

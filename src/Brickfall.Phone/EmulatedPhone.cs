@@ -5,7 +5,8 @@ namespace Brickfall.Phone;
 /// <summary>
 /// The phone behind the Java bridge on the phone profile: the engine's player class with the current activity,
 /// the package manager answering from <see cref="InstalledPackagesFileName"/> in the data directory, and the
-/// analytics agent's event call. Other classes can be added with <see cref="Register"/>.
+/// analytics classes (every report appended to analytics.jsonl), the online-configuration agent, the notification
+/// plug-in and the social SDK's share sheet. Other classes can be added with <see cref="Register"/>.
 /// </summary>
 public static class EmulatedPhone
 {
@@ -13,6 +14,9 @@ public static class EmulatedPhone
 
     private static readonly Dictionary<string, EmulatedJavaClass> Classes = new(StringComparer.Ordinal);
     private static readonly List<(string Key, string? Value)> Events = new();
+
+    /// <summary>The phone's clock, for report times and reminders; tests move it on by hand.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     static EmulatedPhone() => RegisterBuiltIns();
 
@@ -51,8 +55,11 @@ public static class EmulatedPhone
     /// <summary>Back to the state at start: built-in classes only, no handlers, nothing recorded.</summary>
     internal static void Reset()
     {
+        AnalyticsLog.Flush();
         MoveTaskToBack = null;
         MoveTaskToBackCount = 0;
+        Clock = TimeProvider.System;
+        EmulatedSocialSdkClass.Initialized = false;
         Events.Clear();
         Classes.Clear();
         RegisterBuiltIns();
@@ -66,5 +73,9 @@ public static class EmulatedPhone
         Register(new EmulatedGameAgentClass());
         Register(new EmulatedAnalyticsConfigureClass());
         Register(new EmulatedScenarioTypeClass());
+        Register(new EmulatedOnlineConfigAgentClass());
+        Register(new EmulatedAlarmReceiverClass());
+        Register(new EmulatedSocialSdkClass());
+        Register(new EmulatedShareDialogClass());
     }
 }

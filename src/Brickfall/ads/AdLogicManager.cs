@@ -21,7 +21,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     {
         canvasGo = canvas.IsAlive() ? canvas.GameObject : null;
         AdSdk.Instance?.InitWidgets(canvasGo);
-        // TODO(share): start the social-share wrapper here once it exists.
+        FBSdk.Instance?.Init();
         WatchDog.Instance?.CheckDog("", OnCheckDogCompleted);
     }
 

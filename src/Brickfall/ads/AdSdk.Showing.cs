@@ -5,8 +5,8 @@ using Brickfall.UI;
 
 namespace Brickfall.Ads;
 
-// The operations that put ads on screen, and the two ways out of the app. The network shows stop at the
-// configuration test: there is no configuration until the mediation creates one (TODO(mediation)).
+// The operations that put ads on screen, and the two ways out of the app. The network shows stop after the
+// configuration test until the showing rules arrive (TODO(showing)).
 public sealed partial class AdSdk
 {
     public const string QuitWindowTemplate = "UIQuitWindow";
@@ -36,8 +36,11 @@ public sealed partial class AdSdk
     public bool canWatchVideo()
     {
         if (RefusedByGate()) return false;
-        return IsAdConfInited();
+        return adConfg is { isInit: true, showRewardedVideo: true } conf && PopVideoTimes <= conf.showVideoTimes && IsVideoReady();
     }
+
+    /// <summary>At least one adapter has a rewarded video loaded.</summary>
+    public bool IsVideoReady() => adList.Exists(ad => ad.IsVideoLoaded());
 
     /// <summary>The game wants banners again.</summary>
     public void ShowBanner()

@@ -16,6 +16,7 @@ public class UIOption : UIFloatDialog
     public GameObject? mContinueBtn;
     public GameObject? mBackHomeBtn;
     public GameObject? mGDPRBtn;
+    public GameObject? mShareBtn;
 
     public void SetData(string state)
     {
@@ -25,12 +26,14 @@ public class UIOption : UIFloatDialog
                 if (mTitle is not null) mTitle.Content = "Options";
                 mContinueBtn?.SetActive(false);
                 mBackHomeBtn?.SetActive(false);
+                mShareBtn?.SetActive(true);
                 break;
             case "pause":
                 if (mTitle is not null) mTitle.Content = "Pause";
                 mContinueBtn?.SetActive(true);
                 mBackHomeBtn?.SetActive(true);
                 mGDPRBtn?.SetActive(false);
+                mShareBtn?.SetActive(false);
                 break;
         }
     }
@@ -73,6 +76,9 @@ public class UIOption : UIFloatDialog
     public void HowToPlay() => UIControl.gUIControl?.ShowGuide();
 
     public void ShowGDPR() => UIControl.gUIControl?.ShowGDPRDialog();
+
+    /// <summary>Shares the game's link; a successful share pays the video gift.</summary>
+    public void Share() => FBSdk.Instance?.Share();
 
     /// <summary>The resume button; the game screen resumes play when this dialog signs out.</summary>
     public void ContinueGame() => Close(true);

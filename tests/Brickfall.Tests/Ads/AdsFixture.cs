@@ -20,12 +20,19 @@ public sealed class AdsFixture : IDisposable
     private readonly AppPlatform _platform = Application.Platform;
     private readonly EngineTestScope _scope = new();
 
-    public AdsFixture(AppPlatform platform = AppPlatform.Phone)
+    /// <param name="recordAnalytics">Replace the phone's analytics classes by ones that write their calls to <see cref="JavaCalls"/>.</param>
+    public AdsFixture(AppPlatform platform = AppPlatform.Phone, bool recordAnalytics = true)
     {
         Application.Platform = platform;
+        RemoteSettings.Reset();
+        AdSdk.Clock = Clock;
         EmulatedPhone.Reset();
-        EmulatedPhone.Register(new RecordingJavaClass("com.umeng.analytics.game.UMGameAgent", JavaCalls));
-        EmulatedPhone.Register(new RecordingJavaClass("com.umeng.commonsdk.UMConfigure", JavaCalls));
+        EmulatedPhone.Clock = Clock;
+        if (recordAnalytics)
+        {
+            EmulatedPhone.Register(new RecordingJavaClass("com.umeng.analytics.game.UMGameAgent", JavaCalls));
+            EmulatedPhone.Register(new RecordingJavaClass("com.umeng.commonsdk.UMConfigure", JavaCalls));
+        }
         GameTemplates.Register(Test.Engine.Templates);
         var rootObject = new GameObject("UIRoot", rect: true);
         Root = rootObject.AddComponent<BareUIControl>();
@@ -34,6 +41,9 @@ public sealed class AdsFixture : IDisposable
     }
 
     public TestEngine Test => _scope.Test;
+    public EngineTestScope Scope => _scope;
+    public ManualClock Clock { get; } = new();
+    public string DataPath => _scope.DataPath;
     public UIControl Root { get; }
     public Transform Canvas { get; }
     public AdSdk Sdk => AdSdk.Instance!;
@@ -67,9 +77,29 @@ public sealed class AdsFixture : IDisposable
         Gate.isInit = true;
     }
 
+    /// <summary>Online parameters as the settings service would deliver them.</summary>
+    public void Params(params (string Key, string Value)[] values) =>
+        RemoteSettings.Apply(values.ToDictionary(v => v.Key, v => v.Value), "test");
+
+    /// <summary>
+    /// The ads started behind an open gate with <paramref name="values"/> online, run until the configuration is
+    /// ready and every provider has had its frame.
+    /// </summary>
+    public void StartConfigured(params (string Key, string Value)[] values)
+    {
+        Params(values);
+        Answer(isDog: false);
+        AdLogicManager.Instance!.InitAds(Canvas);
+        Test.Frame();
+        Test.RunFor(0.15);
+        Test.Frames(Sdk.adConfg?.providers.Count ?? 0);
+    }
+
     public void Dispose()
     {
         UIControl.gUIControl = null;
+        RemoteSettings.Reset();
+        AdSdk.Clock = TimeProvider.System;
         EmulatedPhone.Reset();
         Application.Platform = _platform;
         _scope.Dispose();

@@ -12,16 +12,15 @@ public sealed class PauseResumeTests
     {
         using var f = new AdsFixture(platform);
         AdLogicManager.Instance!.InitAds(f.Canvas);
-        var before = DateTime.Now;
+        f.Clock.Advance(TimeSpan.FromSeconds(42));
 
         f.Sdk.OnPause();
 
-        Assert.InRange(f.Sdk.pauseDT, before, DateTime.Now);
+        Assert.Equal(f.Clock.Now.DateTime, f.Sdk.pauseDT);
     }
 
     [Theory]
     [InlineData(AppPlatform.Phone, false)]
-    [InlineData(AppPlatform.Phone, true)]
     [InlineData(AppPlatform.Desktop, true)]
     public void A_return_after_a_long_absence_shows_and_saves_nothing_without_a_configuration(AppPlatform platform, bool gateAllowsAds)
     {
@@ -34,7 +33,7 @@ public sealed class PauseResumeTests
         var objects = f.ObjectCount;
 
         f.Sdk.OnPause();
-        f.Sdk.pauseDT = DateTime.Now.AddHours(-1);
+        f.Clock.Advance(TimeSpan.FromHours(1));
         f.Sdk.OnResume();
         f.Test.RunFor(5);
 

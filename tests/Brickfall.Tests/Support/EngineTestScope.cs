@@ -1,3 +1,4 @@
+using Brickfall.Phone;
 using Brickfall.Runtime;
 using Brickfall.Save;
 using Brickfall.Tests.Runtime.Storage;
@@ -6,15 +7,18 @@ namespace Brickfall.Tests.Support;
 
 /// <summary>
 /// A fresh engine with singletons forgotten and preferences in a temp directory of their own.
+/// The data folder is that directory too, so files the phone writes stay inside the test.
 /// <see cref="Restart"/> simulates quitting and launching the app again on the same preferences.
 /// </summary>
 public sealed class EngineTestScope : IDisposable
 {
     private readonly TempDirectory _dir = new();
+    private readonly string _previousDataPath = Application.PersistentDataPath;
     private PreferencesStore _prefs;
 
     public EngineTestScope()
     {
+        Application.PersistentDataPath = _dir.Path;
         SingletonRegistry.ResetAll();
         _prefs = OpenPrefs();
         Test = new TestEngine();
@@ -25,6 +29,8 @@ public sealed class EngineTestScope : IDisposable
     public Engine Engine => Test.Engine;
 
     public string PrefsFile => _prefs.FilePath;
+
+    public string DataPath => _dir.Path;
 
     public IEnumerable<string> LogAt(LogLevel level) => Test.Log.Where(l => l.Level == level).Select(l => l.Message);
 
@@ -46,10 +52,12 @@ public sealed class EngineTestScope : IDisposable
 
     public void Dispose()
     {
+        AnalyticsLog.Flush();
         Test.Dispose();
         PlayerPrefs.Use(null);
         _prefs.Dispose();
         SingletonRegistry.ResetAll();
+        Application.PersistentDataPath = _previousDataPath;
         _dir.Dispose();
     }
 }
