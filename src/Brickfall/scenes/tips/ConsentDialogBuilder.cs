@@ -17,23 +17,21 @@ public static class ConsentDialogBuilder
     public const float LineHeight = 32f;
     private const float TopMargin = 12f;
 
-    /// <summary>The consent text, one entry per line; the renderer does not wrap, so each line fits 500 units at size 23.</summary>
+    /// <summary>The consent text, one entry per line; the renderer does not wrap, so each line fits the 500-unit width at size 23.</summary>
     public static readonly string[] ConsentLines =
     [
-        "Brickfall is free to play. To keep",
-        "it free, we show ads and count how",
-        "the game is used.",
+        "Brickfall is free to play. To keep it free,",
+        "we show ads and count how the game is used.",
         "",
-        "With your consent, our ad partners",
-        "(AdMob, Audience Network, Unity Ads",
-        "and Vungle) may use the advertising",
-        "ID of your device to show ads that",
-        "suit your interests, and our",
-        "analytics partner may count how the",
-        "game is played.",
+        "With your consent, our ad partners (AdMob,",
+        "Audience Network, Unity Ads and Vungle) may",
+        "use the advertising ID of your device to",
+        "show ads that suit your interests, and our",
+        "analytics partner may count how the game is",
+        "played.",
         "",
-        "Without your consent you still see",
-        "ads, but they are not personalised.",
+        "Without your consent you still see ads, but",
+        "they are not personalised.",
         "",
         "What is used:",
         "•  the advertising ID of the device",
@@ -45,12 +43,11 @@ public static class ConsentDialogBuilder
         "•  your name, contacts or photos",
         "•  your exact location",
         "",
-        "You can change your choice at any",
-        "time in the game's options.",
+        "You can change your choice at any time in",
+        "the game's options.",
         "",
-        "Tap Agree to allow personalised ads",
-        "and analytics, or Disagree to",
-        "refuse them.",
+        "Tap Agree to allow personalised ads and",
+        "analytics, or Disagree to refuse them.",
     ];
 
     public static GameObject Build()
