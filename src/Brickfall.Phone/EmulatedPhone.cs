@@ -55,6 +55,7 @@ public static class EmulatedPhone
         MoveTaskToBackCount = 0;
         Events.Clear();
         Classes.Clear();
+        EmulatedStore.Reset();
         RegisterBuiltIns();
     }
 

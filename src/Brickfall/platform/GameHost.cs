@@ -47,6 +47,7 @@ public sealed class GameHost
         Directory.CreateDirectory(dataDirectory);
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
+        if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
         PlayerPrefs.Use(new PreferencesStore(dataDirectory));
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);

@@ -1,0 +1,17 @@
+using Brickfall.Promo;
+using Brickfall.Runtime;
+
+namespace Brickfall.Ads;
+
+// The cross-promotion's doors in the facade.
+public sealed partial class AdSdk
+{
+    /// <summary>
+    /// The install-reward board may be offered: gate open, catalogue switched on and the board built.
+    /// TODO(mediation): also the provider "own" switched on online.
+    /// </summary>
+    public bool IsShowRewardBoard() => !IsGateBlocked() && SelfAd.Instance is { inited: true } && AdRewardBoard.Instance is { inited: true };
+
+    /// <summary>A promotion interstitial for the icon's app. TODO(own network): shown through the own adapter once it exists.</summary>
+    public void ShowSelfAd(SelfAdIconData icon) => Debug.Log("AdSdk ShowSelfAd: no own network yet for " + icon);
+}
