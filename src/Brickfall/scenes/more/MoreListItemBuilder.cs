@@ -48,7 +48,7 @@ public static class MoreListItemBuilder
         var face = TipIcons.Quiet(UiKit.Panel(button, name, Vector2.Zero, ButtonSize, color, Sprite.Rounded(0.3f)));
         UiKit.Label(face.Transform, "Verb", verb, new Vector2(0, 24), new Vector2(136, 40), 28, Color.White, bold: true);
         TipIcons.Coin(face.Transform, "Coin", new Vector2(-34, -22), 34);
-        var reward = UiKit.Label(face.Transform, "Reward", "+0", new Vector2(18, -22), new Vector2(80, 38), 28, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
+        var reward = UiKit.Label(face.Transform, "Reward", "+0", new Vector2(28, -22), new Vector2(80, 38), 28, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
         return (face.GameObject, reward);
     }
 }
