@@ -62,6 +62,7 @@ public static class EmulatedPhone
         EmulatedSocialSdkClass.Initialized = false;
         Events.Clear();
         Classes.Clear();
+        EmulatedStore.Reset();
         RegisterBuiltIns();
     }
 

@@ -23,4 +23,13 @@ internal static class InstalledPackagesFile
         }
         return packages;
     }
+
+    /// <summary>Adds <paramref name="name"/> on a line of its own unless it is listed already.</summary>
+    public static void Add(string path, string name)
+    {
+        if (Read(path).Contains(name)) return;
+        var text = File.Exists(path) ? File.ReadAllText(path) : "";
+        var separator = text.Length == 0 || text.EndsWith('\n') ? "" : "\n";
+        File.WriteAllText(path, text + separator + name + "\n");
+    }
 }

@@ -85,9 +85,23 @@ internal sealed class DrawCommandPainter
     private void PaintTexture(in DrawCommand c, Raylib_cs.Color tint)
     {
         if (c.TexturePath is null || !_textures.TryGet(c.TexturePath, out var texture)) return;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var source = c.Cover ? CoverSource(texture.Width, texture.Height, c.Size) : new Rectangle(0, 0, texture.Width, texture.Height);
         var target = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
         Raylib.DrawTexturePro(texture, source, target, c.Size / 2, c.Rotation, tint);
+    }
+
+    /// <summary>The middle part of the picture that has the target's proportions.</summary>
+    internal static Rectangle CoverSource(float width, float height, Vector2 target)
+    {
+        if (target.X <= 0 || target.Y <= 0 || width <= 0 || height <= 0) return new Rectangle(0, 0, width, height);
+        var aspect = target.X / target.Y;
+        if (width / height > aspect)
+        {
+            var w = height * aspect;
+            return new Rectangle((width - w) / 2, 0, w, height);
+        }
+        var h = width / aspect;
+        return new Rectangle(0, (height - h) / 2, width, h);
     }
 
     private void PaintText(in DrawCommand c, Raylib_cs.Color color)

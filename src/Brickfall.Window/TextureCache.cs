@@ -34,7 +34,7 @@ internal sealed class TextureCache : IDisposable
         var file = Path.IsPathRooted(path) ? path : Path.Combine(Application.StreamingAssetsPath, path);
         if (File.Exists(file))
         {
-            var texture = Raylib.LoadTexture(file);
+            var texture = LoadByContent(file);
             if (Raylib.IsTextureValid(texture))
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -44,5 +44,19 @@ internal sealed class TextureCache : IDisposable
 
         Debug.LogWarning($"Cannot load the picture {file}; it is not drawn.");
         return null;
+    }
+
+    // Cached downloads have no extension, and the native loader picks the format by extension: take it from the content.
+    private static Texture2D LoadByContent(string file)
+    {
+        if (Path.HasExtension(file)) return Raylib.LoadTexture(file);
+        var bytes = File.ReadAllBytes(file);
+        var type = bytes is [0x89, 0x50, 0x4E, 0x47, ..] ? ".png" : bytes is [0xFF, 0xD8, ..] ? ".jpg" : "";
+        if (type.Length == 0) return default;
+        var image = Raylib.LoadImageFromMemory(type, bytes);
+        if (!Raylib.IsImageValid(image)) return default;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 }

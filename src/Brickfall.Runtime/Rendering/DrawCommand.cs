@@ -48,6 +48,8 @@ public struct DrawCommand
     public bool BestFit;
     /// <summary>Picture file path for <see cref="DrawKind.Texture"/>.</summary>
     public string? TexturePath;
+    /// <summary>For <see cref="DrawKind.Texture"/>: fill the rectangle keeping the picture's proportions, cropping what overhangs.</summary>
+    public bool Cover;
     /// <summary>Screen points for <see cref="DrawKind.Line"/>; a reused buffer, valid during the frame.</summary>
     public Vector2[]? Points;
     public int PointCount;

@@ -1,3 +1,4 @@
+using Brickfall.Promo;
 using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.UI;
@@ -87,16 +88,12 @@ public sealed partial class AdSdk
     public bool IsShowSelfAd()
     {
         if (IsGateBlocked()) return false;
-        // TODO(catalogue): and the cross-promotion catalogue has something to show.
-        return IsAdConfInited() && CatalogueHasSomethingToShow() && IsShowProvider(AdProviders.Own);
+        return IsAdConfInited() && SelfAd.Instance is { } catalogue && catalogue.IsShowAd() && IsShowProvider(AdProviders.Own);
     }
 
-    /// <summary>The install-reward board may be offered.</summary>
-    public bool IsShowRewardBoard()
-    {
-        // TODO(catalogue): the catalogue has loaded and the install-reward board is ready.
-        return !IsGateBlocked() && CatalogueHasSomethingToShow() && IsShowProvider(AdProviders.Own);
-    }
+    /// <summary>The install-reward board may be offered: gate open, catalogue loaded, "own" switched on, board built.</summary>
+    public bool IsShowRewardBoard() =>
+        !IsGateBlocked() && SelfAd.Instance is { inited: true } && IsShowProvider(AdProviders.Own) && AdRewardBoard.Instance is { inited: true };
 
     /// <summary>The cross-promotion quit dialog last created is still on screen.</summary>
     public bool IsShowingQuitDialog() => uiQuitDialog.IsAlive() && uiQuitDialog!.GetDialogActiveSelf();
@@ -105,8 +102,6 @@ public sealed partial class AdSdk
 
     public void SetUIMoreState(bool isshow) => uiMoreDialogShow = isshow;
 
-    // No catalogue exists yet, so nothing of it can be shown.
-    private static bool CatalogueHasSomethingToShow() => false;
 
     private static string? FirstValue(List<KeyValuePair<string, string>>? pairs, string key)
     {

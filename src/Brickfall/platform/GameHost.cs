@@ -60,6 +60,7 @@ public sealed class GameHost
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
         Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
         try
         {

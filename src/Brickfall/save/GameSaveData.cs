@@ -14,6 +14,12 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     }
 
     /// <summary>
+    /// Puts <paramref name="data"/> under <paramref name="name"/> without flushing: the next <see cref="Save{T}"/> of
+    /// any record writes it out together with its own, in one file write.
+    /// </summary>
+    public void Stage<T>(string name, T data) => PlayerPrefs.SetString(name, JsonSerializer.Serialize(data, SaveJson.Options));
+
+    /// <summary>
     /// A fresh value read from the text under <paramref name="name"/>; the empty value of T when the key is
     /// missing or empty. Text that is not valid JSON for T throws <see cref="JsonException"/>.
     /// </summary>

@@ -4,7 +4,7 @@ using Brickfall.UI;
 
 namespace Brickfall.Scenes;
 
-/// <summary>The home screen: the title with a few bricks, the checkpoint line, best score and coins, play, options and a free-coins video.</summary>
+/// <summary>The home screen: the title with a few bricks, the checkpoint line, best score and coins, play, options, a free-coins video and the gift icon.</summary>
 public static class HomeScreenBuilder
 {
     public static UIHome Build(Transform canvas)
@@ -29,6 +29,7 @@ public static class HomeScreenBuilder
 
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
         home.mCoinsText = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
+        home.uiGiftIcon = GiftIconBuilder.Build(screen, new Vector2(-282, 560), showMoreDialog: true);
         UiKit.Label(screen, "Hint", "Drag to aim. Clear the board to set a checkpoint.", new Vector2(0, -560), new Vector2(640, 40), 24, Palette.TextDim);
 
         home.anims = [DialogKit.FadeIn(screen.GameObject, fade, 0.2f), UiKit.ScaleAnim(logo.GameObject, new Vector3(0.9f, 0.9f, 1), Vector3.One, 0.25f, Ease.OutBack)];

@@ -12,6 +12,8 @@ public class UIHome : UIDialog
     /// <summary>The stored coins and best score, refreshed at every show.</summary>
     public Text? mCoinsText;
     public Text? mBestText;
+    /// <summary>The gift icon that opens the More list once the install rewards are ready.</summary>
+    public UIGiftIcon? uiGiftIcon;
 
     public override void BeforeShow()
     {

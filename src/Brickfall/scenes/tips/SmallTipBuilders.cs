@@ -60,17 +60,6 @@ public static class SmallTipBuilders
         return tip.GameObject;
     }
 
-    /// <summary>"UIMore" (600×440): a placeholder until the list of games exists; text at y +10, "Close".</summary>
-    public static GameObject More()
-    {
-        const float height = 440f;
-        var (tip, card) = DialogKit.FloatDialog<UIMore>("UIMore", new Vector2(TipLayout.CardWidth, height));
-        DialogKit.Title(card, "More Games", TipLayout.TitleRow(height));
-        DialogKit.Body(card, "More games are coming soon.", 10, 90, 30);
-        TipLayout.BottomButton(card, height, "Close", DialogKit.Neutral, () => tip.Close(true));
-        return tip.GameObject;
-    }
-
     private static void Pair(RectTransform card, float height, string left, Color leftColor, Action onLeft, string right, Color rightColor, Action onRight)
     {
         var y = TipLayout.ButtonRow(height);

@@ -1,8 +1,9 @@
 using Brickfall.Runtime;
+using Brickfall.UI;
 
 namespace Brickfall.Scenes;
 
-/// <summary>The templates of the tips, the rating tip, the quit window, the consent dialog and the More placeholder.</summary>
+/// <summary>The templates of the tips, the rating tip, the quit window, the consent dialog, and the More list with its items.</summary>
 public static class TipTemplates
 {
     public static void Register(Templates templates)
@@ -16,6 +17,7 @@ public static class TipTemplates
         templates.Register("Prefabs/UITipVideoUnavailable", SmallTipBuilders.VideoUnavailable);
         templates.Register("Prefabs/UIQuitWindow", SmallTipBuilders.QuitWindow);
         templates.Register("Prefabs/UIGDPRConfirmDialog", ConsentDialogBuilder.Build);
-        templates.Register("Prefabs/UIMore", SmallTipBuilders.More);
+        templates.Register("Prefabs/UIMore", MoreListBuilder.Build);
+        templates.Register(UIMoreListItem.Template, MoreListItemBuilder.Build);
     }
 }

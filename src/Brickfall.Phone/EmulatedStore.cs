@@ -1,0 +1,65 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Phone;
+
+/// <summary>
+/// The phone's app store. A "market://details?id=…" link opens the app's page over the game; the game is paused
+/// while the page is up, as when the player leaves for the real store, and resumed on the way back. Installing puts
+/// the package on the phone's installed list. The referrer a page was opened with is logged, so a maker can check
+/// which placement a visit came from.
+/// </summary>
+public static class EmulatedStore
+{
+    public const string DetailsPrefix = "market://details?";
+
+    /// <summary>The game's description of the apps it links to, asked when a page opens.</summary>
+    public static Func<string, StorePage?>? PageSource { get; set; }
+
+    /// <summary>The page on screen, or null.</summary>
+    public static StorePageView? OpenPage { get; private set; }
+
+    /// <summary>Opens the page of a store link; false (and nothing happens) for any other link.</summary>
+    public static bool TryOpen(string url)
+    {
+        if (!url.StartsWith(DetailsPrefix, StringComparison.Ordinal)) return false;
+        var query = StoreLinkQuery.Parse(url[DetailsPrefix.Length..]);
+        if (query.PackageId.Length == 0)
+        {
+            Debug.LogWarning("Phone store: no app id in " + url);
+            return true;
+        }
+        Debug.Log($"Phone store: opened {query.PackageId} with referrer '{query.Referrer}'");
+        OpenPage?.Close();
+        var page = PageSource?.Invoke(query.PackageId) ?? new StorePage(query.PackageId, "", "");
+        OpenPage = StorePageView.Build(query.PackageId, page, IsInstalled(query.PackageId));
+        if (Engine.HasCurrent) Engine.Current.NotifyApplicationPause(true);
+        return true;
+    }
+
+    /// <summary>Installs the app of the open page.</summary>
+    public static void Install()
+    {
+        if (OpenPage is not { } page) return;
+        InstalledPackagesFile.Add(EmulatedPhone.InstalledPackagesFilePath, page.PackageId);
+        Debug.Log("Phone store: installed " + page.PackageId);
+        page.ShowInstalled();
+    }
+
+    /// <summary>Leaves the store: the page closes and the game is resumed.</summary>
+    public static void Back()
+    {
+        if (OpenPage is not { } page) return;
+        OpenPage = null;
+        page.Close();
+        if (Engine.HasCurrent) Engine.Current.NotifyApplicationPause(false);
+    }
+
+    public static bool IsInstalled(string packageId) =>
+        InstalledPackagesFile.Read(EmulatedPhone.InstalledPackagesFilePath).Contains(packageId);
+
+    internal static void Reset()
+    {
+        PageSource = null;
+        OpenPage = null;
+    }
+}

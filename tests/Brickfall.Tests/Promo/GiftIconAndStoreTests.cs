@@ -1,0 +1,96 @@
+using System.Numerics;
+using Brickfall.Phone;
+using Brickfall.Promo;
+using Brickfall.Runtime;
+using Brickfall.Scenes;
+using Brickfall.Tests.Support;
+using Brickfall.UI;
+
+namespace Brickfall.Tests.Promo;
+
+public class GiftIconAndStoreTests
+{
+    [Fact]
+    public void The_whole_way_by_taps_gift_icon_more_list_store_install_back_collect()
+    {
+        using var f = new PromoFixture();
+        var gift = Gift(f, new Vector2(-282, 560), true);
+        f.Frames(1);
+        Assert.False(gift.uiGiftGo!.ActiveSelf);
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        Assert.True(gift.uiGiftGo.ActiveSelf);
+
+        f.Tap(gift, "GiftBtn");
+        var more = f.Root.uiMore!;
+        Assert.True(more.IsShow());
+        f.Tap(more.moreItemList[0], "Btn");
+        var store = EmulatedStore.OpenPage!;
+        Assert.Equal("Game com.a", ScreenTaps.FindNamed(store.Transform, "Title")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal(f.Catalogue.selfAdIconList[0].iconUrl, ScreenTaps.FindNamed(store.Transform, "Icon")!.GameObject.GetComponent<RawImage>()!.TexturePath);
+
+        f.Tap(store, "InstallBtn");
+        Assert.Equal("Installed", store.InstallLabel!.Content);
+        Assert.Contains("com.a", File.ReadAllLines(EmulatedPhone.InstalledPackagesFilePath));
+        f.Tap(store, "BackBtn");
+        Assert.Null(EmulatedStore.OpenPage);
+        Assert.True(more.moreItemList[0].mBtnCollect!.ActiveSelf);
+
+        var coins = f.Coins;
+        f.Tap(more.moreItemList[0], "Btn");
+        Assert.Equal(coins + 5, f.Coins);
+        Assert.Empty(more.moreItemList);
+    }
+
+    [Fact]
+    public void The_store_page_pauses_the_game_and_coming_back_resumes_it()
+    {
+        using var f = new PromoFixture();
+        var pauses = new List<bool>();
+        f.Scope.Engine.ApplicationPaused += pauses.Add;
+        Application.OpenURL("market://details?id=com.x&referrer=utm_source%3Dme%26utm_campaign%3Da.png%2Cquit");
+        Assert.Contains("Phone store: opened com.x with referrer 'utm_source=me&utm_campaign=a.png,quit'", f.Log);
+        Assert.Equal(new[] { true }, pauses);
+        EmulatedStore.Back();
+        Assert.Equal(new[] { true, false }, pauses);
+        Application.OpenURL("https://www.example.com/");
+        Assert.Equal(new[] { "https://www.example.com/" }, f.Urls.Opened);
+    }
+
+    [Fact]
+    public void The_gift_icon_for_promotions_hides_for_good_once_no_icon_qualifies_after_a_click()
+    {
+        using var f = new PromoFixture();
+        var gift = Gift(f, new Vector2(-282, 560), false);
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        Assert.True(gift.uiGiftGo!.ActiveSelf);
+        Assert.Equal(f.Catalogue.selfAdIconList[0].iconUrl, gift.uiGift!.TexturePath);
+
+        f.ReadCatalogue("{\"show\":\"true\",\"icon\":[],\"app\":[]}", withPictures: false);
+        f.Tap(gift, "GiftBtn");
+        Assert.Contains(f.Log, l => l.StartsWith("AdSdk ShowSelfAd", StringComparison.Ordinal));
+        f.Frames(5);
+        Assert.False(gift.uiGiftGo.ActiveSelf);
+        Assert.True(gift.hasShow);
+    }
+
+    [Fact]
+    public void The_gift_icon_for_the_more_list_shows_when_the_board_is_ready_without_any_picture()
+    {
+        using var f = new PromoFixture();
+        var gift = Gift(f, new Vector2(-282, 560), true);
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"), withPictures: false);
+        Assert.True(gift.uiGiftGo!.ActiveSelf);
+        Assert.Null(gift.uiGift!.TexturePath);
+
+        var promo = Gift(f, new Vector2(282, 560), false);
+        f.Frames(3);
+        Assert.False(promo.uiGiftGo!.ActiveSelf);
+        Assert.False(promo.hasShow);
+    }
+
+    // Built the way the scene builds it: the icon's creation hooks run once it is wired.
+    private static UIGiftIcon Gift(PromoFixture f, Vector2 at, bool showMoreDialog)
+    {
+        using (f.Scope.Engine.BeginBuild()) return GiftIconBuilder.Build(f.Canvas, at, showMoreDialog);
+    }
+}
