@@ -54,6 +54,7 @@ public static class EmulatedPhone
         MoveTaskToBack = null;
         MoveTaskToBackCount = 0;
         Events.Clear();
+        AdNetworks.AdSandbox.Reset();
         Classes.Clear();
         RegisterBuiltIns();
     }
