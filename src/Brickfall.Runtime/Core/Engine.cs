@@ -163,11 +163,11 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the simulated time has advanced by at least <paramref name="seconds"/>.</summary>
+    /// <summary>Runs frames until the clock has advanced by at least <paramref name="seconds"/> (held frames count too).</summary>
     public void RunFor(double seconds)
     {
-        var end = GameTime + seconds - 1e-9;
-        while (GameTime < end) Frame();
+        var end = RealTime + seconds - 1e-9;
+        while (RealTime < end) Frame();
     }
 
     public void RunFrames(int frames)
