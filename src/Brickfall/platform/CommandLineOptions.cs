@@ -32,6 +32,9 @@ public sealed class CommandLineOptions
     /// <summary>With <see cref="Autoplay"/>: turns to play before the run ends; null plays on.</summary>
     public int? Turns { get; set; }
 
+    /// <summary>Sandbox ads to put over the game for a look at them (KIND or KIND:NETWORK); null shows none.</summary>
+    public string? AdDemo { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }

@@ -61,6 +61,20 @@ internal static class AdViewKit
         return button;
     }
 
+    /// <summary>
+    /// A clear layer over the whole parent that takes taps for <paramref name="onTap"/>; being see-through, the
+    /// button's press tint never shows on the ad.
+    /// </summary>
+    public static Button TapArea(Transform parent, Action onTap)
+    {
+        var rect = new GameObject("TapArea", rect: true, parent).RectTransform!;
+        rect.Stretch();
+        rect.GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(onTap);
+        return button;
+    }
+
     public static RawImage Picture(Transform parent, string name, string path)
     {
         var rect = new GameObject(name, rect: true, parent).RectTransform!;

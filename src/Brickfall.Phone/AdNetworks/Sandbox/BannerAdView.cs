@@ -33,11 +33,8 @@ public sealed class BannerAdView : Component
         view.Network = network;
         view.AtTop = atTop;
         view._picture = AdViewKit.Picture(go.Transform, "Creative", "");
-        view._picture.Transform.LocalScale = Vector3.One;
         AdViewKit.AdBadge(go.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(4, -4), 22);
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = view._picture;
-        button.OnClick.AddListener(() => Debug.Log($"{network} sandbox: banner tapped (a sample ad, nothing opens)"));
+        AdViewKit.TapArea(go.Transform, () => Debug.Log($"{network} sandbox: banner tapped (a sample ad, nothing opens)"));
         go.SetActive(false);
         return view;
     }

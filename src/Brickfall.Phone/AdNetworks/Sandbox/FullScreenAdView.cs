@@ -70,8 +70,7 @@ public sealed class FullScreenAdView : Component
     {
         var t = Transform;
         _picture = AdViewKit.Picture(t, "Creative", fill.CreativePath);
-        var click = _picture.GameObject.AddComponent<Button>();
-        click.OnClick.AddListener(() => Clicked?.Invoke());
+        AdViewKit.TapArea(t, () => Clicked?.Invoke());
 
         var bar = AdViewKit.Panel(t, "TopBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(720, 96), AdViewKit.Bar);
         bar.RaycastTarget = false;
