@@ -77,8 +77,8 @@ def bricks(draw, cx, cy, cell, accent, seed):
     draw.ellipse([bx - r, by - r, bx + r, by + r], fill=(250, 250, 255))
 
 
-def banner(name, spec):
-    shown, top, bottom, accent = spec
+def banner(name, look):
+    shown, top, bottom, accent = look
     img = gradient(640, 100, top, bottom)
     d = ImageDraw.Draw(img)
     bricks(d, 570, 30, 14, accent, name)
@@ -87,8 +87,8 @@ def banner(name, spec):
     return img
 
 
-def full_screen(name, spec, video):
-    shown, top, bottom, accent = spec
+def full_screen(name, look, video):
+    shown, top, bottom, accent = look
     img = gradient(720, 1280, top, bottom)
     d = ImageDraw.Draw(img)
     for i in range(9):
@@ -136,10 +136,10 @@ def main():
     parser.add_argument("--out", default=OUT)
     out = parser.parse_args().out
     os.makedirs(out, exist_ok=True)
-    for name, spec in NETWORKS.items():
-        banner(name, spec).save(os.path.join(out, f"{name}-banner.png"), optimize=True)
-        full_screen(name, spec, video=False).save(os.path.join(out, f"{name}-interstitial.png"), optimize=True)
-        full_screen(name, spec, video=True).save(os.path.join(out, f"{name}-video.png"), optimize=True)
+    for name, look in NETWORKS.items():
+        banner(name, look).save(os.path.join(out, f"{name}-banner.png"), optimize=True)
+        full_screen(name, look, video=False).save(os.path.join(out, f"{name}-interstitial.png"), optimize=True)
+        full_screen(name, look, video=True).save(os.path.join(out, f"{name}-video.png"), optimize=True)
     soundtrack(os.path.join(out, "video-soundtrack.wav"))
     print("wrote", len(os.listdir(out)), "files to", out)
 

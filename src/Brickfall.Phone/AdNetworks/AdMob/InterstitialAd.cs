@@ -52,7 +52,9 @@ public sealed class InterstitialAd(string adUnitId)
             var view = FullScreenAdView.Open(AdMobNetwork.DisplayName, AdKind.Interstitial, fill);
             if (view is null)
             {
+                // A show always ends: one that could not open closes at once.
                 Debug.LogWarning($"AdMob sandbox: interstitial {AdUnitId} not shown, another full-screen ad is up");
+                if (!_destroyed) OnAdClosed?.Invoke(this, EventArgs.Empty);
                 return;
             }
             view.Clicked += () => Debug.Log("AdMob sandbox: interstitial tapped (a sample ad, nothing opens)");

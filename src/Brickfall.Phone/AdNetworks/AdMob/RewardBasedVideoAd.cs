@@ -52,7 +52,9 @@ public sealed class RewardBasedVideoAd
             var view = FullScreenAdView.Open(AdMobNetwork.DisplayName, AdKind.RewardedVideo, fill);
             if (view is null)
             {
+                // A show always ends: one that could not open closes at once, without a reward.
                 Debug.LogWarning($"AdMob sandbox: rewarded video {unit} not shown, another full-screen ad is up");
+                OnAdClosed?.Invoke(this, EventArgs.Empty);
                 return;
             }
             view.Clicked += () => Debug.Log("AdMob sandbox: video tapped (a sample ad, nothing opens)");

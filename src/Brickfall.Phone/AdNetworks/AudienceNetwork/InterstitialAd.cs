@@ -47,7 +47,9 @@ public sealed class InterstitialAd(string placementId)
             var view = FullScreenAdView.Open(AudienceNetworkSdk.DisplayName, AdKind.Interstitial, fill);
             if (view is null)
             {
+                // A show always ends: one that could not open closes at once.
                 Debug.LogWarning($"Audience Network sandbox: interstitial {PlacementId} not shown, another full-screen ad is up");
+                if (AudienceNetworkSdk.CanCall(_registered)) InterstitialAdDidClose?.Invoke();
                 return;
             }
             view.Clicked += () => AdSandbox.Post(() => { if (AudienceNetworkSdk.CanCall(_registered)) InterstitialAdDidClick?.Invoke(); });

@@ -49,7 +49,9 @@ public sealed class RewardedVideoAd(string placementId)
             var view = FullScreenAdView.Open(AudienceNetworkSdk.DisplayName, AdKind.RewardedVideo, fill);
             if (view is null)
             {
+                // A show always ends: one that could not open closes at once, without completion.
                 Debug.LogWarning($"Audience Network sandbox: rewarded video {PlacementId} not shown, another full-screen ad is up");
+                Call(RewardedVideoAdDidClose);
                 return;
             }
             view.Clicked += () => AdSandbox.Post(() => Call(RewardedVideoAdDidClick));

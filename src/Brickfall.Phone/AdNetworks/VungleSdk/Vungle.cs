@@ -93,7 +93,9 @@ public static class Vungle
             if (view is null)
             {
                 p.Playing = false;
+                // A play always ends: one that could not open finishes at once, not seen through.
                 Say($"placement {p.Id} not played, another full-screen ad is up");
+                OnAdFinishedEvent?.Invoke(p.Id, new AdFinishedEventArgs(false, false));
                 Load(p);
                 return;
             }

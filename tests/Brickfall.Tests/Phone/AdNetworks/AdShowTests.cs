@@ -114,24 +114,32 @@ public class AdShowTests
         Assert.Equal(["result: Failed"], unity.Events);
     }
 
-    [Fact]
-    public void A_second_full_screen_ad_does_not_open_over_the_first()
+    [Theory]
+    [InlineData("unity video", "result: Failed")]
+    [InlineData("admob video", "closed")]
+    [InlineData("admob interstitial", "closed")]
+    [InlineData("fb video", "closed")]
+    [InlineData("fb interstitial", "closed")]
+    [InlineData("vungle video", "unplayable, finished: False, loaded")]
+    public void A_second_full_screen_ad_does_not_open_over_the_first_and_its_show_ends_unpaid(string unit, string expected)
     {
         using var s = new AdNetworkSandbox();
-        var first = Loaded(s, "admob interstitial");
-        var second = AdUnitProbe.Create("unity interstitial");
+        var first = Loaded(s, unit.StartsWith("admob", StringComparison.Ordinal) ? "unity interstitial" : "admob interstitial");
+        var second = AdUnitProbe.Create(unit);
         second.Prepare();
         s.RunFor(1);
         second.Load();
         s.RunFor(1);
+        second.Events.Clear();
 
         first.Show();
         s.Frames(3);
         var ad = s.Ad;
+        Assert.NotNull(ad);
         second.Show();
-        s.Frames(3);
+        s.RunFor(1);
         Assert.Same(ad, s.Ad);
-        Assert.Equal(["result: Failed"], second.Events);
+        Assert.Equal(expected, string.Join(", ", second.Events));
     }
 
     [Fact]
