@@ -61,6 +61,7 @@ public static class EmulatedPhone
         Clock = TimeProvider.System;
         EmulatedSocialSdkClass.Initialized = false;
         Events.Clear();
+        AdNetworks.AdSandbox.Reset();
         Classes.Clear();
         EmulatedStore.Reset();
         RegisterBuiltIns();

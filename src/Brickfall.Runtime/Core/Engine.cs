@@ -12,6 +12,8 @@ namespace Brickfall.Runtime;
 /// 7. drawing, then the audio device's update;
 /// 8. routines waiting for the end of the frame;
 /// 9. deferred destroys (OnDisable, OnDestroy, removal), then a requested scene switch.
+/// While the game is held (<see cref="HoldGame"/>), steps 3–6 and 8 run only for components of the overlay scene and
+/// game time stands still, as an app's frames stop on a phone while another window covers it.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -31,6 +33,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private double _fixedAccumulator;
+    private int _holds;
 
     /// <summary>The running engine. Tests make a fresh one per test.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
@@ -38,6 +41,10 @@ public sealed class Engine : IDisposable
 
     public IClock Clock { get; }
     public double GameTime { get; private set; }
+    /// <summary>Seconds of every frame so far, held or not: the clock the audio device and the overlay keep time by.</summary>
+    public double RealTime { get; private set; }
+    /// <summary>Whether something covers the game (see <see cref="HoldGame"/>).</summary>
+    public bool IsGameHeld => _holds > 0;
     public float DeltaTime { get; private set; }
     public int FrameCount { get; private set; }
     public long FixedStepCount { get; private set; }
@@ -90,32 +97,84 @@ public sealed class Engine : IDisposable
 
     public void Frame(double delta)
     {
+        // Decided once per frame, so a hold that starts or ends inside the frame takes effect from the next one.
+        var held = IsGameHeld;
         FrameCount++;
-        GameTime += delta;
+        RealTime += delta;
+        if (!held) GameTime += delta;
         DeltaTime = (float)delta;
 
         InputSource?.Poll(Input);
         MainThread.RunPending();
         Ui.Process(this);
-        RunFixedSteps(delta);
-        RunUpdates();
-        Tweens.Update(DeltaTime);
-        Routines.RunFramePhase();
-        SceneManager.UpdateLoading();
-        RunLateUpdates();
+        if (held) RunOverlayOnly();
+        else
+        {
+            RunFixedSteps(delta);
+            RunUpdates();
+            Tweens.Update(DeltaTime);
+            Routines.RunFramePhase();
+            SceneManager.UpdateLoading();
+            RunLateUpdates();
+        }
         Renderer?.Render(this);
-        AudioDevice?.Update(GameTime);
-        Routines.RunEndOfFramePhase();
+        AudioDevice?.Update(RealTime);
+        if (!held) Routines.RunEndOfFramePhase();
         ProcessDestroys();
         SceneManager.ApplyPendingSwitch();
         Input.EndFrame();
     }
 
-    /// <summary>Runs frames until the simulated time has advanced by at least <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Holds the game while something covers it: from the next frame on, only the overlay scene's components get their
+    /// hooks (no physics, routines or tweens run) and game time stops. Disposing the returned handle releases this
+    /// hold (a second dispose does nothing); the game runs again once every hold is released.
+    /// </summary>
+    public IDisposable HoldGame()
+    {
+        _holds++;
+        return new GameHold(this);
+    }
+
+    private sealed class GameHold(Engine engine) : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released) return;
+            _released = true;
+            engine._holds--;
+        }
+    }
+
+    private void RunOverlayOnly()
+    {
+        var overlay = SceneManager.OverlayScene;
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            if (c.GameObject.Scene != overlay || !c.IsActiveAndEnabled || !c.Awoken) continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                Guard(c, "Start", static x => x.Start());
+            }
+            Guard(c, "Update", static x => x.Update());
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            if (c.GameObject.Scene == overlay && c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", static x => x.LateUpdate());
+        }
+    }
+
+    /// <summary>Runs frames until the clock has advanced by at least <paramref name="seconds"/> (held frames count too).</summary>
     public void RunFor(double seconds)
     {
-        var end = GameTime + seconds - 1e-9;
-        while (GameTime < end) Frame();
+        var end = RealTime + seconds - 1e-9;
+        while (RealTime < end) Frame();
     }
 
     public void RunFrames(int frames)

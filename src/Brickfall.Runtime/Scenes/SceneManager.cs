@@ -1,6 +1,10 @@
 namespace Brickfall.Runtime;
 
-/// <summary>Scenes built in code. Loading one replaces the current scene; objects marked to survive stay in the persistent scene.</summary>
+/// <summary>
+/// Scenes built in code. Loading one replaces the current scene; objects marked to survive stay in the persistent scene.
+/// The overlay scene comes last of all: what lies in it is drawn over everything else, takes the pointer first and
+/// also survives scene loads (the phone's own windows, such as full-screen ads, live there).
+/// </summary>
 public sealed class SceneManager
 {
     /// <summary>How much of the load a frame of asynchronous loading gets done (reaches 0.9 in three frames).</summary>
@@ -8,6 +12,7 @@ public sealed class SceneManager
     private readonly Engine _engine;
     private readonly Dictionary<string, Action> _builders = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad");
+    private readonly Scene _overlay = new("Overlay");
     private AsyncOperation? _loading;
     private string? _pendingSwitch;
 
@@ -15,14 +20,15 @@ public sealed class SceneManager
     {
         _engine = engine;
         ActiveScene = new Scene("Untitled");
-        _loaded = [ActiveScene, _persistent];
+        _loaded = [ActiveScene, _persistent, _overlay];
     }
 
     private Scene[] _loaded;
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene => _persistent;
-    /// <summary>The active scene, then the persistent one; the same array until the next switch, so walking it costs nothing.</summary>
+    public Scene OverlayScene => _overlay;
+    /// <summary>The active scene, the persistent one, then the overlay; the same array until the next switch, so walking it costs nothing.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
     /// <summary>Registers the code that builds a scene's objects.</summary>
@@ -86,7 +92,7 @@ public sealed class SceneManager
         foreach (var root in ActiveScene.Roots.ToArray()) EngineObject.Destroy(root);
         _engine.ProcessDestroys();
         ActiveScene = new Scene(name);
-        _loaded = [ActiveScene, _persistent];
+        _loaded = [ActiveScene, _persistent, _overlay];
         using (_engine.BeginBuild()) _builders[name]();
     }
 
@@ -99,15 +105,20 @@ public sealed class SceneManager
 
     internal void RemoveRoot(GameObject go) => go.Scene?.Roots.Remove(go);
 
-    internal void MarkPersistent(GameObject go)
+    internal void MarkPersistent(GameObject go) => MoveRootTo(go, _persistent, "DontDestroyOnLoad");
+
+    /// <summary>Moves a root object into the overlay scene, above everything the game draws.</summary>
+    public void MoveToOverlay(GameObject go) => MoveRootTo(go, _overlay, "MoveToOverlay");
+
+    private void MoveRootTo(GameObject go, Scene scene, string what)
     {
         if (go.Transform.Parent is not null)
         {
-            Debug.LogWarning($"DontDestroyOnLoad only works for root objects; '{go.Name}' is a child.");
+            Debug.LogWarning($"{what} only works for root objects; '{go.Name}' is a child.");
             return;
         }
         RemoveRoot(go);
-        go.SetSceneRecursive(_persistent);
-        _persistent.Roots.Add(go);
+        go.SetSceneRecursive(scene);
+        scene.Roots.Add(go);
     }
 }

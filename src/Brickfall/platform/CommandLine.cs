@@ -27,6 +27,7 @@ public static class CommandLine
         new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
         new("--verbose", null, "print every log line to the console, not only warnings and errors (log.txt always has them all)", (o, _) => o.Verbose = true),
+        new("--ad-demo", "KIND[:NETWORK]", "show sandbox ads over the game: banner, banner-top, interstitial or video, of admob (default), facebook, unityads or vungle", (o, v) => o.AdDemo = ParseAdDemo(v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -132,6 +133,9 @@ public static class CommandLine
         var n = ParseInt(option, value);
         return n >= 1 ? n : throw new CommandLineException($"{option} wants a number of at least 1, not {n}");
     }
+
+    private static string ParseAdDemo(string value) =>
+        Brickfall.Phone.AdNetworks.AdNetworkDemo.IsValid(value) ? value : throw new CommandLineException($"--ad-demo does not know '{value}'");
 
     private static AppPlatform ParseProfile(string value) => value.ToLowerInvariant() switch
     {

@@ -35,6 +35,9 @@ public sealed class CommandLineOptions
     /// <summary>Echo informational log lines to the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Sandbox ads to put over the game for a look at them (KIND or KIND:NETWORK); null shows none.</summary>
+    public string? AdDemo { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }

@@ -1,6 +1,7 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
 using Brickfall.Phone;
+using Brickfall.Phone.AdNetworks;
 using Brickfall.Runtime;
 using Brickfall.Window;
 
@@ -35,7 +36,11 @@ public sealed class GameHost
     public GameHost(CommandLineOptions options, Action<Engine>? startGame = null, Action<Engine, DrawList>? collect = null)
     {
         _options = options;
-        _startGame = startGame ?? (e => Boot.Start(e, options));
+        _startGame = startGame ?? (e =>
+        {
+            Boot.Start(e, options);
+            if (options.AdDemo is { } demo) AdNetworkDemo.Start(demo);
+        });
         _collect = collect ?? SceneDrawer.Collect;
     }
 

@@ -1,0 +1,20 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Phone.AdNetworks.AudienceNetwork;
+
+/// <summary>The SDK's settings: devices that get test ads.</summary>
+public static class AdSettings
+{
+    private static readonly List<string> Devices = new();
+
+    public static IReadOnlyList<string> TestDevices => Devices;
+
+    public static void AddTestDevice(string deviceIdHash)
+    {
+        if (Devices.Contains(deviceIdHash)) return;
+        Devices.Add(deviceIdHash);
+        Debug.Log($"Audience Network sandbox: test device {deviceIdHash} added");
+    }
+
+    internal static void Reset() => Devices.Clear();
+}

@@ -1,0 +1,68 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Phone.AdNetworks;
+
+/// <summary>
+/// What the four sandbox networks share: where fills come from, how long a load may take, and the overlay their ads
+/// are drawn on, which is made on first use in the running engine's overlay scene.
+/// </summary>
+public static class AdSandbox
+{
+    public const double DefaultLoadDeadlineSeconds = 10;
+    public const double DefaultInterstitialCloseDelaySeconds = 3;
+
+    private static IAdFillSource? _fillSource;
+    private static AdOverlay? _overlay;
+    private static Engine? _overlayEngine;
+
+    /// <summary>The ad server the networks ask; the committed sample creatives until another is set.</summary>
+    public static IAdFillSource FillSource
+    {
+        get => _fillSource ??= SampleAdFills.Create();
+        set => _fillSource = value;
+    }
+
+    /// <summary>A load with no answer by then fails with "Timeout".</summary>
+    public static double LoadDeadlineSeconds { get; set; } = DefaultLoadDeadlineSeconds;
+
+    /// <summary>How long an interstitial stays up before its close button shows.</summary>
+    public static double InterstitialCloseDelaySeconds { get; set; } = DefaultInterstitialCloseDelaySeconds;
+
+    /// <summary>The overlay of the running engine.</summary>
+    public static AdOverlay Overlay
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (_overlay is null || _overlayEngine != engine || !_overlay.IsAlive())
+            {
+                _overlay = AdOverlay.Create();
+                _overlayEngine = engine;
+            }
+            return _overlay;
+        }
+    }
+
+    /// <summary>The sandbox clock, which keeps running while a full-screen ad holds the game.</summary>
+    public static SandboxScheduler Scheduler => Overlay.Scheduler;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public static FullScreenAdView? OpenFullScreenAd => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o.FullScreen : null;
+
+    /// <summary>Runs an SDK event on the main thread, never inside the call that caused it.</summary>
+    internal static void Post(Action action) => Engine.Current.MainThread.Post(action);
+
+    /// <summary>Back to the state at start: sample fills, default timings, every network's state forgotten.</summary>
+    public static void Reset()
+    {
+        _fillSource = null;
+        _overlay = null;
+        _overlayEngine = null;
+        LoadDeadlineSeconds = DefaultLoadDeadlineSeconds;
+        InterstitialCloseDelaySeconds = DefaultInterstitialCloseDelaySeconds;
+        AdMob.RewardBasedVideoAd.ResetShared();
+        AudienceNetwork.AdSettings.Reset();
+        UnityAds.Advertisement.Reset();
+        VungleSdk.Vungle.Reset();
+    }
+}
