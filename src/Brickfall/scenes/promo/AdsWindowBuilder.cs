@@ -5,17 +5,19 @@ using Brickfall.Runtime;
 namespace Brickfall.Scenes;
 
 /// <summary>
-/// "UIAdsWindow", the full-screen promotion: a 600×1040 picture in a thin frame over an almost opaque backdrop, the
+/// "UIAdsWindow", the full-screen promotion: a 600×1040 picture in a thin frame over a backdrop that hides the screen beneath, the
 /// round close button on its top-right corner, a hint beneath it, and the "AD" tag badge the dialog keeps hidden.
 /// </summary>
 public static class AdsWindowBuilder
 {
     public static readonly Vector2 PictureSize = new(600, 1040);
-    private const float PictureY = 30f;
+    private const float PictureY = 50f;
+    // Full screen: the screen beneath should not read through around the picture and its hint.
+    private const float BackdropDim = 0.95f;
 
     public static GameObject Build()
     {
-        var (window, card) = DialogKit.FloatDialog<SelfAdInterstitial>(SelfAdWrapper.InterstitialTemplate, PictureSize + new Vector2(16), DialogKit.OpaqueBackdropDim);
+        var (window, card) = DialogKit.FloatDialog<SelfAdInterstitial>(SelfAdWrapper.InterstitialTemplate, PictureSize + new Vector2(16), BackdropDim);
         card.AnchoredPosition = new Vector2(0, PictureY);
         window.uiAdImage = PromotionPicture.Build(card, Vector2.Zero, PictureSize, window.OnAdClick);
 
