@@ -1,6 +1,9 @@
 using Brickfall.Ads;
 using Brickfall.Promo;
+using Brickfall.Runtime;
+using Brickfall.Scenes;
 using Brickfall.Tests.Ads;
+using Brickfall.UI;
 
 namespace Brickfall.Tests.Promo;
 
@@ -44,5 +47,26 @@ public class SelfAdWrapperTests
         Assert.Equal(SelfAd.conf_url, SelfAd.Instance!.mConfUrl);
         Assert.Equal(SelfAd.icon_url, SelfAd.Instance.mIconUrl);
         Assert.Equal(SelfAd.pic_url, SelfAd.Instance.mPicUrl);
+    }
+
+    [Fact]
+    public void A_new_canvas_moves_the_own_network_there_and_adopts_an_interstitial_made_under_it_even_inactive()
+    {
+        using var f = new AdsFixture();
+        TipTemplates.Register(f.Test.Engine.Templates);
+        f.StartConfigured(("ad_provider", "own=1"));
+        var own = Assert.IsType<SelfAdWrapper>(Assert.Single(f.Sdk.adList));
+        Assert.Null(own.uiInterstitial);
+
+        var canvas = new GameObject("Canvas2", rect: true).Transform;
+        var made = UIDialog.Create<SelfAdInterstitial>(UiKit.Rect(canvas, "Layer", default, default), SelfAdWrapper.InterstitialTemplate)!;
+        made.GameObject.SetActive(false);
+        AdLogicManager.Instance!.InitAds(canvas);
+        f.Test.Frames(2);
+
+        Assert.Equal(1, f.Logged("AdSdk Already init ads!"));
+        Assert.Same(canvas.GameObject, own.canvasGo);
+        Assert.Same(canvas.GameObject, own.goParent);
+        Assert.Same(made, own.uiInterstitial);
     }
 }
