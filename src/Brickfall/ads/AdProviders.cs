@@ -7,8 +7,9 @@ public static class AdProviders
 
     public static AdBase? Create(string key) => key switch
     {
+        Own => new Promo.SelfAdWrapper(),
         "ironsrc" => new AdIronSrc(),
-        // The network adapters ("admob", "fb", "vg", "u3d") and the cross-promotion adapter ("own") plug in here.
+        // The network adapters ("admob", "fb", "vg", "u3d") plug in here.
         _ => null,
     };
 }

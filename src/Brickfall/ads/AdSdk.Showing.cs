@@ -15,6 +15,7 @@ public sealed partial class AdSdk
     public void ShowInterstitial()
     {
         if (RefusedByGate() || !IsAdConfInited()) return;
+        // TODO(showing): the switch and rating tests, then the weighted pick over adList (the own network among them) and DelayShowInterstitial.
     }
 
     /// <summary>Offers an interstitial on every showInterval-th play; <paramref name="playTimes"/> is the number of games played.</summary>
@@ -59,13 +60,12 @@ public sealed partial class AdSdk
     }
 
     /// <summary>
-    /// The quit dialog of the home screen's back key: the plain quit window under the canvas, or, when it cannot be
-    /// made, the app goes to the background.
+    /// The quit dialog of the home screen's back key: the promotion quit dialog when a promotion is ready, else the
+    /// plain quit window under the canvas, or, when that cannot be made, the app goes to the background.
     /// </summary>
     public void ShowQuit()
     {
-        // The cross-promotion quit dialog needs the "own" adapter, which exists only once the gate allows ads
-        // and the mediation has created it (TODO(mediation)); until then the plain window is the answer.
+        if (TryShowSelfAdQuit()) return;
         var window = canvasGo.IsAlive() ? UIDialog.Create<UIQuitWindow>(canvasGo.Transform, QuitWindowTemplate) : null;
         if (window is not null) window.Show(true);
         else SentToBack();

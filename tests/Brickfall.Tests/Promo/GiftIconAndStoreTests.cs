@@ -67,7 +67,8 @@ public class GiftIconAndStoreTests
 
         f.ReadCatalogue("{\"show\":\"true\",\"icon\":[],\"app\":[]}", withPictures: false);
         f.Tap(gift, "GiftBtn");
-        Assert.Contains(f.Log, l => l.StartsWith("AdSdk ShowSelfAd", StringComparison.Ordinal));
+        // The icon's app has left the catalogue, so the tap has nothing to promote.
+        Assert.Empty(f.Scope.Engine.FindObjectsOfType<SelfAdInterstitial>());
         f.Frames(5);
         Assert.False(gift.uiGiftGo.ActiveSelf);
         Assert.True(gift.hasShow);

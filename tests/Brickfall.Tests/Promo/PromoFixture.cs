@@ -65,11 +65,15 @@ public sealed class PromoFixture : IDisposable
         GameTemplates.Register(templates);
         TipTemplates.Register(templates);
         new GameObject("cam").AddComponent<Camera>();
-        var canvasObject = new GameObject("Canvas", rect: true);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        Root = canvasObject.AddComponent<UIControl>();
-        Root.canvas = canvas;
-        Canvas = canvasObject.Transform;
+        // Built the way the main scene is: the root's creation hooks run once its canvas is wired.
+        using (Scope.Engine.BeginBuild())
+        {
+            var canvasObject = new GameObject("Canvas", rect: true);
+            var canvas = canvasObject.AddComponent<Canvas>();
+            Root = canvasObject.AddComponent<UIControl>();
+            Root.canvas = canvas;
+            Canvas = canvasObject.Transform;
+        }
         // The gate answered "not blocked" and the online parameters switch the own network on.
         RemoteSettings.Apply(new Dictionary<string, string> { ["ad_provider"] = "own=1" }, "test");
         var gate = WatchDog.Instance!;

@@ -3,7 +3,7 @@ using Brickfall.UI;
 
 namespace Brickfall.Scenes;
 
-/// <summary>The templates of the tips, the rating tip, the quit window, the consent dialog, and the More list with its items.</summary>
+/// <summary>The templates of the tips, the rating tip, the quit window, the consent dialog, the More list with its items, and the two promotion dialogs.</summary>
 public static class TipTemplates
 {
     public static void Register(Templates templates)
@@ -19,5 +19,7 @@ public static class TipTemplates
         templates.Register("Prefabs/UIGDPRConfirmDialog", ConsentDialogBuilder.Build);
         templates.Register("Prefabs/UIMore", MoreListBuilder.Build);
         templates.Register(UIMoreListItem.Template, MoreListItemBuilder.Build);
+        templates.Register("Prefabs/" + Promo.SelfAdWrapper.InterstitialTemplate, AdsWindowBuilder.Build);
+        templates.Register("Prefabs/" + Ads.AdSdk.SelfAdQuitTemplate, AdQuitBuilder.Build);
     }
 }
