@@ -40,6 +40,13 @@ public sealed class Engine : IDisposable
     public bool RethrowHookErrors { get; set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// When set (headless runs and tests), each frame first waits up to this long for the network transfers in flight,
+    /// so that a transfer takes no simulated time and seeded runs stay reproducible. The window leaves it null: its
+    /// frames never wait for the network.
+    /// </summary>
+    public TimeSpan? TransferWaitDeadline { get; set; }
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     public SceneManager SceneManager { get; }
@@ -88,6 +95,7 @@ public sealed class Engine : IDisposable
         DeltaTime = (float)delta;
 
         InputSource?.Poll(Input);
+        WaitForTransfers();
         MainThread.RunPending();
         Ui.Process(this);
         RunFixedSteps(delta);
@@ -114,6 +122,13 @@ public sealed class Engine : IDisposable
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++) Frame();
+    }
+
+    private void WaitForTransfers()
+    {
+        if (TransferWaitDeadline is not { } deadline || Network.HttpTransport.InFlight == 0) return;
+        if (!Network.HttpTransport.WaitUntilIdle(deadline))
+            Debug.LogWarning($"Frame {FrameCount} went on after waiting {deadline.TotalSeconds:0.#} s for {Network.HttpTransport.InFlight} transfer(s)");
     }
 
     private void RunFixedSteps(double delta)
