@@ -11,7 +11,11 @@ public static partial class Utils
 {
     public static string GetDataPath() => Application.PersistentDataPath;
 
-    /// <summary>Writes the bytes as the whole file, creating its folder first. A refused path or a failing write throws.</summary>
+    /// <summary>
+    /// Writes the bytes as the whole file, creating its folder first. The write is atomic: a reader (or a later
+    /// launch after a kill) sees the earlier file or the complete new one, never a part. A refused path or a failing
+    /// write throws.
+    /// </summary>
     public static void CreateFile(string filePath, byte[] content)
     {
         Debug.Log("CreateFile file path = " + filePath);
@@ -24,7 +28,7 @@ public static partial class Utils
             throw new UnauthorizedAccessException($"CreateFile refused a path outside the data directory: {filePath}");
         }
         CreateFolder(fullFolder);
-        File.WriteAllBytes(full, content);
+        AtomicFile.Write(full, content);
     }
 
     /// <summary>Creates the folder and any missing parents.</summary>
