@@ -26,6 +26,7 @@ public static class CommandLine
         new("--at-frame", "N", $"the frame --screenshot shows (default: {DefaultScreenshotFrame})", (o, v) => o.ScreenshotFrame = ParseCount("--at-frame", v)),
         new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
+        new("--services", "URL|off", $"where the game's services are (else ${ServicesSettings.EnvironmentVariable}, else \"{ServicesSettings.SettingsKey}\" in {SettingsFile.FileName} in the data folder, else a server the game starts itself on a free loopback port); off: no services", (o, v) => o.Services = ParseServices(v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -115,6 +116,9 @@ public static class CommandLine
         var n = ParseInt(option, value);
         return n >= 1 ? n : throw new CommandLineException($"{option} wants a number of at least 1, not {n}");
     }
+
+    private static string ParseServices(string value) =>
+        ServicesSettings.IsValid(value) ? value : throw new CommandLineException($"--services wants an http(s) URL or off, not '{value}'");
 
     private static AppPlatform ParseProfile(string value) => value.ToLowerInvariant() switch
     {

@@ -32,6 +32,9 @@ public sealed class CommandLineOptions
     /// <summary>With <see cref="Autoplay"/>: turns to play before the run ends; null plays on.</summary>
     public int? Turns { get; set; }
 
+    /// <summary>The services' base URL or "off"; null leaves it to the environment, the settings file or the embedded server.</summary>
+    public string? Services { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }
