@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Brickfall.Services.Faults;
@@ -17,10 +18,13 @@ namespace Brickfall.Services;
 /// </summary>
 public sealed class ServicesServer : IAsyncDisposable
 {
+    private const int RequestLogLength = 1000;
+
     private readonly WebApplication _app;
 
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl)
+    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests)
     {
+        Requests = requests;
         _app = app;
         Faults = faults;
         Content = content;
@@ -31,6 +35,9 @@ public sealed class ServicesServer : IAsyncDisposable
     public string BaseUrl { get; }
 
     public FaultTable Faults { get; }
+
+    /// <summary>The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route.</summary>
+    public ConcurrentQueue<string> Requests { get; }
 
     public ContentFolder Content { get; }
 
@@ -46,6 +53,13 @@ public sealed class ServicesServer : IAsyncDisposable
         });
         builder.Services.AddRoutingCore();
         var app = builder.Build();
+        var requests = new ConcurrentQueue<string>();
+        app.Use((context, next) =>
+        {
+            requests.Enqueue(context.Request.Path + context.Request.QueryString);
+            while (requests.Count > RequestLogLength) requests.TryDequeue(out _);
+            return next(context);
+        });
         app.UseMiddleware<FaultMiddleware>(faults);
         app.UseRouting();
         GateRoutes.Map(app, content);
@@ -55,7 +69,7 @@ public sealed class ServicesServer : IAsyncDisposable
 
         await app.StartAsync(token);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ServicesServer(app, faults, content, address.TrimEnd('/'));
+        return new ServicesServer(app, faults, content, address.TrimEnd('/'), requests);
     }
 
     /// <summary>A loopback port that was free a moment ago, for a caller that must know the address before the server is up.</summary>

@@ -10,6 +10,7 @@ public static class Boot
 {
     public static void Start(Engine engine, CommandLineOptions options)
     {
+        RemoteSettingsClient.Launch();
         MainScene.Register(engine);
         LoadingScene.Register(engine);
         engine.SceneManager.LoadSceneNow(LoadingScene.Name);

@@ -23,7 +23,8 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultTable faults)
         if (rule.Status is { } status)
         {
             context.Response.StatusCode = status;
-            await context.Response.WriteAsync($"injected status {status}", context.RequestAborted);
+            // 1xx, 204 and 304 carry no body.
+            if (status is >= 200 and not 204 and not 304) await context.Response.WriteAsync($"injected status {status}", context.RequestAborted);
             return;
         }
         if (!rule.Truncate && !rule.Garbage)
