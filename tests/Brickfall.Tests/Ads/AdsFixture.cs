@@ -59,16 +59,18 @@ public sealed class AdsFixture : IDisposable
 
     public List<T> Shown<T>() where T : UIDialog => Test.Engine.FindObjectsOfType<T>().Where(d => d.IsShow()).ToList();
 
-    /// <summary>What the gate would have said, had it answered.</summary>
-    public void Answer(bool isDog, bool isTeu = false)
+    private GateServer? _gate;
+
+    /// <summary>Lets a real gate on a loopback port give this answer to the checks made from now on.</summary>
+    public void ServeGate(bool isDog, bool isTeu = false)
     {
-        Gate.isDog = isDog;
-        Gate.isTeu = isTeu;
-        Gate.isInit = true;
+        _gate?.Dispose();
+        _gate = new GateServer(Test.Engine, GateServer.Reply(isDog, isTeu));
     }
 
     public void Dispose()
     {
+        _gate?.Dispose();
         UIControl.gUIControl = null;
         EmulatedPhone.Reset();
         Application.Platform = _platform;
