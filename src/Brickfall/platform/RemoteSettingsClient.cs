@@ -7,7 +7,7 @@ namespace Brickfall.Platform;
 /// <summary>
 /// Fills the engine's remote settings (<see cref="RemoteSettings"/>) from the services' online-parameter document: the
 /// last values received are applied from the data folder at once ("disk"), the document is fetched in the background
-/// at start and then every <see cref="RefreshSeconds"/>, and each good answer is applied on the main thread
+/// from the first frame on and then every <see cref="RefreshSeconds"/>, and each good answer is applied on the main thread
 /// ("network") and kept on disk for the next start. A failed fetch keeps what is held and is simply tried again at
 /// the next refresh.
 /// </summary>
@@ -45,8 +45,9 @@ public sealed class RemoteSettingsClient : Component
         {
             Debug.Log("RemoteSettings: nothing on disk; defaults until the network answers");
         }
-        StartCoroutine(Refresh());
     }
+
+    protected override void Start() => StartCoroutine(Refresh());
 
     private IEnumerator Refresh()
     {

@@ -54,6 +54,9 @@ public sealed class ServicesFixture : IDisposable
         for (var i = 0; i < maxFrames && !done(); i++) Test.Frame();
     }
 
+    /// <summary>Waits for background work of the game (a disk write) to end.</summary>
+    public static void Finish(Task work) => Assert.True(work.Wait(TimeSpan.FromSeconds(5)), "background work did not end within 5 s");
+
     public void Restart()
     {
         RemoteSettings.Reset();
