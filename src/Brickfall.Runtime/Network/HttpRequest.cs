@@ -23,6 +23,15 @@ public sealed class HttpRequest(string url, Action<HttpRequest> onCompleted)
     /// </summary>
     public Task? StartAfter { get; init; }
 
+    /// <summary>
+    /// When set, a successful body is also written to this file (atomically, see <see cref="AtomicFile"/>) on the
+    /// transfer's thread before completion, so that the frame never waits for the disk.
+    /// </summary>
+    public string? SaveBodyTo { get; init; }
+
+    /// <summary>Why <see cref="SaveBodyTo"/> could not be written; empty when it was (or was not asked for).</summary>
+    public string SaveError { get; internal set; } = "";
+
     internal Action<HttpRequest> OnCompleted { get; } = onCompleted;
     internal CancellationToken AbortToken => _abort.Token;
 

@@ -86,6 +86,7 @@ public static class HttpTransport
             var body = await ReadCappedAsync(response, deadline.Token).ConfigureAwait(false);
             request.Response = new HttpResponse((int)response.StatusCode, response.ReasonPhrase ?? "", body);
             request.State = HttpRequestState.Finished;
+            if (request.SaveBodyTo is { } path && request.Response.IsSuccess) Save(request, path, body);
         }
         catch (OperationCanceledException) when (request.AbortToken.IsCancellationRequested)
         {
@@ -103,6 +104,12 @@ public static class HttpTransport
         {
             Fail(request, HttpRequestState.Error, e.Message);
         }
+    }
+
+    private static void Save(HttpRequest request, string path, byte[] body)
+    {
+        try { AtomicFile.Write(path, body); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.SaveError = e.Message; }
     }
 
     private static bool IsHttpUrl(string url) =>

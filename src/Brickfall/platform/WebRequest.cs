@@ -12,13 +12,22 @@ public sealed class WebRequest
 {
     private readonly HttpRequest _request;
 
-    private WebRequest(string url, Action<WebRequest> onCompleted)
+    private WebRequest(string url, string? saveTo, Action<WebRequest> onCompleted)
     {
-        _request = new HttpRequest(url, _ => onCompleted(this)) { StartAfter = ServicesSettings.ReadyFor(url) };
+        _request = new HttpRequest(url, _ => onCompleted(this)) { StartAfter = ServicesSettings.ReadyFor(url), SaveBodyTo = saveTo };
     }
 
     /// <summary>A GET of <paramref name="url"/>, not yet sent.</summary>
-    public static WebRequest Get(string url, Action<WebRequest> onCompleted) => new(url, onCompleted);
+    public static WebRequest Get(string url, Action<WebRequest> onCompleted) => new(url, null, onCompleted);
+
+    /// <summary>
+    /// A GET whose successful body is also stored, whole or not at all, in the data-folder file
+    /// <paramref name="fullPath"/> before the handler runs; <see cref="SaveError"/> tells whether that worked.
+    /// </summary>
+    public static WebRequest GetFile(string url, string fullPath, Action<WebRequest> onCompleted) => new(url, fullPath, onCompleted);
+
+    /// <summary>Why the file of <see cref="GetFile"/> could not be written; empty when it was.</summary>
+    public string SaveError => _request.SaveError;
 
     public string Url => _request.Url;
     public WebRequestState State => (WebRequestState)_request.State;

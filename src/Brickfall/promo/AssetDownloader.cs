@@ -72,7 +72,9 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         isRunning = true;
         var task = taskList[0];
         currentTask = task;
-        var request = WebRequest.Get(task.url, OnDownlaodCompleted);
+        // A file task's body goes to disk on the transfer's thread (written whole or not at all), so that no frame
+        // waits for the disk; the handler then only hands out the path.
+        var request = task.isContent ? WebRequest.Get(task.url, OnDownlaodCompleted) : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePath(task.url)), OnDownlaodCompleted);
         if (task.delay > 0) yield return new WaitForSeconds(task.delay);
         else yield return null;
         request.Send();
@@ -122,14 +124,10 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         else
         {
             result = CachePath(task.url);
-            try
-            {
-                Utils.CreateFile(result, request.Data);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (request.SaveError.Length > 0)
             {
                 // Callers would be handed a path with nothing behind it; count it as a failed attempt instead.
-                Debug.LogWarning("AssetDownloader cannot write the cache file of url: " + task.url + " (" + e.Message + ")");
+                Debug.LogWarning("AssetDownloader cannot write the cache file of url: " + task.url + " (" + request.SaveError + ")");
                 Failed(task);
                 return;
             }

@@ -1,10 +1,10 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Runtime;
 
 /// <summary>
 /// Writes a file so that a crash or kill at any instant leaves either the earlier file (or none) or the complete new
 /// one under its name: the bytes go to a temporary name beside it, are forced to disk, then renamed over the target.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TemporarySuffix = ".part";
 
