@@ -30,11 +30,13 @@ internal static class DownloadMeasure
             var board = FullBoard.Build(session, ballCount, seed: ballCount);
             var engine = session.Engine;
             var names = Directory.GetFiles(Path.Combine(server.Content.Root, "remote_config", "pic")).Select(Path.GetFileName).ToArray();
-            Paced(engine, board, 120);
+            Paced(engine, board, 300);
 
             var busy = new List<double>();
+            var idle = new List<double>();
             var delivered = 0;
-            // Round 0 warms the transfer path up (first-use compilation) and is not counted.
+            // Round 0 warms the transfer path up (first-use compilation) and is not counted. Idle and busy stretches
+            // alternate, so that the code getting faster as the run goes on favours neither.
             for (var round = 0; round <= rounds; round++)
             {
                 if (round == 1)
@@ -43,6 +45,7 @@ internal static class DownloadMeasure
                     delivered = 0;
                 }
                 var queue = AssetDownloader.Instance!;
+                var before = busy.Count;
                 for (var i = 0; i < Pictures; i++)
                 {
                     // A distinct URL text per request, so every one is a download of its own.
@@ -50,11 +53,10 @@ internal static class DownloadMeasure
                     queue.DownloadFile(url, 0, 1, _ => delivered++);
                 }
                 while (queue.isRunning) busy.Add(PacedFrame(engine, board));
+                if (round == 0) continue;
+                for (var i = before; i < busy.Count; i++) idle.Add(PacedFrame(engine, board));
             }
             if (delivered != Pictures * rounds) throw new InvalidOperationException($"Expected {Pictures * rounds} pictures, got {delivered}.");
-
-            var idle = new List<double>();
-            for (var i = 0; i < busy.Count; i++) idle.Add(PacedFrame(engine, board));
 
             var busyP99 = Percentile(busy, 0.99);
             var idleP99 = Percentile(idle, 0.99);
