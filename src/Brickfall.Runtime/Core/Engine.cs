@@ -3,7 +3,8 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// The frame loop and the registries of one running game. Each frame, in this order:
 /// 1. time advances and input is read;
-/// 2. work handed over from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
+/// 2. headless only: a wait for network transfers in flight (<see cref="TransferWaitDeadline"/>); then work handed over
+///    from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
 /// 3. as many fixed steps of 0.02 s as are due, each: Start of new components, FixedUpdate hooks, the physics step with its contact and
 ///    trigger callbacks, then routines waiting for a physics step;
 /// 4. Start of components that have not started yet, Update hooks, then tweens advance;
