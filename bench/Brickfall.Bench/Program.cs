@@ -7,6 +7,12 @@ if (args.Contains("--resume"))
     return;
 }
 
+if (args.Contains("--downloads"))
+{
+    DownloadMeasure.Run(ballCount: 100, rounds: 3);
+    return;
+}
+
 if (args.Contains("--profile"))
 {
     FrameProfile.Run([50, 500], sampleFrames: 20_000);
@@ -36,6 +42,7 @@ FrameComparison.Run([50, 200, 500], realTurn: false);
 FrameComparison.Run([50, 200, 500], realTurn: true);
 ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);
 AnalyticsReportMeasure.Run(reports: 20_000);
+DownloadMeasure.Run(ballCount: 100, rounds: 3);
 Console.WriteLine(MachineLoad.Line("end"));
 
 static void AutoplayInFreshProcess()

@@ -10,8 +10,10 @@ public static class Boot
 {
     public static void Start(Engine engine, CommandLineOptions options)
     {
+        RemoteSettingsClient.Launch();
         MainScene.Register(engine);
-        engine.SceneManager.LoadSceneNow(MainScene.Name);
+        LoadingScene.Register(engine);
+        engine.SceneManager.LoadSceneNow(LoadingScene.Name);
         if (!options.Autoplay) return;
         var input = new ScriptedInput();
         engine.InputSource = input;

@@ -3,7 +3,8 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// The frame loop and the registries of one running game. Each frame, in this order:
 /// 1. time advances and input is read;
-/// 2. work handed over from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
+/// 2. headless only: a wait for network transfers in flight (<see cref="TransferWaitDeadline"/>); then work handed over
+///    from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
 /// 3. as many fixed steps of 0.02 s as are due, each: Start of new components, FixedUpdate hooks, the physics step with its contact and
 ///    trigger callbacks, then routines waiting for a physics step;
 /// 4. Start of components that have not started yet, Update hooks, then tweens advance;
@@ -53,6 +54,13 @@ public sealed class Engine : IDisposable
     /// <summary>When true (tests), an exception in a hook is rethrown after it is logged.</summary>
     public bool RethrowHookErrors { get; set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// When set (headless runs and tests), each frame first waits up to this long for the network transfers in flight,
+    /// so that a transfer takes no simulated time and seeded runs stay reproducible. The window leaves it null: its
+    /// frames never wait for the network.
+    /// </summary>
+    public TimeSpan? TransferWaitDeadline { get; set; }
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -105,6 +113,7 @@ public sealed class Engine : IDisposable
         DeltaTime = (float)delta;
 
         InputSource?.Poll(Input);
+        WaitForTransfers();
         MainThread.RunPending();
         Ui.Process(this);
         if (held) RunOverlayOnly();
@@ -180,6 +189,13 @@ public sealed class Engine : IDisposable
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++) Frame();
+    }
+
+    private void WaitForTransfers()
+    {
+        if (TransferWaitDeadline is not { } deadline || Network.HttpTransport.InFlight == 0) return;
+        if (!Network.HttpTransport.WaitUntilIdle(deadline))
+            Debug.LogWarning($"Frame {FrameCount} went on after waiting {deadline.TotalSeconds:0.#} s for {Network.HttpTransport.InFlight} transfer(s)");
     }
 
     private void RunFixedSteps(double delta)

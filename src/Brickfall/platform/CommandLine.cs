@@ -28,6 +28,7 @@ public static class CommandLine
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
         new("--verbose", null, "print every log line to the console, not only warnings and errors (log.txt always has them all)", (o, _) => o.Verbose = true),
         new("--ad-demo", "KIND[:NETWORK]", "show sandbox ads over the game: banner, banner-top, interstitial or video, of admob (default), facebook, unityads or vungle", (o, v) => o.AdDemo = ParseAdDemo(v)),
+        new("--services", "URL|off", $"where the game's services are (else ${ServicesSettings.EnvironmentVariable}, else \"{ServicesSettings.SettingsKey}\" in {SettingsFile.FileName} in the data folder, else a server the game starts itself on a free loopback port); off: no services", (o, v) => o.Services = ParseServices(v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -136,6 +137,8 @@ public static class CommandLine
 
     private static string ParseAdDemo(string value) =>
         Brickfall.Phone.AdNetworks.AdNetworkDemo.IsValid(value) ? value : throw new CommandLineException($"--ad-demo does not know '{value}'");
+    private static string ParseServices(string value) =>
+        ServicesSettings.IsValid(value) ? value : throw new CommandLineException($"--services wants an http(s) URL or off, not '{value}'");
 
     private static AppPlatform ParseProfile(string value) => value.ToLowerInvariant() switch
     {

@@ -38,6 +38,9 @@ public sealed class CommandLineOptions
     /// <summary>Sandbox ads to put over the game for a look at them (KIND or KIND:NETWORK); null shows none.</summary>
     public string? AdDemo { get; set; }
 
+    /// <summary>The services' base URL or "off"; null leaves it to the environment, the settings file or the embedded server.</summary>
+    public string? Services { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }

@@ -44,6 +44,9 @@ public sealed class GameHost
         _collect = collect ?? SceneDrawer.Collect;
     }
 
+    /// <summary>How long a headless frame waits for network transfers before it lets the clock move on.</summary>
+    public static readonly TimeSpan HeadlessTransferWait = TimeSpan.FromSeconds(30);
+
     /// <summary>The sound output of the running game, available to <c>startGame</c>.</summary>
     public IAudioDevice? Audio { get; private set; }
 
@@ -82,9 +85,11 @@ public sealed class GameHost
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
+        using var services = EmbeddedServices.Start(_options.Services);
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
+            if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
             if (_options.Seed is { } seed) EngineRandom.InitState(seed);
             return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);
         }

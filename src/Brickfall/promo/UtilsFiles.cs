@@ -11,8 +11,18 @@ public static partial class Utils
 {
     public static string GetDataPath() => Application.PersistentDataPath;
 
-    /// <summary>Writes the bytes as the whole file, creating its folder first. A refused path or a failing write throws.</summary>
-    public static void CreateFile(string filePath, byte[] content)
+    /// <summary>
+    /// Writes the bytes as the whole file, creating its folder first. The write is atomic: a reader (or a later
+    /// launch after a kill) sees the earlier file or the complete new one, never a part. A refused path or a failing
+    /// write throws.
+    /// </summary>
+    public static void CreateFile(string filePath, byte[] content) => AtomicFile.Write(PrepareFile(filePath), content);
+
+    /// <summary>
+    /// The first half of <see cref="CreateFile"/>: logs, refuses a path outside the data directory (throws), creates the
+    /// folder and returns the full path, for a writer that puts the bytes there elsewhere (the download thread).
+    /// </summary>
+    public static string PrepareFile(string filePath)
     {
         Debug.Log("CreateFile file path = " + filePath);
         var slash = filePath.LastIndexOfAny(['/', Path.DirectorySeparatorChar]);
@@ -24,7 +34,7 @@ public static partial class Utils
             throw new UnauthorizedAccessException($"CreateFile refused a path outside the data directory: {filePath}");
         }
         CreateFolder(fullFolder);
-        File.WriteAllBytes(full, content);
+        return full;
     }
 
     /// <summary>Creates the folder and any missing parents.</summary>

@@ -1,6 +1,9 @@
-using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Save;
+using Tavrik;
 
 namespace Brickfall.Promo;
 
@@ -20,9 +23,12 @@ public sealed class WatchDog : Singleton<WatchDog>
     /// <summary>The player is to be asked for data-protection consent.</summary>
     public bool isTeu;
 
+    /// <summary>The gate's endpoint when a caller passes none: our services' "/watch/cat.php".</summary>
+    public static string DefaultUrl => ServicesSettings.GateUrl;
+
     /// <summary>
     /// Asks the gate at <paramref name="url"/> (its own endpoint when empty). Once the gate has answered,
-    /// <paramref name="callback"/> runs within the call; otherwise it runs when the answer arrives.
+    /// <paramref name="callback"/> runs within the call; otherwise it runs when this check's reply arrives.
     /// </summary>
     public void CheckDog(string url, Callback? callback)
     {
@@ -32,19 +38,50 @@ public sealed class WatchDog : Singleton<WatchDog>
             return;
         }
 
-        // TODO(promo gate): the request is not sent yet. It is to GET the url (or the gate's own endpoint, path
-        // "/watch/cat.php") + "?req=" + the app identifier + "&t=" + the Unix time through the download queue and
-        // set isDog, isTeu and then isInit from the reply's "is_hit" and "is_teu", whose handler then calls this
-        // check's callback in place of the wait below. Until then the gate stays not answered.
-        if (callback is not null) StartCoroutine(WaitForAnswer(callback));
+        var started = DateTime.Now;
+        var requestUrl = (string.IsNullOrEmpty(url) ? DefaultUrl : url)
+            + "?req=" + Application.Identifier
+            + "&t=" + Utils.GetUnixTime().ToString(CultureInfo.InvariantCulture);
+        AssetDownloader.Instance?.DownloadContent(requestUrl, 0, 3, reply => OnReply(reply, started, callback));
     }
 
     /// <summary>Lets the ad layer run whatever the gate says.</summary>
     public void ForceSetNoDog() => isDog = false;
 
-    private IEnumerator WaitForAnswer(Callback callback)
+    private void OnReply(string reply, DateTime started, Callback? callback)
     {
-        yield return new WaitUntil(() => isInit);
-        callback();
+        var seconds = (DateTime.Now - started).TotalSeconds;
+        Debug.Log("WatchDog chekcUrl resp: " + reply + ", sec: " + seconds.ToString(CultureInfo.InvariantCulture));
+        if (!TryRead(reply, out var hit, out var teu))
+        {
+            // A garbled answer is no answer: the flags keep their blocked state and the check's caller is not called.
+            Debug.LogWarning("WatchDog the reply is not a JSON object with an integer \"is_hit\"; the gate stays unanswered");
+            return;
+        }
+
+        isDog = hit == 1;
+        isTeu = teu == 1;
+        isInit = true;
+        callback?.Invoke();
+    }
+
+    /// <summary>"is_hit" must be an integer; a missing or non-integer "is_teu" reads as 0 (do not ask).</summary>
+    private static bool TryRead(string reply, out long hit, out long teu)
+    {
+        hit = 0;
+        teu = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(reply);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!root.TryGetProperty("is_hit", out var h) || h.ValueKind != JsonValueKind.Number || !h.TryGetInt64(out hit)) return false;
+            if (root.TryGetProperty("is_teu", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt64(out var v)) teu = v;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 }

@@ -69,12 +69,22 @@ public sealed class AdsFixture : IDisposable
 
     public List<T> Shown<T>() where T : UIDialog => Test.Engine.FindObjectsOfType<T>().Where(d => d.IsShow()).ToList();
 
-    /// <summary>What the gate would have said, had it answered.</summary>
+    private GateServer? _gate;
+
+    /// <summary>Lets a real gate on a loopback port give this answer to the checks made from now on.</summary>
+    public void ServeGate(bool isDog, bool isTeu = false)
+    {
+        _gate?.Dispose();
+        _gate = new GateServer(Test.Engine, GateServer.Reply(isDog, isTeu));
+    }
+
+    /// <summary>The gate's flags as its reply would set them; checks made after this call back at once.</summary>
     public void Answer(bool isDog, bool isTeu = false)
     {
-        Gate.isDog = isDog;
-        Gate.isTeu = isTeu;
-        Gate.isInit = true;
+        var gate = WatchDog.Instance!;
+        gate.isDog = isDog;
+        gate.isTeu = isTeu;
+        gate.isInit = true;
     }
 
     /// <summary>Online parameters as the settings service would deliver them.</summary>
@@ -97,6 +107,7 @@ public sealed class AdsFixture : IDisposable
 
     public void Dispose()
     {
+        _gate?.Dispose();
         UIControl.gUIControl = null;
         RemoteSettings.Reset();
         AdSdk.Clock = TimeProvider.System;

@@ -25,9 +25,9 @@ public sealed class PauseResumeTests
     public void A_return_after_a_long_absence_shows_and_saves_nothing_without_a_configuration(AppPlatform platform, bool gateAllowsAds)
     {
         using var f = new AdsFixture(platform);
+        if (gateAllowsAds) f.ServeGate(isDog: false);
         AdLogicManager.Instance!.InitAds(f.Canvas);
-        if (gateAllowsAds) f.Answer(isDog: false);
-        f.Test.Frame();
+        f.Test.Frames(3);
         Assert.Equal(gateAllowsAds, f.Sdk.isAdInited);
         var lastDT = f.Sdk.lastDT;
         var objects = f.ObjectCount;

@@ -38,8 +38,10 @@ public sealed class PhoneStartSequenceTests(ITestOutputHelper output)
             Assert.False(AdSdk.Instance!.isAdInited);
 
             RemoteSettings.Apply(values, "disk");
+            // What the gate's reply "not blocked" does: set the flags, then hand over to the ad layer.
             WatchDog.Instance!.isDog = false;
             WatchDog.Instance.isInit = true;
+            AdLogicManager.Instance!.OnCheckDogCompleted();
             g.RunFor(0.5);
 
             var log = g.Scope.LogAt(LogLevel.Info).ToList();

@@ -26,12 +26,13 @@ public sealed class StartTests
     public void The_start_waits_for_the_answer_and_only_an_open_gate_starts_the_ads(bool isDog, bool started)
     {
         using var f = new AdsFixture();
+        f.ServeGate(isDog);
         AdLogicManager.Instance!.InitAds(f.Canvas);
-        f.Test.RunFor(2);
+        Assert.False(f.Sdk.isAdInited);
 
-        f.Answer(isDog);
-        f.Test.Frames(2);
+        f.Test.Frames(3);
 
+        Assert.True(f.Gate.isInit);
         Assert.Equal(started, f.Sdk.isAdInited);
     }
 
@@ -39,14 +40,14 @@ public sealed class StartTests
     public void A_check_calls_back_once_when_the_answer_arrives_and_at_once_after_it()
     {
         using var f = new AdsFixture();
+        f.ServeGate(isDog: false);
         var early = 0;
         var late = 0;
 
         f.Gate.CheckDog("", () => early++);
-        f.Test.RunFor(2);
+        f.Test.Frame();
         Assert.Equal(0, early);
 
-        f.Answer(isDog: false);
         f.Test.RunFor(2);
         Assert.Equal(1, early);
 

@@ -79,6 +79,7 @@ public sealed class PromoFixture : IDisposable
         var gate = WatchDog.Instance!;
         gate.isDog = false;
         gate.isInit = true;
+        Brickfall.Ads.AdLogicManager.Instance!.OnCheckDogCompleted();
         SelfAd.Instance!.fetcher = Fetcher;
         Frames(1);
         RunFor(0.2);

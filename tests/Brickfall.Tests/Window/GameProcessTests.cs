@@ -19,6 +19,40 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void SeededHeadlessAutoplayWithTheEmbeddedServicesPrintsTheSameSummaryEveryRun()
+    {
+        string Summary()
+        {
+            using var dir = new TempDirectory();
+            var run = GameProcess.Run(["--headless", "--autoplay", "--seed", "5", "--turns", "6", "--data-dir", dir.Path], display: null, Timeout);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var log = File.ReadAllText(dir.File("log.txt"));
+            Assert.Contains("WatchDog chekcUrl resp: ", log);
+            Assert.Contains("values from network", log);
+            var line = run.StandardOutput.Split('\n').Single(l => l.StartsWith("autoplay ", StringComparison.Ordinal));
+            // Wall-clock figures differ between runs by nature; everything simulated must not.
+            return line[..line.IndexOf(" wall_s=", StringComparison.Ordinal)];
+        }
+
+        var first = Summary();
+        Assert.Equal(first, Summary());
+    }
+
+    [Fact]
+    public void WithTheServicesOffTheGameRunsWithTheGateUnansweredAndNoError()
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--headless", "--frames", "300", "--services", "off", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(dir.File("log.txt"));
+        Assert.Contains("Services: off", log);
+        Assert.Contains("Load MainScene Complete!", log);
+        Assert.DoesNotContain("WatchDog chekcUrl resp: ", log);
+        Assert.DoesNotContain("[E]", log);
+    }
+
+    [Fact]
     public void BadArgumentPrintsTheUsageToStandardErrorAndExitsWithTwo()
     {
         var run = GameProcess.Run(["--frames", "ten"], display: null, Timeout);

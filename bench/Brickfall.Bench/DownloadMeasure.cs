@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brickfall.Platform;
+using Brickfall.Promo;
+using Brickfall.Runtime;
+using Brickfall.Services;
+
+namespace Brickfall.Bench;
+
+/// <summary>
+/// Whether downloads cost frames: the frame time's 99th percentile of the real main scene with balls in flight while 50
+/// promotion pictures download through the queue from the embedded server, against the same frames idle. Frames are
+/// paced at 60 per second as in the window (which never waits for the network), so transfers run between them.
+/// </summary>
+internal static class DownloadMeasure
+{
+    private const int Pictures = 50;
+    private const double FramePeriod = 1.0 / 60;
+
+    public static void Run(int ballCount, int rounds)
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "brickfall-bench-cache-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        Application.PersistentDataPath = dataPath;
+        var server = ServicesServer.StartAsync(new ServicesOptions()).GetAwaiter().GetResult();
+        ServicesSettings.Use(server.BaseUrl, "bench");
+        try
+        {
+            using var session = new GameSession(Engine.FixedStep, seed: ballCount);
+            var board = FullBoard.Build(session, ballCount, seed: ballCount);
+            var engine = session.Engine;
+            var names = Directory.GetFiles(Path.Combine(server.Content.Root, "remote_config", "pic")).Select(Path.GetFileName).ToArray();
+            Paced(engine, board, 300);
+
+            var busy = new List<double>();
+            var idle = new List<double>();
+            var delivered = 0;
+            // Round 0 warms the transfer path up (first-use compilation) and is not counted. Idle and busy stretches
+            // alternate, so that the code getting faster as the run goes on favours neither.
+            for (var round = 0; round <= rounds; round++)
+            {
+                if (round == 1)
+                {
+                    busy.Clear();
+                    delivered = 0;
+                }
+                var queue = AssetDownloader.Instance!;
+                var before = busy.Count;
+                for (var i = 0; i < Pictures; i++)
+                {
+                    // A distinct URL text per request, so every one is a download of its own.
+                    var url = $"{server.BaseUrl}/remote_config/pic/{names[i % names.Length]}?round={round}&n={i}";
+                    queue.DownloadFile(url, 0, 1, _ => delivered++);
+                }
+                while (queue.isRunning) busy.Add(PacedFrame(engine, board));
+                if (round == 0) continue;
+                for (var i = before; i < busy.Count; i++) idle.Add(PacedFrame(engine, board));
+            }
+            if (delivered != Pictures * rounds) throw new InvalidOperationException($"Expected {Pictures * rounds} pictures, got {delivered}.");
+
+            var busyP99 = Percentile(busy, 0.99);
+            var idleP99 = Percentile(idle, 0.99);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"downloads balls={ballCount} pictures={Pictures * rounds} frames={busy.Count} busy_p99_ms={busyP99:F3} idle_p99_ms={idleP99:F3} frame_p99_ratio={busyP99 / idleP99:F2} busy_median_ms={Percentile(busy, 0.5):F3} idle_median_ms={Percentile(idle, 0.5):F3}"));
+        }
+        finally
+        {
+            ServicesSettings.Use(ServicesSettings.Off, ServicesSettings.Off);
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(dataPath, recursive: true);
+        }
+    }
+
+    private static void Paced(Engine engine, FullBoard board, int frames)
+    {
+        for (var i = 0; i < frames; i++) PacedFrame(engine, board);
+    }
+
+    /// <summary>One frame, timed, then the rest of its 1/60 s spent waiting as the window would.</summary>
+    private static double PacedFrame(Engine engine, FullBoard board)
+    {
+        var start = Stopwatch.GetTimestamp();
+        board.TopUpRanks();
+        engine.Frame(Engine.FixedStep);
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var rest = FramePeriod * 1000 - ms;
+        if (rest > 1) Thread.Sleep(TimeSpan.FromMilliseconds(rest));
+        return ms;
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+    }
+}

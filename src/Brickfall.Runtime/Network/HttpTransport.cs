@@ -1,0 +1,173 @@
+using System.Net;
+using System.Net.Http;
+using System.Net.Sockets;
+
+namespace Brickfall.Runtime.Network;
+
+/// <summary>
+/// The one HTTP client of the process (the game and the emulated phone's SDKs share it): GET only, transfers on the
+/// thread pool, completions handed to the frame loop. Each request has a connect time-out, a whole-request deadline
+/// and a cap on the body size. <see cref="InFlight"/> counts transfers whose completion has not been posted yet, so
+/// that a headless frame can wait for them (see <see cref="Engine.TransferWaitDeadline"/>).
+/// </summary>
+public static class HttpTransport
+{
+    /// <summary>Time to open a connection before the attempt counts as connection timed out.</summary>
+    public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Deadline for a whole request, from send to the last byte of the body.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Bodies longer than this end the request with an error.</summary>
+    public static long MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    private static readonly Lazy<HttpClient> _client = new(CreateClient);
+    private static readonly object _idle = new();
+    private static int _inFlight;
+
+    /// <summary>Transfers started and not yet handed to the main thread.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Blocks until nothing is in flight or the deadline passes; true when idle.</summary>
+    public static bool WaitUntilIdle(TimeSpan deadline)
+    {
+        var end = DateTime.UtcNow + deadline;
+        lock (_idle)
+        {
+            while (_inFlight > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_idle, left);
+            }
+        }
+        return true;
+    }
+
+    internal static void Start(HttpRequest request, MainThread mainThread)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() => RunAsync(request, mainThread));
+    }
+
+    private static async Task RunAsync(HttpRequest request, MainThread mainThread)
+    {
+        try
+        {
+            if (!IsHttpUrl(request.Url)) Fail(request, HttpRequestState.Error, $"not an http(s) URL: '{request.Url}'");
+            else await TransferAsync(request).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            request.State = HttpRequestState.Error;
+            request.Error = e.Message;
+        }
+        finally
+        {
+            // Post before the count drops, so that a frame that saw the count reach zero also finds the completion.
+            mainThread.Post(() => request.OnCompleted(request));
+            lock (_idle)
+            {
+                _inFlight--;
+                Monitor.PulseAll(_idle);
+            }
+        }
+    }
+
+    private static async Task TransferAsync(HttpRequest request)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
+        deadline.CancelAfter(RequestTimeout);
+        try
+        {
+            if (request.StartAfter is { } before) await before.WaitAsync(deadline.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
+            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var body = await ReadCappedAsync(response, deadline.Token).ConfigureAwait(false);
+            request.Response = new HttpResponse((int)response.StatusCode, response.ReasonPhrase ?? "", body);
+            request.State = HttpRequestState.Finished;
+            if (request.SaveBodyTo is { } path && request.Response.IsSuccess) Save(request, path, body);
+        }
+        catch (OperationCanceledException) when (request.AbortToken.IsCancellationRequested)
+        {
+            Fail(request, HttpRequestState.Aborted, "aborted");
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(request, HttpRequestState.TimedOut, $"no complete answer within {RequestTimeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e) when (e.InnerException is TimeoutException || e.InnerException is OperationCanceledException)
+        {
+            Fail(request, HttpRequestState.ConnectionTimedOut, $"no connection within {ConnectTimeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            Fail(request, HttpRequestState.Error, e.Message);
+        }
+    }
+
+    private static void Save(HttpRequest request, string path, byte[] body)
+    {
+        try { AtomicFile.Write(path, body); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.SaveError = e.Message; }
+    }
+
+    private static bool IsHttpUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static void Fail(HttpRequest request, HttpRequestState state, string error)
+    {
+        request.State = state;
+        request.Error = error;
+    }
+
+    private static async Task<byte[]> ReadCappedAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is { } length && length > MaxBodyBytes)
+            throw new IOException($"the body of {length} bytes is over the cap of {MaxBodyBytes}");
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes) throw new IOException($"the body is over the cap of {MaxBodyBytes} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectCallback = ConnectAsync,
+        };
+        // Deadlines are per request (above); the client's own 100 s default would only get in the way.
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
+        connect.CancelAfter(ConnectTimeout);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, connect.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException($"no connection to {context.DnsEndPoint} within {ConnectTimeout.TotalSeconds:0.#} s");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+}

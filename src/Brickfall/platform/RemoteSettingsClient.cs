@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Text.Json;
+using Brickfall.Runtime;
+
+namespace Brickfall.Platform;
+
+/// <summary>
+/// Fills the engine's remote settings (<see cref="RemoteSettings"/>) from the services' online-parameter document: the
+/// last values received are applied from the data folder at once ("disk"), the document is fetched in the background
+/// from the first frame on and then every <see cref="RefreshSeconds"/>, and each good answer is applied on the main thread
+/// ("network") and kept on disk for the next start. A failed fetch keeps what is held and is simply tried again at
+/// the next refresh.
+/// </summary>
+public sealed class RemoteSettingsClient : Component
+{
+    public const string FileName = "remote_settings.json";
+
+    /// <summary>Game seconds between fetches.</summary>
+    public float RefreshSeconds { get; set; } = 600;
+
+    /// <summary>Answers applied from the network in this run.</summary>
+    public int NetworkUpdates { get; private set; }
+
+    /// <summary>The disk copy is being written (off the main thread).</summary>
+    public Task DiskWrite { get; private set; } = Task.CompletedTask;
+
+    public static string DiskPath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    /// <summary>Makes the client on an object that lives for the whole run and starts it.</summary>
+    public static RemoteSettingsClient Launch()
+    {
+        var go = new GameObject("RemoteSettingsClient");
+        go.DontDestroyOnLoad();
+        return go.AddComponent<RemoteSettingsClient>();
+    }
+
+    protected override void Awake()
+    {
+        if (ReadDisk() is { } values)
+        {
+            RemoteSettings.Apply(values, "disk");
+            Debug.Log($"RemoteSettings: {values.Count} values from disk");
+        }
+        else
+        {
+            Debug.Log("RemoteSettings: nothing on disk; defaults until the network answers");
+        }
+    }
+
+    protected override void Start() => StartCoroutine(Refresh());
+
+    private IEnumerator Refresh()
+    {
+        while (true)
+        {
+            Fetch();
+            yield return new WaitForSeconds(RefreshSeconds);
+        }
+    }
+
+    private void Fetch()
+    {
+        var url = ServicesSettings.OnlineParametersUrl;
+        if (url.Length == 0)
+        {
+            Debug.Log($"RemoteSettings: the services are off; keeping the values from {RemoteSettings.Source}");
+            return;
+        }
+        WebRequest.Get(url, OnFetched).Send();
+    }
+
+    private void OnFetched(WebRequest request)
+    {
+        if (!this.IsAlive()) return;
+        if (!request.IsSuccess)
+        {
+            var why = request.State == WebRequestState.Finished ? $"status {request.StatusCode}" : $"{request.State}: {request.Error}";
+            Debug.LogWarning($"RemoteSettings: fetch failed ({why}); keeping the values from {RemoteSettings.Source}");
+            return;
+        }
+        if (Parse(request.Text) is not { } values)
+        {
+            Debug.LogWarning($"RemoteSettings: the document is not a JSON object of strings; keeping the values from {RemoteSettings.Source}");
+            return;
+        }
+
+        RemoteSettings.Apply(values, "network");
+        NetworkUpdates++;
+        Debug.Log($"RemoteSettings: {values.Count} values from network");
+        var text = request.Text;
+        var path = DiskPath;
+        var previous = DiskWrite;
+        DiskWrite = Task.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            try { AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"RemoteSettings: cannot keep a copy in {path}: {e.Message}"); }
+        });
+    }
+
+    protected override void OnDestroy() => DiskWrite.Wait(TimeSpan.FromSeconds(2));
+
+    private static Dictionary<string, string>? ReadDisk()
+    {
+        var path = DiskPath;
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"RemoteSettings: cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A JSON object's string members; null when the text is not a JSON object. Members of other types are left out.</summary>
+    public static Dictionary<string, string>? Parse(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (member.Value.ValueKind == JsonValueKind.String) values[member.Name] = member.Value.GetString()!;
+            return values;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

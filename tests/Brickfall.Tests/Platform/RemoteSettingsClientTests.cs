@@ -1,0 +1,90 @@
+using Brickfall.Platform;
+using Brickfall.Runtime;
+using Brickfall.Services.Faults;
+using Brickfall.Tests.Support;
+
+namespace Brickfall.Tests.Platform;
+
+public sealed class RemoteSettingsClientTests
+{
+    private const string Document = "/remote_config/params.json";
+
+    [Fact]
+    public void Parameters_arrive_in_the_background_with_an_update_on_the_main_thread_and_unknown_keys_read_empty()
+    {
+        using var f = new ServicesFixture();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var updates = new List<int>();
+        RemoteSettings.Updated += () => updates.Add(Environment.CurrentManagedThreadId);
+
+        RemoteSettingsClient.Launch();
+        Assert.Equal("", RemoteSettings.GetString("ad_provider"));
+        Assert.Equal("default", RemoteSettings.Source);
+        f.FramesUntil(() => updates.Count == 1, 10);
+
+        Assert.Equal([mainThread], updates);
+        Assert.Equal("network", RemoteSettings.Source);
+        Assert.Equal("own=1;admob=1;fb=1;vg=1;u3d=1;ironsrc=1", RemoteSettings.GetString("ad_provider"));
+        Assert.Equal($"conf={f.Server.BaseUrl}/remote_config/conf/normal.conf", RemoteSettings.GetString("own_opts").Split(';')[0]);
+        Assert.Equal("", RemoteSettings.GetString("no_such_key"));
+        Assert.Equal(1, f.Logged($"RemoteSettings: {RemoteSettings.Count} values from network"));
+    }
+
+    [Fact]
+    public void A_restart_without_network_answers_from_the_disk_copy()
+    {
+        using var f = new ServicesFixture();
+        var client = RemoteSettingsClient.Launch();
+        f.FramesUntil(() => RemoteSettings.Source == "network", 10);
+        ServicesFixture.Finish(client.DiskWrite);
+        var received = RemoteSettings.GetString("video_opts");
+
+        f.Restart();
+        f.Faults.Add(new FaultRule { Path = Document, Drop = true });
+        RemoteSettingsClient.Launch();
+
+        Assert.Equal("disk", RemoteSettings.Source);
+        Assert.Equal(received, RemoteSettings.GetString("video_opts"));
+        f.Test.Frames(3);
+        Assert.Equal("disk", RemoteSettings.Source);
+        Assert.Equal(received, RemoteSettings.GetString("video_opts"));
+        Assert.Single(f.LogAt(LogLevel.Warning), l => l.StartsWith("RemoteSettings: fetch failed (Error", StringComparison.Ordinal) && l.EndsWith("keeping the values from disk", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{not json")]
+    public void A_garbled_document_keeps_the_values_held(string document)
+    {
+        using var f = new ServicesFixture();
+        f.SetContent("remote_config/params.json", document);
+
+        RemoteSettingsClient.Launch();
+        f.Test.Frames(3);
+
+        Assert.Equal("default", RemoteSettings.Source);
+        Assert.Equal(0, RemoteSettings.Count);
+        Assert.False(File.Exists(RemoteSettingsClient.DiskPath));
+    }
+
+    [Fact]
+    public void The_document_is_fetched_again_after_each_refresh_period_and_a_failure_is_tried_again()
+    {
+        using var f = new ServicesFixture();
+        f.Faults.Add(new FaultRule { Path = Document, Status = 500, Times = 1 });
+        var client = RemoteSettingsClient.Launch();
+        client.RefreshSeconds = 2;
+
+        f.Test.RunFor(1);
+        Assert.Equal(0, client.NetworkUpdates);
+        f.Test.RunFor(1.5);
+        Assert.Equal(1, client.NetworkUpdates);
+        f.SetContent("remote_config/params.json", "{\"ad_provider\":\"admob=1\"}");
+        f.Test.RunFor(2);
+
+        Assert.Equal(2, client.NetworkUpdates);
+        Assert.Equal(3, f.RequestsTo(Document));
+        Assert.Equal("admob=1", RemoteSettings.GetString("ad_provider"));
+        Assert.Equal("", RemoteSettings.GetString("video_opts"));
+    }
+}
