@@ -13,6 +13,13 @@ if (args.Contains("--profile"))
     return;
 }
 
+if (args.Contains("--physics"))
+{
+    PhysicsComparison.Run([50, 500]);
+    PhysicsComparison.BoxCounts(ballCount: 500, boxCounts: [50, 250, 850]);
+    return;
+}
+
 if (args.Contains("--turn"))
 {
     FrameComparison.Run([50], realTurn: true);
