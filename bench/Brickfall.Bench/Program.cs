@@ -7,6 +7,12 @@ if (args.Contains("--resume"))
     return;
 }
 
+if (args.Contains("--profile-alloc"))
+{
+    FrameProfile.TurnAllocations(500, frames: 3_000, realTurn: !args.Contains("--flight"));
+    return;
+}
+
 if (args.Contains("--profile"))
 {
     FrameProfile.Run([50, 500], sampleFrames: 20_000);
@@ -20,9 +26,15 @@ if (args.Contains("--physics"))
     return;
 }
 
+if (args.Contains("--flight"))
+{
+    FrameComparison.Run([50, 200, 500], realTurn: false);
+    return;
+}
+
 if (args.Contains("--turn"))
 {
-    FrameComparison.Run([50], realTurn: true);
+    FrameComparison.Run([50, 500], realTurn: true);
     return;
 }
 
