@@ -75,6 +75,38 @@ internal static class FrameProfile
         }
     }
 
+    /// <summary>The types a real turn allocates (log lines, tweens, rebuilt bricks), sampled by the runtime.</summary>
+    public static void TurnAllocations(int count, int frames, bool realTurn)
+    {
+        const int rank = 12;
+        string line = realTurn ? "turn" : "flight";
+        using var session = new GameSession(Engine.FixedStep, seed: count, logToFile: realTurn);
+        FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: realTurn ? rank : FullBoard.CachedRankTop, realTurn: realTurn);
+        Engine engine = session.Engine;
+        if (realTurn) engine.Renderer = new DrawListRenderer();
+        void BetweenFrames()
+        {
+            if (realTurn) board.KeepTurnGoing(rank);
+            else board.TopUpRanks();
+        }
+
+        Warm(() => { BetweenFrames(); engine.Frame(Engine.FixedStep); });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var listener = new AllocationListener();
+        for (int i = 0; i < frames; i++)
+        {
+            BetweenFrames();
+            engine.Frame(Engine.FixedStep);
+        }
+
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} alloc_bytes_per_frame={perFrame:F0} (with what the bench does between frames)"));
+        foreach (var (type, ticks) in listener.Counts.OrderByDescending(p => p.Value))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} allocated_type={type} samples={ticks}"));
+        }
+    }
+
     private static int Depth(Transform t)
     {
         int depth = 0;

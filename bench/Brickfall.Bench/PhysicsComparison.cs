@@ -27,6 +27,7 @@ internal static class PhysicsComparison
         {
             BenchLayout layout = BenchLayout.WithSmallBoxes(ballCount, boxes, seed: ballCount);
             var ours = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            if (Environment.GetEnvironmentVariable("CELL") is { } cellText) ours.World.BroadphaseCellSize = float.Parse(cellText);
             var (oursMs, _) = StepMeasure.Run(ours.Step, BenchLayout.Dt, warmup, steps);
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,

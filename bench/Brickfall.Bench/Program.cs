@@ -13,15 +13,34 @@ if (args.Contains("--downloads"))
     return;
 }
 
+if (args.Contains("--profile-alloc"))
+{
+    FrameProfile.TurnAllocations(500, frames: 3_000, realTurn: !args.Contains("--flight"));
+    return;
+}
+
 if (args.Contains("--profile"))
 {
     FrameProfile.Run([50, 500], sampleFrames: 20_000);
     return;
 }
 
+if (args.Contains("--physics"))
+{
+    PhysicsComparison.Run([50, 500]);
+    PhysicsComparison.BoxCounts(ballCount: 500, boxCounts: [50, 250, 850]);
+    return;
+}
+
+if (args.Contains("--flight"))
+{
+    FrameComparison.Run([50, 200, 500], realTurn: false);
+    return;
+}
+
 if (args.Contains("--turn"))
 {
-    FrameComparison.Run([50], realTurn: true);
+    FrameComparison.Run([50, 500], realTurn: true);
     return;
 }
 

@@ -42,7 +42,7 @@ internal sealed class BodyMover
         _contacted.Clear();
         _triggered.Clear();
 
-        float reachSpeed = _vel.Length();
+        float reachSpeed = Magnitude(_vel);
         Gather(reachSpeed * dt);
         PushOut();
 
@@ -72,7 +72,7 @@ internal sealed class BodyMover
             }
 
             // A bounce off a moving body or a bounciness above 1 can speed the body up beyond what was gathered for.
-            float speed = _vel.Length();
+            float speed = Magnitude(_vel);
             if (speed > reachSpeed)
             {
                 reachSpeed = speed;
@@ -127,7 +127,14 @@ internal sealed class BodyMover
                 continue;
             }
 
-            float distance = RoundedBoxMath.SignedDistance(_pos - o.Start, _half + o.Half, _radius + o.Radius, out Vector2 normal);
+            // Outside the pair's bounding box the distance cannot be negative; most candidates end here.
+            Vector2 p = _pos - o.Start;
+            if (!RoundedBoxMath.WithinBounds(p, _half + o.Half, _radius + o.Radius, 0f))
+            {
+                continue;
+            }
+
+            float distance = RoundedBoxMath.SignedDistance(p, _half + o.Half, _radius + o.Radius, out Vector2 normal);
             if (distance < -PushOutSlop)
             {
                 _pos -= normal * distance;
@@ -258,8 +265,14 @@ internal sealed class BodyMover
         for (int c = 0; c < _candidates.Count; c++)
         {
             ref Obstacle o = ref obstacles[_candidates[c]];
-            if (IsSolid(in o) &&
-                RoundedBoxMath.SignedDistance(_pos - o.CenterAt(dt), _half + o.Half, _radius + o.Radius, out _) <= ContactSkin)
+            if (!IsSolid(in o))
+            {
+                continue;
+            }
+
+            Vector2 p = _pos - o.CenterAt(dt);
+            if (RoundedBoxMath.WithinBounds(p, _half + o.Half, _radius + o.Radius, ContactSkin) &&
+                RoundedBoxMath.SignedDistance(p, _half + o.Half, _radius + o.Radius, out _) <= ContactSkin)
             {
                 _ctx.CurrentContacts.Add(PairKey.Of(_body, o.Body));
                 touching = true;
@@ -268,6 +281,9 @@ internal sealed class BodyMover
 
         _body.WasTouching = touching;
     }
+
+    // The same value as Vector2.Length(), without the dot-product instruction that is slow on some processors.
+    private static float Magnitude(Vector2 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y);
 
     private Vector2 Respond(Vector2 velocity, in Obstacle o, Vector2 normal)
     {

@@ -21,7 +21,28 @@ internal sealed class IndexList
         _items[Count++] = value;
     }
 
-    public void Sort() => Array.Sort(_items, 0, Count);
+    public void Sort()
+    {
+        if (Count > 16)
+        {
+            Array.Sort(_items, 0, Count);
+            return;
+        }
+
+        // Lists from the broadphase are short and nearly in order; insertion sort beats the general sort's set-up there.
+        for (int i = 1; i < Count; i++)
+        {
+            int value = _items[i];
+            int j = i - 1;
+            while (j >= 0 && _items[j] > value)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+
+            _items[j + 1] = value;
+        }
+    }
 
     public bool Contains(int value) => Array.IndexOf(_items, value, 0, Count) >= 0;
 }

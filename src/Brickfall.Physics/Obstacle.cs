@@ -25,5 +25,8 @@ internal struct Obstacle
     public float Bounciness;
     public float Friction;
 
+    /// <summary><see cref="PhysicsBody.Version"/> when this snapshot was taken.</summary>
+    public int Version;
+
     public readonly Vector2 CenterAt(float time) => Start + Velocity * time;
 }

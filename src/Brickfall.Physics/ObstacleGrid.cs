@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Brickfall.Physics;
 
 /// <summary>
-/// A uniform grid over the obstacles of one step, so that a body looks only at the obstacles near it. Queries return
-/// candidates in ascending obstacle order, a superset of those whose bounds touch the query box; callers apply the
-/// exact bounds test themselves, which keeps results identical to testing every obstacle.
+/// A uniform grid over the static and kinematic obstacles, so that a body looks only at the obstacles near it; it is
+/// rebuilt only in a step where some obstacle's bounds changed. Queries return,
+/// in ascending obstacle order, exactly the obstacles whose bounds touch the query box, which keeps results identical
+/// to testing every obstacle.
 /// </summary>
 internal sealed class ObstacleGrid
 {
@@ -17,9 +18,7 @@ internal sealed class ObstacleGrid
 
     private readonly IndexList _wide = new();
     private int[] _cellStart = new int[1];
-    private int[] _cellItems = new int[64];
-    private int[] _stamps = new int[64];
-    private int _stamp;
+    private GridEntry[] _cellItems = new GridEntry[64];
     private int _obstacleCount;
     private bool _everything;
     private Vector2 _origin;
@@ -27,20 +26,30 @@ internal sealed class ObstacleGrid
     private int _columns;
     private int _rows;
 
+    private float _cellSize = 1f;
+
     /// <summary>Side of a grid cell in world units (one board cell fits the game).</summary>
-    public float CellSize { get; set; } = 1f;
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            _cellSize = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>False until built, and again after a change that the next step must rebuild for.</summary>
+    public bool IsBuilt { get; private set; }
+
+    public void Invalidate() => IsBuilt = false;
 
     public void Build(ReadOnlySpan<Obstacle> obstacles)
     {
+        IsBuilt = true;
         _obstacleCount = obstacles.Length;
         _wide.Clear();
         _everything = false;
-        if (_stamps.Length < obstacles.Length)
-        {
-            _stamps = new int[Math.Max(obstacles.Length, _stamps.Length * 2)];
-            _stamp = 0;
-        }
-
         Vector2 min = new(float.MaxValue);
         Vector2 max = new(float.MinValue);
         for (int i = 0; i < obstacles.Length; i++)
@@ -106,22 +115,24 @@ internal sealed class ObstacleGrid
 
         if (_cellItems.Length < total)
         {
-            _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
+            _cellItems = new GridEntry[Math.Max(total, _cellItems.Length * 2)];
         }
 
         // _cellStart[c] now holds where cell c begins; fill moves it to where it ends, and a shift restores the starts.
         for (int i = 0; i < obstacles.Length; i++)
         {
-            if (!CellRange(in obstacles[i], out int x0, out int y0, out int x1, out int y1))
+            ref readonly Obstacle o = ref obstacles[i];
+            if (!CellRange(in o, out int x0, out int y0, out int x1, out int y1))
             {
                 continue;
             }
 
+            var entry = new GridEntry { Index = i, FirstColumn = x0, FirstRow = y0, Min = o.Min, Max = o.Max };
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    _cellItems[_cellStart[y * _columns + x]++] = i;
+                    _cellItems[_cellStart[y * _columns + x]++] = entry;
                 }
             }
         }
@@ -134,26 +145,25 @@ internal sealed class ObstacleGrid
         _cellStart[0] = 0;
     }
 
-    /// <summary>Puts the obstacles that may touch the box from <paramref name="min"/> to <paramref name="max"/> into <paramref name="result"/>, ascending.</summary>
-    public void Query(Vector2 min, Vector2 max, IndexList result)
+    /// <summary>
+    /// Puts the obstacles whose bounds touch the box from <paramref name="min"/> to <paramref name="max"/> into
+    /// <paramref name="result"/>, ascending. <paramref name="obstacles"/> are the ones the grid was built from.
+    /// </summary>
+    public void Query(Vector2 min, Vector2 max, ReadOnlySpan<Obstacle> obstacles, IndexList result)
     {
         result.Clear();
         if (_everything || !IsFinite(min) || !IsFinite(max))
         {
             for (int i = 0; i < _obstacleCount; i++)
             {
-                result.Add(i);
+                if (Touches(in obstacles[i], min, max)) result.Add(i);
             }
 
             return;
         }
 
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_stamps);
-            _stamp = 1;
-        }
-
+        // An obstacle covering several of the cells looked at is reported from the first of them (lowest row, then
+        // column) only; the bounds test comes first, so the sort only sees the few real candidates.
         int x0 = Column(min.X), x1 = Column(max.X), y0 = Row(min.Y), y1 = Row(max.Y);
         for (int y = y0; y <= y1; y++)
         {
@@ -162,11 +172,15 @@ internal sealed class ObstacleGrid
                 int cell = y * _columns + x;
                 for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
                 {
-                    int index = _cellItems[k];
-                    if (_stamps[index] != _stamp)
+                    ref readonly GridEntry e = ref _cellItems[k];
+                    if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y)
                     {
-                        _stamps[index] = _stamp;
-                        result.Add(index);
+                        continue;
+                    }
+
+                    if ((x == x0 || x == e.FirstColumn) && (y == y0 || y == e.FirstRow))
+                    {
+                        result.Add(e.Index);
                     }
                 }
             }
@@ -174,11 +188,15 @@ internal sealed class ObstacleGrid
 
         for (int w = 0; w < _wide.Count; w++)
         {
-            result.Add(_wide[w]);
+            int index = _wide[w];
+            if (Touches(in obstacles[index], min, max)) result.Add(index);
         }
 
         result.Sort();
     }
+
+    private static bool Touches(in Obstacle o, Vector2 min, Vector2 max) =>
+        !(o.Max.X < min.X || o.Min.X > max.X || o.Max.Y < min.Y || o.Min.Y > max.Y);
 
     private bool CellRange(in Obstacle o, out int x0, out int y0, out int x1, out int y1)
     {

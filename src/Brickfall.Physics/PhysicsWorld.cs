@@ -18,6 +18,11 @@ namespace Brickfall.Physics;
 public sealed class PhysicsWorld
 {
     private readonly List<PhysicsBody> _bodies = [];
+
+    // The same bodies split by type, each in creation order, so a step walks only the ones each pass needs.
+    private readonly List<PhysicsBody> _dynamic = [];
+    private readonly List<PhysicsBody> _fixed = [];
+    private readonly List<PhysicsBody> _kinematic = [];
     private readonly IReadOnlyList<PhysicsBody> _bodiesView;
     private readonly StepContext _ctx = new();
     private readonly BodyMover _mover;
@@ -82,6 +87,8 @@ public sealed class PhysicsWorld
         ThrowIfStepping();
         var body = new PhysicsBody(this, _nextId++, type, shape, position) { Layer = layer };
         _bodies.Add(body);
+        (type == BodyType.Dynamic ? _dynamic : _fixed).Add(body);
+        if (type == BodyType.Kinematic) _kinematic.Add(body);
         return body;
     }
 
@@ -95,6 +102,8 @@ public sealed class PhysicsWorld
         }
 
         _bodies.Remove(body);
+        (body.Type == BodyType.Dynamic ? _dynamic : _fixed).Remove(body);
+        if (body.Type == BodyType.Kinematic) _kinematic.Remove(body);
         body.World = null;
         return true;
     }
@@ -122,18 +131,20 @@ public sealed class PhysicsWorld
         _stepping = true;
         try
         {
-            _ctx.Begin(_bodies, dt);
-            foreach (PhysicsBody body in _bodies)
+            _ctx.Begin(_fixed, dt);
+            for (int i = 0; i < _dynamic.Count; i++)
             {
-                if (body.Type == BodyType.Dynamic && body.Enabled)
+                PhysicsBody body = _dynamic[i];
+                if (body.Enabled)
                 {
                     _mover.Move(body);
                 }
             }
 
-            foreach (PhysicsBody body in _bodies)
+            for (int i = 0; i < _kinematic.Count; i++)
             {
-                if (body.Type == BodyType.Kinematic && body.Enabled)
+                PhysicsBody body = _kinematic[i];
+                if (body.Enabled)
                 {
                     body.Position += body.Velocity * dt;
                 }

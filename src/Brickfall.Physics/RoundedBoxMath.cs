@@ -34,6 +34,13 @@ internal static class RoundedBoxMath
     }
 
     /// <summary>
+    /// False when <paramref name="p"/> lies more than <paramref name="margin"/> outside the shape's bounding box, where
+    /// <see cref="SignedDistance"/> is certainly above <paramref name="margin"/>: a cheap test to skip the exact one.
+    /// </summary>
+    public static bool WithinBounds(Vector2 p, Vector2 half, float radius, float margin) =>
+        MathF.Abs(p.X) - half.X - radius <= margin && MathF.Abs(p.Y) - half.Y - radius <= margin;
+
+    /// <summary>
     /// The parameter interval over which the line <c>p + t·d</c> is inside the shape, and the outward normal
     /// where it enters. <paramref name="d"/> must not be zero.
     /// </summary>

@@ -6,6 +6,7 @@ namespace Brickfall.Physics;
 internal sealed class StepContext
 {
     private Obstacle[] _obstacles = new Obstacle[64];
+    private bool _useGrid = true;
 
     public LayerMatrix Layers { get; } = new();
 
@@ -16,7 +17,15 @@ internal sealed class StepContext
     public int MaxImpactsPerStep { get; set; } = 16;
 
     /// <summary>When false, every body tests every obstacle (kept to check the grid against).</summary>
-    public bool UseGrid { get; set; } = true;
+    public bool UseGrid
+    {
+        get => _useGrid;
+        set
+        {
+            _useGrid = value;
+            Grid.Invalidate();
+        }
+    }
 
     public ObstacleGrid Grid { get; } = new();
 
@@ -36,8 +45,12 @@ internal sealed class StepContext
 
     public HashSet<long> CurrentOverlaps { get; private set; } = [];
 
-    /// <summary>Starts a step: snapshots the static and kinematic bodies and rolls the pair memory over.</summary>
-    public void Begin(List<PhysicsBody> bodies, float dt)
+    /// <summary>
+    /// Starts a step: snapshots the static and kinematic bodies (<paramref name="fixedBodies"/>, in creation order) and
+    /// rolls the pair memory over. A static body whose snapshot is still in its slot and that has not changed since
+    /// keeps that snapshot.
+    /// </summary>
+    public void Begin(List<PhysicsBody> fixedBodies, float dt)
     {
         Dt = dt;
         Events.Clear();
@@ -46,10 +59,13 @@ internal sealed class StepContext
         CurrentContacts.Clear();
         CurrentOverlaps.Clear();
 
+        int previousCount = ObstacleCount;
+        bool boundsChanged = false;
         ObstacleCount = 0;
-        foreach (PhysicsBody body in bodies)
+        for (int b = 0; b < fixedBodies.Count; b++)
         {
-            if (body.Type == BodyType.Dynamic || !body.Enabled)
+            PhysicsBody body = fixedBodies[b];
+            if (!body.Enabled)
             {
                 continue;
             }
@@ -59,21 +75,37 @@ internal sealed class StepContext
                 Array.Resize(ref _obstacles, _obstacles.Length * 2);
             }
 
-            _obstacles[ObstacleCount++] = Snapshot(body, dt);
+            ref Obstacle slot = ref _obstacles[ObstacleCount++];
+            if (body.Type == BodyType.Static && ReferenceEquals(slot.Body, body) && slot.Version == body.Version)
+            {
+                continue;
+            }
+
+            Vector2 oldMin = slot.Min, oldMax = slot.Max;
+            slot = Snapshot(body, dt);
+            boundsChanged |= slot.Min != oldMin || slot.Max != oldMax;
         }
 
-        if (UseGrid)
+        // Drop references to bodies no longer simulated, so removed bodies can be collected.
+        for (int i = ObstacleCount; i < previousCount; i++)
+        {
+            _obstacles[i] = default;
+        }
+
+        // The grid holds obstacle indices by their bounds only, so it stays valid while every index keeps its bounds
+        // (a board at rest: the usual case while balls fly).
+        if (UseGrid && (boundsChanged || previousCount != ObstacleCount || !Grid.IsBuilt))
         {
             Grid.Build(Obstacles);
         }
     }
 
-    /// <summary>Obstacles whose bounds may touch the box, ascending: from the grid, or all of them without it.</summary>
+    /// <summary>Obstacles whose bounds may touch the box, ascending: exactly those from the grid, or all of them without it.</summary>
     public void Nearby(Vector2 min, Vector2 max, IndexList result)
     {
         if (UseGrid)
         {
-            Grid.Query(min, max, result);
+            Grid.Query(min, max, Obstacles, result);
             return;
         }
 
@@ -104,6 +136,7 @@ internal sealed class StepContext
             IsTrigger = body.IsTrigger,
             Bounciness = body.Bounciness,
             Friction = body.Friction,
+            Version = body.Version,
         };
     }
 }

@@ -20,16 +20,36 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private float _masterVolume = 1f;
     private bool _disposed;
 
-    /// <summary>Opens the default sound device, or falls back to silence with one warning when there is none.</summary>
+    /// <summary>The warning logged when there is no sound device.</summary>
+    public const string NoDeviceWarning = "No sound device: the game runs silently.";
+
+    /// <summary>The warning logged when the device takes samples faster than real time.</summary>
+    public const string UnpacedDeviceWarning = "The sound device does not keep time (a null device?): the game runs silently.";
+
+    /// <summary>How long a new device is watched for keeping time before the game goes on.</summary>
+    public static readonly TimeSpan PaceWatch = TimeSpan.FromMilliseconds(60);
+
+    /// <summary>
+    /// Opens the default sound device, or falls back to silence with one warning when there is none or when it takes
+    /// samples faster than real time (a null device: the native mixer would spin a core on it and nobody hears it).
+    /// </summary>
     public RaylibAudioDevice()
     {
         // The native library's own warnings about a missing device would repeat the one line below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            _silent = new SilentAudioDevice();
+            Debug.LogWarning(NoDeviceWarning);
+            return;
+        }
+
+        if (!MixedFrameCounter.DeviceRunsAhead(PaceWatch)) return;
+        Raylib.CloseAudioDevice();
         _silent = new SilentAudioDevice();
-        Debug.LogWarning("No sound device: the game runs silently.");
+        Debug.LogWarning(UnpacedDeviceWarning);
     }
 
     /// <inheritdoc />

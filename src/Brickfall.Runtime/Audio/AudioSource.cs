@@ -31,7 +31,7 @@ public sealed class AudioSource : Component
             var d = Device;
             if (d is null) return false;
             if (_voice >= 0 && d.IsPlaying(_voice)) return true;
-            _oneShots.RemoveAll(v => !d.IsPlaying(v));
+            DropFinished(d);
             return _oneShots.Count > 0;
         }
     }
@@ -61,8 +61,20 @@ public sealed class AudioSource : Component
         if (clip is null || Device is not { } d) return;
         // Finished voices go here, not only when IsPlaying is read: a source that only ever plays one-shots
         // (every game sound) would otherwise keep the handle of every sound it ever played.
-        _oneShots.RemoveAll(v => !d.IsPlaying(v));
+        DropFinished(d);
         _oneShots.Add(d.Play(clip, _volume * volumeScale, loop: false));
+    }
+
+    // A plain loop: a predicate capturing the device would allocate on every sound played.
+    private void DropFinished(IAudioDevice device)
+    {
+        int kept = 0;
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            if (device.IsPlaying(_oneShots[i])) _oneShots[kept++] = _oneShots[i];
+        }
+
+        _oneShots.RemoveRange(kept, _oneShots.Count - kept);
     }
 
     /// <summary>One-shot voices this source still holds; finished ones are dropped as new ones start.</summary>

@@ -8,6 +8,7 @@ namespace Brickfall.Runtime;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, (double Elapsed, double Length, bool Loop, float Volume)> _voices = new();
+    private readonly List<int> _finished = new();
     private int _lastVoice;
     private double? _lastTime;
     private float _masterVolume = 1f;
@@ -68,15 +69,14 @@ public sealed class SilentAudioDevice : IAudioDevice
         _lastTime = realSeconds;
         if (delta == 0 || _voices.Count == 0) return;
 
-        List<int>? finished = null;
         foreach (var (id, v) in _voices)
         {
             var elapsed = v.Elapsed + delta;
-            if (!v.Loop && elapsed >= v.Length) (finished ??= new()).Add(id);
+            if (!v.Loop && elapsed >= v.Length) _finished.Add(id);
             else _voices[id] = v with { Elapsed = elapsed };
         }
 
-        if (finished is null) return;
-        foreach (var id in finished) _voices.Remove(id);
+        foreach (var id in _finished) _voices.Remove(id);
+        _finished.Clear();
     }
 }

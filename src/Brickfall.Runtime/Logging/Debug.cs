@@ -17,6 +17,7 @@ public static class Debug
     private static RotatingLogFile? _file;
     private static long _maxFileBytes = DefaultMaxFileBytes;
     private static byte[] _lineBuffer = new byte[512];
+    private static char[] _charBuffer = new char[256];
     private static volatile bool _echoToConsole = true;
     private static volatile LogLevel _consoleLevel = LogLevel.Info;
 
@@ -113,17 +114,17 @@ public static class Debug
     public static void Log(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        string line = FormatLine(DateTime.Now, level, message);
+        DateTime now = DateTime.Now;
         lock (Gate)
         {
             if (_echoToConsole && level >= _consoleLevel)
             {
-                Console.Out.WriteLine(line);
+                Console.Out.WriteLine(FormatLine(now, level, message));
             }
 
             if (_file is not null)
             {
-                WriteToFile(line);
+                WriteToFile(now, level, message);
             }
         }
 
@@ -133,26 +134,59 @@ public static class Debug
     /// <summary>Formats one log line; newlines inside the message are escaped so that every entry stays one line.</summary>
     internal static string FormatLine(DateTime time, LogLevel level, string message)
     {
-        char tag = level switch
-        {
-            LogLevel.Warning => 'W',
-            LogLevel.Error => 'E',
-            _ => 'I',
-        };
+        char tag = Tag(level);
         string oneLine = message.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
         return string.Create(CultureInfo.InvariantCulture, $"{time:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {oneLine}");
     }
 
-    private static void WriteToFile(string line)
+    private static char Tag(LogLevel level) => level switch
     {
-        int needed = Encoding.UTF8.GetMaxByteCount(line.Length + Environment.NewLine.Length);
+        LogLevel.Warning => 'W',
+        LogLevel.Error => 'E',
+        _ => 'I',
+    };
+
+    // The same text as FormatLine plus a newline, built in reused buffers: the game logs on every landing and slide.
+    private static void WriteToFile(DateTime time, LogLevel level, string message)
+    {
+        const string stamp = "yyyy-MM-dd HH:mm:ss.fff";
+        int escapes = message.AsSpan().Count('\r') + message.AsSpan().Count('\n');
+        int chars = stamp.Length + 5 + message.Length + escapes + Environment.NewLine.Length;
+        if (_charBuffer.Length < chars)
+        {
+            _charBuffer = new char[Math.Max(chars, _charBuffer.Length * 2)];
+        }
+
+        Span<char> text = _charBuffer;
+        time.TryFormat(text, out int at, stamp, CultureInfo.InvariantCulture);
+        text[at++] = ' ';
+        text[at++] = '[';
+        text[at++] = Tag(level);
+        text[at++] = ']';
+        text[at++] = ' ';
+        foreach (char c in message)
+        {
+            if (c is '\r' or '\n')
+            {
+                text[at++] = '\\';
+                text[at++] = c == '\r' ? 'r' : 'n';
+            }
+            else
+            {
+                text[at++] = c;
+            }
+        }
+
+        Environment.NewLine.CopyTo(text[at..]);
+        at += Environment.NewLine.Length;
+
+        int needed = Encoding.UTF8.GetMaxByteCount(at);
         if (_lineBuffer.Length < needed)
         {
             _lineBuffer = new byte[Math.Max(needed, _lineBuffer.Length * 2)];
         }
 
-        int length = Encoding.UTF8.GetBytes(line, _lineBuffer);
-        length += Encoding.UTF8.GetBytes(Environment.NewLine, _lineBuffer.AsSpan(length));
+        int length = Encoding.UTF8.GetBytes(text[..at], _lineBuffer);
         try
         {
             _file!.Write(_lineBuffer.AsSpan(0, length));

@@ -12,7 +12,6 @@ public sealed class UiInput
     private const float DragThreshold = 12f;
     /// <summary>How far one notch of the mouse wheel scrolls, in screen pixels: about two lines of text.</summary>
     public const float WheelPixels = 64f;
-    private readonly List<Graphic> _hits = new();
     private Selectable? _pressed;
     private Selectable? _hovered;
     private ScrollRect? _scroll;
@@ -75,30 +74,36 @@ public sealed class UiInput
         if (target is not null && target.IsAlive()) target.SetState(pressed ? SelectionState.Pressed : SelectionState.Highlighted);
     }
 
-    private Graphic? FindTopmost(Engine engine, Camera camera, Vector2 point)
+    // Walks the scene in reverse draw order and stops at the first graphic under the point, so the widgets drawn on top
+    // of a board of thousands of objects are found without visiting the board.
+    private static Graphic? FindTopmost(Engine engine, Camera camera, Vector2 point)
     {
-        _hits.Clear();
         var scenes = engine.SceneManager.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-            foreach (var root in scenes[s].Roots)
-                Collect(root);
-        for (var i = _hits.Count - 1; i >= 0; i--)
-            if (_hits[i].ContainsScreenPoint(point, camera)) return _hits[i];
+        for (var s = scenes.Count - 1; s >= 0; s--)
+        {
+            var roots = scenes[s].Roots;
+            for (var r = roots.Count - 1; r >= 0; r--)
+                if (TopmostIn(roots[r], camera, point) is { } hit) return hit;
+        }
         return null;
     }
 
-    private void Collect(GameObject go)
+    /// <summary>The last-drawn graphic under the point in this object's subtree: children after the object, later ones after earlier.</summary>
+    private static Graphic? TopmostIn(GameObject go, Camera camera, Vector2 point)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
+            if (components[i] is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return null;
         }
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { RaycastTarget: true, Enabled: true } g && go.RectTransform is not null) _hits.Add(g);
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (TopmostIn(children[i].GameObject, camera, point) is { } hit) return hit;
+        if (go.RectTransform is null) return null;
+        for (var i = components.Count - 1; i >= 0; i--)
+            if (components[i] is Graphic { RaycastTarget: true, Enabled: true } g && g.ContainsScreenPoint(point, camera)) return g;
+        return null;
     }
 
     private static Selectable? SelectableOf(Graphic g)

@@ -25,10 +25,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            var name = typeof(T).Name;
             if (applicationIsQuitting)
             {
-                Debug.LogWarning("[Singleton] Instance '" + name + "' already destroyed on application quit. Won't create again - returning null.");
+                Debug.LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
 
@@ -47,6 +46,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
                 if (_instance is null)
                 {
+                    // The type's name only when it is logged: the runtime may drop its cached copy at any collection.
+                    var name = typeof(T).Name;
                     var singleton = new GameObject("(singleton) " + name);
                     _instance = singleton.AddComponent<T>();
                     singleton.DontDestroyOnLoad();

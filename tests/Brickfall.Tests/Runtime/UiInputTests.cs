@@ -23,6 +23,50 @@ public class UiInputTests
         return go.AddComponent<Button>();
     }
 
+    private static Image Panel(Transform parent, string name, Vector2 size)
+    {
+        var go = new GameObject(name, rect: true, parent);
+        go.RectTransform!.SizeDelta = size;
+        return go.AddComponent<Image>();
+    }
+
+    /// <summary>Overlapping panels at mid-screen: the one drawn last is hit, whatever part of the tree it sits in.</summary>
+    [Theory]
+    [InlineData("plain", "child")]
+    [InlineData("later sibling", "sibling")]
+    [InlineData("later root", "second root")]
+    [InlineData("sibling takes no hits", "child")]
+    [InlineData("group lets hits through", "child")]
+    [InlineData("child hidden", "parent")]
+    [InlineData("child takes no hits", "parent")]
+    public void The_graphic_drawn_last_under_the_pointer_is_the_one_hit(string setup, string expected)
+    {
+        using var t = new TestEngine();
+        var canvas = Canvas();
+        var parent = Panel(canvas, "parent", new Vector2(400, 400));
+        var child = Panel(parent.Transform, "child", new Vector2(200, 200));
+        if (setup is "later sibling" or "sibling takes no hits" or "group lets hits through")
+        {
+            var sibling = Panel(canvas, "sibling", new Vector2(300, 300));
+            if (setup == "sibling takes no hits") sibling.RaycastTarget = false;
+            if (setup == "group lets hits through") sibling.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        }
+
+        if (setup == "later root")
+        {
+            var second = new GameObject("second root canvas", rect: true);
+            second.AddComponent<Canvas>();
+            Panel(second.Transform, "second root", new Vector2(100, 100));
+        }
+
+        if (setup == "child hidden") child.GameObject.SetActive(false);
+        if (setup == "child takes no hits") child.RaycastTarget = false;
+
+        t.Input.Move(360, 640);
+        t.Frames(2);
+        Assert.Equal(expected, t.Engine.Ui.TopmostHit?.GameObject.Name);
+    }
+
     [Fact]
     public void A_tap_clicks_only_the_topmost_widget_and_a_dialog_background_blocks_what_lies_beneath()
     {

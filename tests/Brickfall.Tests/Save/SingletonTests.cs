@@ -32,6 +32,18 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void ReadingTheInstanceAllocatesNothingEvenRightAfterACollection()
+    {
+        Assert.NotNull(SingletonProbe.Instance);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = SingletonProbe.Instance;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
     public void ASceneInstanceIsAdoptedAndNamedInTheLog()
     {
         var placed = new GameObject("Managers").AddComponent<SingletonProbe>();

@@ -4,7 +4,10 @@ using Xunit.Abstractions;
 
 namespace Brickfall.Tests.Window;
 
-/// <summary>The native sound output, on whatever device this machine has (a null device in CI, or none at all).</summary>
+/// <summary>
+/// The native sound output, on whatever device this machine has: the paced null device CI sets up, a null device that
+/// does not keep time (the game goes silent rather than spin a core on it), or none at all.
+/// </summary>
 public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
 {
     private static string Sound(string name) => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", "Sound", name);
@@ -40,7 +43,8 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
             device.Stop(bgm);
             device.Update(0.016);
             Assert.False(device.IsPlaying(bgm));
-            Assert.Equal(device.IsAudible ? 0 : 1, warnings.Count(w => w == "No sound device: the game runs silently."));
+            var silentWarnings = warnings.Count(w => w is RaylibAudioDevice.NoDeviceWarning or RaylibAudioDevice.UnpacedDeviceWarning);
+            Assert.Equal(device.IsAudible ? 0 : 1, silentWarnings);
         }
         finally
         {

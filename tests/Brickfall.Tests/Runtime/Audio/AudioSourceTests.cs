@@ -27,4 +27,36 @@ public sealed class AudioSourceTests
         Assert.InRange(source.HeldOneShots, 1, overlapping);
         Assert.True(device.ActiveVoices <= overlapping);
     }
+
+    [Fact]
+    public void OneShotsStillSoundingAreKeptAndPlayingOneAllocatesNothingOnceWarm()
+    {
+        using var test = new TestEngine();
+        var device = new SilentAudioDevice();
+        test.Engine.AudioDevice = device;
+        var click = device.LoadClip(Sound("btn_click.mp3"))!;
+        var music = device.LoadClip(Sound("bgm.mp3"))!;
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(music);
+        for (var i = 0; i < 50; i++)
+        {
+            source.PlayOneShot(click);
+            test.Frames(10);
+        }
+
+        long allocated = 0;
+        for (var i = 0; i < 50; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            source.PlayOneShot(click);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            test.Frames(10);
+        }
+
+        Assert.Equal(0, allocated);
+        // Every click is over by now and dropped; the twenty-second clip is still sounding and held.
+        Assert.True(click.LengthSeconds < 10.0 / 60.0);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, source.HeldOneShots);
+    }
 }

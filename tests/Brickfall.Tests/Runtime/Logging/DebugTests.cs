@@ -32,6 +32,24 @@ public sealed partial class DebugTests : IDisposable
 
     private string LogPath => _dir.File("log.txt");
 
+    [Fact]
+    public void A_line_only_written_to_the_file_allocates_nothing_and_reads_as_the_console_would_show_it()
+    {
+        Debug.EchoToConsole = false;
+        const string message = "BallCheckDead!!! ünïcode\r\nsecond part";
+        for (int i = 0; i < 3; i++) Debug.Log(message);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Debug.Log(message);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Debug.Configure(null);
+        var lines = File.ReadAllLines(LogPath).Where(l => l.Contains("BallCheckDead", StringComparison.Ordinal)).ToList();
+        Assert.Equal(103, lines.Count);
+        var stamp = DateTime.ParseExact(lines[^1][..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        Assert.Equal(Debug.FormatLine(stamp, LogLevel.Info, message), lines[^1]);
+    }
+
     [Theory]
     [InlineData(LogLevel.Info, "I")]
     [InlineData(LogLevel.Warning, "W")]
