@@ -20,8 +20,8 @@ public sealed class InputState
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
     public Vector2 PointerPosition { get; private set; }
-    /// <summary>Whether the pointer is over the screen at all (a mouse may hover outside).</summary>
-    public bool PointerInside { get; private set; } = true;
+    /// <summary>Whether the pointer is over the screen at all (a mouse may hover outside; no pointer before a backend reports one).</summary>
+    public bool PointerInside { get; private set; }
 
     /// <summary>A backend reports the pointer for this frame.</summary>
     public void SetPointer(Vector2 position, bool held, bool inside = true)
