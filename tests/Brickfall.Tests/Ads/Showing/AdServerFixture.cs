@@ -1,57 +1,34 @@
-using System.Text.Json;
 using Brickfall.Ads;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Runtime;
 using Brickfall.Services;
-using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Ads.Showing;
 
-/// <summary>
-/// The ad layer on the phone (see <see cref="AdsFixture"/>) with the sandbox networks asking the real services
-/// server on a loopback port for their ads. Its content is a copy of the demo content in which every network fills
-/// every request at once with 1 s videos, unless a test says otherwise with <see cref="Network"/>.
-/// </summary>
+/// <summary>The ad layer on the phone (see <see cref="AdsFixture"/>) with the sandbox networks asking the real ad server (<see cref="AdServer"/>).</summary>
 public sealed class AdServerFixture : IDisposable
 {
-    private readonly TempDirectory _content = new();
-    private readonly Dictionary<string, (double FillRate, int LatencyMs, double VideoSeconds)> _networks = new()
-    {
-        ["admob"] = (1, 0, 1),
-        ["facebook"] = (1, 0, 1),
-        ["unityads"] = (1, 0, 1),
-        ["vungle"] = (1, 0, 1),
-    };
+    private readonly AdServer _ads;
 
     public AdServerFixture()
     {
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, _content.Path);
-        WriteNetworks();
-        Server = ServicesServer.StartAsync(new ServicesOptions { ContentFolder = _content.Path }).GetAwaiter().GetResult();
         Ads = new AdsFixture();
-        if (Camera.Main is null) new GameObject("Main Camera").AddComponent<Camera>();
         Ads.Test.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
-        AdSandbox.Reset();
-        AdSandbox.FillSource = new HttpAdFillSource(Server.BaseUrl + "/ads/", Path.Combine(Ads.DataPath, HttpAdFillSource.CacheFolderName));
+        if (Camera.Main is null) new GameObject("Main Camera").AddComponent<Camera>();
+        _ads = new AdServer(Ads.DataPath);
     }
 
     public AdsFixture Ads { get; }
-    public ServicesServer Server { get; }
+    public ServicesServer Server => _ads.Server;
     public AdSdk Sdk => Ads.Sdk;
     public TestEngine Test => Ads.Test;
     public FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
 
-    /// <summary>How the server treats one network from now on.</summary>
-    public void Network(string network, double fillRate = 1, int latencyMs = 0, double videoSeconds = 1)
-    {
-        _networks[network] = (fillRate, latencyMs, videoSeconds);
-        WriteNetworks();
-    }
+    public void Network(string network, double fillRate = 1, int latencyMs = 0, double videoSeconds = 1) =>
+        _ads.Network(network, fillRate, latencyMs, videoSeconds);
 
-    /// <summary>Requests the server saw for one network and kind, e.g. ("admob", "banner").</summary>
-    public int Requests(string network, string kind) =>
-        Server.Requests.Count(r => r.StartsWith($"/ads/{network}/{kind}?", StringComparison.Ordinal));
+    public int Requests(string network, string kind) => _ads.Requests(network, kind);
 
     /// <summary>The ads started with these online values, then a second for the first loads to arrive.</summary>
     public void Start(params (string Key, string Value)[] values)
@@ -83,22 +60,9 @@ public sealed class AdServerFixture : IDisposable
         Test.Frames(5);
     }
 
-    private void WriteNetworks()
-    {
-        var doc = _networks.ToDictionary(n => n.Key, n => new Dictionary<string, double>
-        {
-            ["fill_rate"] = n.Value.FillRate,
-            ["latency_ms"] = n.Value.LatencyMs,
-            ["video_seconds"] = n.Value.VideoSeconds,
-        });
-        File.WriteAllText(Path.Combine(_content.Path, "ads", "networks.json"), JsonSerializer.Serialize(doc));
-    }
-
     public void Dispose()
     {
-        AdSandbox.Reset();
+        _ads.Dispose();
         Ads.Dispose();
-        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _content.Dispose();
     }
 }
