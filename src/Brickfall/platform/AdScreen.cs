@@ -3,9 +3,26 @@ using Brickfall.Runtime;
 
 namespace Brickfall.Platform;
 
-/// <summary>What a player sees of a full-screen network ad: whether one is up, what kind, and its close button.</summary>
+/// <summary>
+/// What a player sees of the network ads: the screen edges that banners take up, and of a full-screen ad whether one
+/// is up, what kind, and its close button.
+/// </summary>
 public static class AdScreen
 {
+    /// <summary>Reference-screen units that banners on screen take from the bottom and from the top edge.</summary>
+    public static (float Bottom, float Top) BannerInsets()
+    {
+        float bottom = 0, top = 0;
+        foreach (var banner in Engine.Current.FindObjectsOfType<BannerAdView>())
+        {
+            if (!banner.Visible || !banner.GameObject.ActiveInHierarchy) continue;
+            var height = banner.Rect.SizeDelta.Y;
+            if (banner.AtTop) top = Math.Max(top, height);
+            else bottom = Math.Max(bottom, height);
+        }
+        return (bottom, top);
+    }
+
     /// <summary>A full-screen ad covers the game.</summary>
     public static bool IsUp => AdSandbox.OpenFullScreenAd is not null;
 
