@@ -65,6 +65,7 @@ public sealed class ServicesServer : IAsyncDisposable
         GateRoutes.Map(app, content);
         PromotionRoutes.Map(app, content);
         ParameterRoutes.Map(app, content);
+        AdRoutes.Map(app, content);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         await app.StartAsync(token);

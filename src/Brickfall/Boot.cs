@@ -18,7 +18,8 @@ public static class Boot
         var input = new ScriptedInput();
         engine.InputSource = input;
         var bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
-        bot.GameObject.DontDestroyOnLoad();
+        // In the overlay it survives scene loads and keeps playing while a full-screen ad holds the game.
+        engine.SceneManager.MoveToOverlay(bot.GameObject);
         bot.Input = input;
         bot.TurnLimit = options.Turns ?? 0;
     }

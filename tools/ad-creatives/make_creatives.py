@@ -7,7 +7,7 @@ interstitial and a rewarded-video picture (720x1280 each), all plainly marked
 "Sample ad" with the sandbox network's name and no advertiser at all, plus one
 short looping soundtrack (WAV) that every sample video plays.
 
-The files land in src/Brickfall.Phone/AdNetworks/creatives/ and are committed,
+The files land in src/Brickfall.Services/content/ads/creatives/ and are committed,
 so this only needs rerunning after a change here.
 
 Usage:
@@ -28,7 +28,7 @@ from PIL import Image, ImageDraw, ImageFont
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 FONTS = os.path.join(ROOT, "src", "Brickfall", "StreamingAssets", "Fonts")
-OUT = os.path.join(ROOT, "src", "Brickfall.Phone", "AdNetworks", "creatives")
+OUT = os.path.join(ROOT, "src", "Brickfall.Services", "content", "ads", "creatives")
 
 # name used in fill requests -> (shown name, background top, background bottom, accent)
 NETWORKS = {

@@ -8,8 +8,12 @@ public static class AdProviders
     public static AdBase? Create(string key) => key switch
     {
         Own => new Promo.SelfAdWrapper(),
+        "admob" => new AdAdmob(),
+        "fb" => new AdFacebook(),
+        // Vungle and Unity Ads are chosen by these keys but read their online values under "vg5" and "u3d2".
+        "vg" => new AdVungle(),
+        "u3d" => new AdUnity(),
         "ironsrc" => new AdIronSrc(),
-        // The network adapters ("admob", "fb", "vg", "u3d") plug in here.
         _ => null,
     };
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Save;
 using Brickfall.UI;
@@ -10,7 +11,10 @@ namespace Brickfall.Gameplay;
 /// <summary>
 /// A built-in player for soak tests, balancing and benchmarks. It plays through the screens as a person would, by
 /// injected taps and drags: Play on the home screen; each turn, once the board rests, a drag towards a target (the
-/// lowest brick, or now and then an extra-ball pickup); at game over, Continue when it has 30 coins, otherwise Retry.
+/// lowest brick, or now and then an extra-ball pickup); at game over, Continue when it has 30 coins, else now and then
+/// the continue video when one is offered, otherwise Retry. It lives in the overlay scene, so it still acts while a
+/// full-screen ad holds the game: it closes an interstitial once its close button shows, and a video at its end (or,
+/// now and then, early, which pays nothing).
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -24,6 +28,15 @@ public sealed class Autoplayer : Component
     private int _floorAtLastShot = int.MinValue;
     private bool _awaitingTurn;
     private int _idleChecksAwaiting;
+    private bool _closeVideoEarly;
+    private int _videoRefusedAtGameOver = -1;
+    private int _gameOvers;
+    private bool _inGameOver;
+
+    /// <summary>Seconds into a video at which the player closes it when it chose to skip.</summary>
+    private const double EarlyCloseSeconds = 2;
+    /// <summary>However the ad looks, the player leaves it after this long once it can.</summary>
+    private const double GiveUpOnAdSeconds = 90;
 
     /// <summary>Where the drags go; the host makes it the engine's input source.</summary>
     public ScriptedInput? Input { get; set; }
@@ -32,6 +45,8 @@ public sealed class Autoplayer : Component
     public int Turns { get; private set; }
     public int GamesStarted { get; private set; } = 1;
     public int Continues { get; private set; }
+    public int VideosChosen { get; private set; }
+    public int AdsClosed { get; private set; }
 
     private static UIGame? Game => UIControl.gUIControl?.uiGame;
 
@@ -41,6 +56,12 @@ public sealed class Autoplayer : Component
     {
         var ui = UIControl.gUIControl;
         if (ui is null || Input is null || Input.PendingSteps > 0) return;
+        if (AdScreen.IsUp)
+        {
+            WatchAd();
+            return;
+        }
+        if (Engine.Current.IsGameHeld) return;
         if (ui.mCurrentTopDialog is UIFloatDialog top && top.IsAlive())
         {
             AnswerDialog(ui, top);
@@ -85,12 +106,54 @@ public sealed class Autoplayer : Component
         if (!Wait()) return;
         if (top is UIContinue dialog)
         {
+            if (!_inGameOver)
+            {
+                _inGameOver = true;
+                _gameOvers++;
+            }
             var coins = DataUser.Instance?.GetDataUser().coins ?? 0;
-            if (coins >= UIContinue.ContinueCost) { Continues++; Tap(dialog.Transform, "ContinueCoins"); }
-            else { GamesStarted++; _awaitingTurn = false; Tap(dialog.Transform, "Retry"); }
+            if (coins >= UIContinue.ContinueCost) { Continues++; _inGameOver = false; Tap(dialog.Transform, "ContinueCoins"); }
+            else if (ChoosesVideo(dialog))
+            {
+                VideosChosen++;
+                // Mostly watched to the end; a video closed early pays nothing, and this game over is then given up.
+                _closeVideoEarly = EngineRandom.Range(0, 4) == 0;
+                if (_closeVideoEarly) _videoRefusedAtGameOver = _gameOvers;
+                Tap(dialog.Transform, "ContinueVideo");
+            }
+            else { GamesStarted++; _awaitingTurn = false; _inGameOver = false; Tap(dialog.Transform, "Retry"); }
             return;
         }
         Input!.KeyDown(Key.Escape);
+    }
+
+    /// <summary>Half the time, when the dialog offers a video and this game over has not already skipped one.</summary>
+    private bool ChoosesVideo(UIContinue dialog)
+    {
+        if (_videoRefusedAtGameOver == _gameOvers) return false;
+        if (Find(dialog.Transform, "ContinueVideo") is not { } button || !button.GameObject.ActiveInHierarchy) return false;
+        if (Ads.AdSdk.Instance?.canWatchVideo() != true) return false;
+        return EngineRandom.Range(0, 2) == 0;
+    }
+
+    /// <summary>An interstitial is closed once its close button shows; a video at its end, or early when so chosen.</summary>
+    private void WatchAd()
+    {
+        if (AdScreen.CloseButton is not { } close) return;
+        var leave = !AdScreen.IsVideo || AdScreen.VideoEnded || AdScreen.SecondsUp >= GiveUpOnAdSeconds
+            || (_closeVideoEarly && AdScreen.SecondsUp >= EarlyCloseSeconds);
+        if (!leave) return;
+        if (AdScreen.IsVideo && AdScreen.VideoEnded) _inGameOver = false;
+        _closeVideoEarly = false;
+        AdsClosed++;
+        TapAt(close);
+    }
+
+    private void TapAt(Transform target)
+    {
+        if (Camera.Main is not { } cam) return;
+        var p = cam.WorldToScreenPoint(target.Position);
+        Input!.Tap(p.X, p.Y).Wait(2);
     }
 
     private void Tap(Transform root, string buttonName)

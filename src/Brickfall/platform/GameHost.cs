@@ -86,6 +86,7 @@ public sealed class GameHost
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var services = EmbeddedServices.Start(_options.Services);
+        UseAdServer(dataDirectory);
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
@@ -100,11 +101,20 @@ public sealed class GameHost
         }
         finally
         {
+            AdSandbox.Reset();
             PlayerPrefs.Current.Dispose();
             PlayerPrefs.Use(null);
             Debug.Configure(null);
             Debug.ConsoleLevel = LogLevel.Info;
         }
+    }
+
+    /// <summary>On the phone with the services on, the sandbox ad networks ask the services' ad server for their ads.</summary>
+    private void UseAdServer(string dataDirectory)
+    {
+        if (_options.Profile != AppPlatform.Phone || ServicesSettings.BaseUrl.Length == 0) return;
+        AdSandbox.FillSource = new HttpAdFillSource(ServicesSettings.AdsUrl,
+            Path.Combine(dataDirectory, HttpAdFillSource.CacheFolderName), ServicesSettings.ReadyFor);
     }
 
     private int RunHeadless(Engine engine)

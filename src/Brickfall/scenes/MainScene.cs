@@ -29,6 +29,7 @@ public static class MainScene
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Background;
+        cameraObject.AddComponent<BannerClearance>();
 
         SpeakerBuilder.Build();
 

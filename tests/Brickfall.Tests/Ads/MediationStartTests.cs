@@ -26,7 +26,7 @@ public sealed class MediationStartTests
         Assert.InRange(polls, 4, 6);
         Assert.Equal("support@brickfall.game", f.Sdk.GetContactEmail());
 
-        f.Params(("ad_provider", "ironsrc=1;admob=1;ironsrc=1;u3d=0"), ("app_opts", "switch_menu=0;ad_after_rate=1;contact_email=;switch_menu=x"),
+        f.Params(("ad_provider", "ironsrc=1;othernet=1;ironsrc=1;u3d=0"), ("app_opts", "switch_menu=0;ad_after_rate=1;contact_email=;switch_menu=x"),
             ("ironsrc_ids", "ironsrc_v=v1;ironsrc_v=;app_key=k"), ("video_opts", "ironsrc_v=4"));
         var created = new List<int>();
         for (var frame = 0; frame < 20; frame++)
@@ -37,13 +37,13 @@ public sealed class MediationStartTests
         }
 
         Assert.True(f.Sdk.adConfg!.isInit);
-        Assert.Equal(["ironsrc", "admob", "ironsrc"], f.Sdk.adConfg.providers);
+        Assert.Equal(["ironsrc", "othernet", "ironsrc"], f.Sdk.adConfg.providers);
         // Two adapters, a frame apart, with the unknown key's empty frame between them.
         var first = created.IndexOf(1);
         Assert.Equal([1, 0, 1, 0], created.Skip(first).Take(4));
         Assert.Equal(2, f.Sdk.adList.Count);
         Assert.All(f.Sdk.adList, ad => Assert.IsType<AdIronSrc>(ad));
-        Assert.Equal(["AdSdk InitAds ad = ironsrc", "AdSdk InitAds ad = admob", "AdSdk InitAds ad = ironsrc"],
+        Assert.Equal(["AdSdk InitAds ad = ironsrc", "AdSdk InitAds ad = othernet", "AdSdk InitAds ad = ironsrc"],
             f.Info.Where(l => l.StartsWith("AdSdk InitAds", StringComparison.Ordinal)));
         Assert.Equal(("v1", "k", 4), (f.Sdk.adList[0].idVideo, f.Sdk.adList[0].appKey, f.Sdk.adList[0].priorityVideo));
 

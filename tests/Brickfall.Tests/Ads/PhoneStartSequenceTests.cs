@@ -12,7 +12,7 @@ public sealed class PhoneStartSequenceTests(ITestOutputHelper output)
 {
     private const string ParametersJson = """
         {
-          "ad_provider": "ironsrc=1;admob=1;ironsrc=1",
+          "ad_provider": "ironsrc=1;othernet=1;ironsrc=1",
           "ad_opts": "banner_on=1;full_on=1;rewardedvideo_on=1",
           "full_opts_extra": "times=3;video_cap=100;video_menu=10;delay=2",
           "video_opts": "ironsrc_v=5",

@@ -1,0 +1,156 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Brickfall.Runtime;
+using Brickfall.Runtime.Network;
+
+namespace Brickfall.Phone.AdNetworks;
+
+/// <summary>
+/// Fills from the services' ad server over the shared HTTP transport: "{ads}{network}/{kind}?unit=ID&amp;n=N", N
+/// counting this unit's requests in the run. A fill's creative (and a video's soundtrack) is saved to the data folder
+/// under the MD5 of its URL before the answer is given, and a file already there is used as it is. Every failure of
+/// the transfer or of the answer's text is a no-fill with the reason.
+/// </summary>
+public sealed class HttpAdFillSource : IAdFillSource
+{
+    public const string CacheFolderName = "ad-creatives";
+
+    private readonly string _adsUrl;
+    private readonly Func<string, Task?> _readyFor;
+    private readonly Dictionary<(string, AdKind, string), int> _sent = new();
+
+    /// <param name="adsUrl">The ad server's address, ending in "/".</param>
+    /// <param name="cacheFolder">Where creatives are kept.</param>
+    /// <param name="readyFor">Work a request to a URL waits for first (a server of our own still starting), or null.</param>
+    public HttpAdFillSource(string adsUrl, string cacheFolder, Func<string, Task?>? readyFor = null)
+    {
+        _adsUrl = adsUrl.EndsWith('/') ? adsUrl : adsUrl + "/";
+        CacheFolder = cacheFolder;
+        _readyFor = readyFor ?? (_ => null);
+    }
+
+    public string CacheFolder { get; }
+
+    public void Request(AdFillRequest request, Action<AdFillAnswer> answer)
+    {
+        var key = (request.Network, request.Kind, request.UnitId);
+        var n = _sent.GetValueOrDefault(key);
+        _sent[key] = n + 1;
+        var url = $"{_adsUrl}{Uri.EscapeDataString(request.Network)}/{KindName(request.Kind)}?unit={Uri.EscapeDataString(request.UnitId)}&n={n}";
+        Get(url, null, done =>
+        {
+            if (Failure(done) is { } failure)
+            {
+                answer(AdFillAnswer.NoFill(failure));
+                return;
+            }
+            if (!TryRead(done.Response!.Text, out var filled, out var error, out var creative, out var seconds, out var soundtrack))
+            {
+                answer(AdFillAnswer.NoFill("Internal error: the ad server's answer could not be read"));
+                return;
+            }
+            if (!filled)
+            {
+                answer(AdFillAnswer.NoFill(error.Length > 0 ? error : "No fill"));
+                return;
+            }
+            var creativeUrl = Resolve(url, creative!);
+            var soundtrackUrl = soundtrack is null ? null : Resolve(url, soundtrack);
+            // Files come from the ad server itself and nowhere else.
+            if (creativeUrl is null || (soundtrack is not null && soundtrackUrl is null))
+            {
+                answer(AdFillAnswer.NoFill("Internal error: the ad server named a file on another host"));
+                return;
+            }
+            Fetch(creativeUrl, picture =>
+            {
+                if (picture is null)
+                {
+                    answer(AdFillAnswer.NoFill("Network error: the creative did not arrive"));
+                    return;
+                }
+                if (soundtrackUrl is null)
+                {
+                    answer(AdFillAnswer.Filled(new AdFill(picture, seconds)));
+                    return;
+                }
+                // A soundtrack that does not arrive leaves the video silent rather than unfilled.
+                Fetch(soundtrackUrl, sound => answer(AdFillAnswer.Filled(new AdFill(picture, seconds, sound))));
+            });
+        });
+    }
+
+    /// <summary>The local copy of <paramref name="url"/>, downloaded first when it is not there; null when that fails.</summary>
+    private void Fetch(string url, Action<string?> done)
+    {
+        var path = Path.Combine(CacheFolder, Md5(url) + Path.GetExtension(new Uri(url).AbsolutePath));
+        if (File.Exists(path))
+        {
+            done(path);
+            return;
+        }
+        Directory.CreateDirectory(CacheFolder);
+        Get(url, path, request =>
+        {
+            var ok = Failure(request) is null && request.SaveError.Length == 0 && File.Exists(path);
+            if (!ok) Debug.Log($"Ad server: {url} was not saved: {Failure(request) ?? request.SaveError}");
+            done(ok ? path : null);
+        });
+    }
+
+    private void Get(string url, string? saveTo, Action<HttpRequest> completed) =>
+        new HttpRequest(url, completed) { StartAfter = _readyFor(url), SaveBodyTo = saveTo }.Send(Engine.Current.MainThread);
+
+    private static string? Failure(HttpRequest request)
+    {
+        if (request.State != HttpRequestState.Finished) return "Network error: " + (request.Error.Length > 0 ? request.Error : request.State.ToString());
+        if (request.Response is not { IsSuccess: true } response) return $"Network error: HTTP {request.Response?.StatusCode}";
+        return null;
+    }
+
+    private static bool TryRead(string text, out bool filled, out string error, out string? creative, out double seconds, out string? soundtrack)
+    {
+        filled = false;
+        error = "";
+        creative = soundtrack = null;
+        seconds = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("fill", out var fill)) return false;
+            if (fill.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+            filled = fill.GetBoolean();
+            if (root.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String) error = e.GetString()!;
+            if (!filled) return true;
+            if (!root.TryGetProperty("creative", out var c) || c.ValueKind != JsonValueKind.String) return false;
+            creative = c.GetString();
+            if (root.TryGetProperty("video_seconds", out var s) && s.ValueKind == JsonValueKind.Number) seconds = s.GetDouble();
+            if (root.TryGetProperty("soundtrack", out var t) && t.ValueKind == JsonValueKind.String) soundtrack = t.GetString();
+            return !string.IsNullOrEmpty(creative);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The absolute URL of <paramref name="path"/>, or null when it is not on the ad server's own origin.</summary>
+    private static string? Resolve(string requestUrl, string path)
+    {
+        var server = new Uri(requestUrl);
+        if (!Uri.TryCreate(server, path, out var file)) return null;
+        return Uri.Compare(server, file, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0
+            ? file.ToString() : null;
+    }
+
+    private static string KindName(AdKind kind) => kind switch
+    {
+        AdKind.Banner => "banner",
+        AdKind.Interstitial => "interstitial",
+        _ => "video",
+    };
+
+    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+}

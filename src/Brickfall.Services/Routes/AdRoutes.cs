@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Brickfall.Services.Routes;
+
+/// <summary>
+/// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
+/// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
+/// latency. Fill rate, latency and video length per network come from "ads/networks.json". Whether the N-th request
+/// of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the
+/// game sees the same fills every time. The creatives are served from "ads/creatives/".
+/// </summary>
+internal static class AdRoutes
+{
+    public const string NetworksFile = "ads/networks.json";
+    public const string CreativesFolder = "ads/creatives/";
+    public const string Soundtrack = "video-soundtrack.wav";
+
+    private static readonly Dictionary<string, string> KindFiles = new(StringComparer.Ordinal)
+    {
+        ["banner"] = "banner",
+        ["interstitial"] = "interstitial",
+        ["video"] = "video",
+    };
+
+    public static void Map(IEndpointRouteBuilder app, ContentFolder content)
+    {
+        app.MapGet("/ads/creatives/{**name}", (string name, CancellationToken token) =>
+            ContentResults.FileAsync(content, CreativesFolder + Uri.UnescapeDataString(name), token));
+
+        app.MapGet("/ads/{network}/{kind}", async (string network, string kind, string? unit, int? n, CancellationToken token) =>
+        {
+            if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
+            if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
+            if (await ReadNetworkAsync(content, network, token) is not { } settings) return Results.NotFound();
+
+            if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
+            if (!Fills(network, kind, unit, n ?? 0, settings.FillRate))
+                return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+
+            var creative = $"{network}-{fileKind}.png";
+            if (content.Resolve(CreativesFolder + creative) is not { } path || !File.Exists(path))
+                return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+            var video = kind == "video";
+            return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
+                video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null));
+        });
+    }
+
+    /// <summary>A draw in [0, 1) fixed by the request's identity, compared with the fill rate.</summary>
+    public static bool Fills(string network, string kind, string unit, int n, double fillRate)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{network}|{kind}|{unit}|{n}"));
+        var draw = BitConverter.ToUInt32(hash, 0) / (uint.MaxValue + 1.0);
+        return draw < fillRate;
+    }
+
+    private static async Task<NetworkSettings?> ReadNetworkAsync(ContentFolder content, string network, CancellationToken token)
+    {
+        var bytes = await content.ReadAsync(NetworksFile, token);
+        if (bytes is null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (!doc.RootElement.TryGetProperty(network, out var entry) || entry.ValueKind != JsonValueKind.Object) return null;
+            return new NetworkSettings(
+                Number(entry, "fill_rate", 1.0),
+                (int)Number(entry, "latency_ms", 0),
+                Number(entry, "video_seconds", 15));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static double Number(JsonElement entry, string name, double fallback) =>
+        entry.TryGetProperty(name, out var value) && value.TryGetDouble(out var number) ? number : fallback;
+
+    private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds);
+}
