@@ -69,7 +69,10 @@ public sealed class Autoplayer : Component
         }
         if (ui.uiHome is { } home && home.IsShow() && ui.mCurrentTopDialog == home)
         {
-            if (Wait()) Tap(home.Transform, "PlayButton");
+            if (!Wait()) return;
+            // The privacy question comes up over the home screen on a first start; a player answers it first.
+            if (Engine.Current.FindObjectOfType<UIGDPRConfirmDialog>() is { } consent && consent.IsShow()) Tap(consent.Transform, "AgreeBtn");
+            else Tap(home.Transform, "PlayButton");
             return;
         }
         if (ui.uiGame is not { } game || !game.IsShow() || game.mPlayer is not { } player || game.mBoard is not { } board) return;
