@@ -55,7 +55,7 @@ public sealed class StorePageView : Component
         view.InstallLabel = Label(install.Transform, "Label", "Install", Vector2.Zero, new Vector2(600, 80), 36, Color.White, bold: true);
 
         Label(screen, "AboutTitle", "About this game", new Vector2(0, 80), new Vector2(640, 50), 32, Ink, bold: true, TextAnchor.MiddleLeft);
-        Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft);
+        Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft).Wrap = true;
         if (installed) view.ShowInstalled();
         view._hold = Engine.Current.HoldGame();
         return view;
