@@ -112,6 +112,25 @@ public class GiftIconAndStoreTests
         Assert.False(promo.hasShow);
     }
 
+    [Fact]
+    public void The_home_screen_has_a_gift_icon_for_the_more_list_and_one_that_shows_a_promotion()
+    {
+        using var f = new PromoFixture();
+        using (f.Scope.Engine.BeginBuild()) HomeScreenBuilder.Build(f.Canvas);
+        var icons = f.Scope.Engine.FindObjectsOfType<UIGiftIcon>().OrderBy(g => g.Transform.Position.X).ToArray();
+        Assert.Equal(new[] { true, false }, icons.Select(g => g.showMoreDialog));
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        f.Frames(2);
+        var promo = icons[1];
+        Assert.True(promo.uiGiftGo!.ActiveSelf);
+        Assert.Equal(f.Catalogue.selfAdIconList[0].iconUrl, promo.uiGift!.TexturePath);
+
+        f.Tap(promo, "GiftBtn");
+        var shown = Assert.Single(f.Scope.Engine.FindObjectsOfType<SelfAdInterstitial>());
+        Assert.Equal(f.Catalogue.selfAdUnitList[0].assetsPortrait[0].assetUrl, shown.uiAdImage!.TexturePath);
+        Assert.True(shown.IsShow());
+    }
+
     // Built the way the scene builds it: the icon's creation hooks run once it is wired.
     private static UIGiftIcon Gift(PromoFixture f, Vector2 at, bool showMoreDialog)
     {
