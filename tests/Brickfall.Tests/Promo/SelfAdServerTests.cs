@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Scenes;
 using Brickfall.UI;
@@ -25,7 +24,10 @@ public class SelfAdServerTests
         server.Serve(PromoFixture.CatalogueShowing(show, "com.a"), withPictures: false);
         using var f = new PromoFixture(server);
         f.Settle();
-        Assert.Equal(ServicesSettings.CatalogueUrl, f.Catalogue.mConfUrl);
+        // No "own_opts": every address derives from the services' base URL.
+        Assert.Equal(server.BaseUrl + "/remote_config/conf/normal.conf", f.Catalogue.mConfUrl);
+        Assert.Equal(server.BaseUrl + Icons, f.Catalogue.mIconUrl);
+        Assert.Equal(server.BaseUrl + Pics, f.Catalogue.mPicUrl);
         Assert.Equal(on, f.Catalogue.inited);
         Assert.Equal("com.a", Assert.Single(f.Catalogue.selfAdUnitList).id);
         Assert.False(f.Catalogue.IsShowAd());
