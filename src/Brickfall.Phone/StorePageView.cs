@@ -5,7 +5,8 @@ namespace Brickfall.Phone;
 
 /// <summary>
 /// The store page on a canvas of its own above the game's: a bar with the way back, the app's icon, title and
-/// description, and the "Install" button, which turns into "Installed" once the app is on the phone.
+/// description, and the "Install" button, which turns into "Installed" once the app is on the phone. The game is held
+/// while the page is up, as a phone stops the app that left for its store; the back key leaves the store like the arrow.
 /// </summary>
 public sealed class StorePageView : Component
 {
@@ -21,10 +22,13 @@ public sealed class StorePageView : Component
     public Button? BackButton { get; private set; }
     public Text? InstallLabel { get; private set; }
 
+    private IDisposable? _hold;
+
     internal static StorePageView Build(string packageId, StorePage page, bool installed)
     {
         var root = new GameObject("(phone) Store", rect: true);
-        root.DontDestroyOnLoad();
+        // In the overlay the page gets its frames and the pointer while the game under it is held.
+        Engine.Current.SceneManager.MoveToOverlay(root);
         root.AddComponent<Canvas>();
         var view = root.AddComponent<StorePageView>();
         view.PackageId = packageId;
@@ -51,8 +55,9 @@ public sealed class StorePageView : Component
         view.InstallLabel = Label(install.Transform, "Label", "Install", Vector2.Zero, new Vector2(600, 80), 36, Color.White, bold: true);
 
         Label(screen, "AboutTitle", "About this game", new Vector2(0, 80), new Vector2(640, 50), 32, Ink, bold: true, TextAnchor.MiddleLeft);
-        Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft);
+        Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft).Wrap = true;
         if (installed) view.ShowInstalled();
+        view._hold = Engine.Current.HoldGame();
         return view;
     }
 
@@ -64,7 +69,19 @@ public sealed class StorePageView : Component
         if (InstallButton.GameObject.GetComponent<Image>() is { } face) face.Color = Grey;
     }
 
-    internal void Close() => Destroy(GameObject);
+    protected override void Update()
+    {
+        if (Input.BackKeyDown()) EmulatedStore.Back();
+    }
+
+    protected override void OnDestroy() => _hold?.Dispose();
+
+    internal void Close()
+    {
+        _hold?.Dispose();
+        _hold = null;
+        Destroy(GameObject);
+    }
 
     private static GameObject New(Transform parent, string name, Vector2 position, Vector2 size)
     {

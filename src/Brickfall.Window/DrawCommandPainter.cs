@@ -110,7 +110,7 @@ internal sealed class DrawCommandPainter
         var bold = c.Bold;
         var rotated = c.Rotation != 0f;
         var center = rotated ? Vector2.Zero : c.Center;
-        var size = TextLayout.Layout(c.Text, center, c.Size, c.FontSize, c.Alignment, c.BestFit, bold ? _measureBold : _measureRegular, _lines);
+        var size = TextLayout.Layout(c.Text, center, c.Size, c.FontSize, c.Alignment, c.BestFit, bold ? _measureBold : _measureRegular, _lines, c.Wrap);
         if (rotated) PushTransform(c.Center, c.Rotation);
         var font = _fonts.Pick(bold);
         foreach (var line in _lines)

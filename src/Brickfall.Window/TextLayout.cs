@@ -3,7 +3,10 @@ using Brickfall.Runtime;
 
 namespace Brickfall.Window;
 
-/// <summary>Places text in a rectangle: lines split on '\n', aligned by a <see cref="TextAnchor"/>, optionally shrunk to fit.</summary>
+/// <summary>
+/// Places text in a rectangle: lines split on '\n' (and, when asked, wrapped at spaces to the rectangle's width),
+/// aligned by a <see cref="TextAnchor"/>, optionally shrunk to fit.
+/// </summary>
 public static class TextLayout
 {
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
@@ -24,11 +27,13 @@ public static class TextLayout
         TextAnchor anchor,
         bool bestFit,
         Func<string, float, float> measureWidth,
-        List<TextLine> lines)
+        List<TextLine> lines,
+        bool wrap = false)
     {
         lines.Clear();
         var parts = SplitLines(text);
-        if (bestFit) fontSize = FitSize(parts, size, fontSize, measureWidth);
+        if (wrap) (parts, fontSize) = Wrapped(text, parts, size, fontSize, bestFit, measureWidth);
+        else if (bestFit) fontSize = FitSize(parts, size, fontSize, measureWidth);
 
         var blockHeight = BlockHeight(parts.Length, fontSize);
         var left = center.X - size.X / 2;
@@ -67,6 +72,47 @@ public static class TextLayout
         if (Split.Count >= MaxCachedTexts) Split.Clear();
         Split[text] = parts;
         return parts;
+    }
+
+    private static readonly Dictionary<(string, float, float, float, bool), (string[], float)> WrapCache = new();
+
+    // Wraps at the given size; with best fit, shrinks until the wrapped block fits the rectangle's height too.
+    private static (string[] Lines, float Size) Wrapped(string text, string[] parts, Vector2 box, float fontSize, bool bestFit,
+        Func<string, float, float> measureWidth)
+    {
+        var key = (text, fontSize, box.X, box.Y, bestFit);
+        if (WrapCache.TryGetValue(key, out var done)) return done;
+        var lines = WrapAt(parts, box.X, fontSize, measureWidth);
+        for (var attempt = 0; bestFit && attempt < 24 && fontSize > MinFontSize; attempt++)
+        {
+            if (BlockHeight(lines.Length, fontSize) <= box.Y && WidestLine(lines, fontSize, measureWidth) <= box.X) break;
+            fontSize = MathF.Max(MinFontSize, fontSize * 0.94f);
+            lines = WrapAt(parts, box.X, fontSize, measureWidth);
+        }
+        if (WrapCache.Count >= MaxCachedTexts) WrapCache.Clear();
+        return WrapCache[key] = (lines, fontSize);
+    }
+
+    /// <summary>Breaks each line at spaces so that no line is wider than <paramref name="width"/>, unless one word alone is.</summary>
+    public static string[] WrapAt(string[] parts, float width, float fontSize, Func<string, float, float> measureWidth)
+    {
+        var lines = new List<string>();
+        foreach (var part in parts)
+        {
+            var line = "";
+            foreach (var word in part.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measureWidth(longer, fontSize) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = longer;
+            }
+            lines.Add(line);
+        }
+        return lines.ToArray();
     }
 
     private static float FitSize(string[] parts, Vector2 box, float fontSize, Func<string, float, float> measureWidth)

@@ -1,17 +1,17 @@
 #!/usr/bin/env python3
 """Writes the services' demo content: the gate reply, the online parameters, and a promotion catalogue of five
-invented games with their icons and promotion pictures, all drawn here from simple shapes.
+invented games with their icons and promotion pictures, all drawn here from simple shapes and the game's own font.
 
-Run from anywhere: python3 tools/services-content/make_content.py
+Needs Pillow (apt-get install python3-pil). Run from anywhere: /usr/bin/python3 tools/services-content/make_content.py
 Output: src/Brickfall.Services/content (rewritten whole; the same files every run).
 """
+import io
 import json
-import math
 import os
 import random
 import shutil
-import struct
-import zlib
+
+from PIL import Image, ImageDraw, ImageFont
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "src", "Brickfall.Services", "content"))
 
@@ -25,71 +25,139 @@ GAMES = [
 ]
 
 
-def png(width, height, pixel):
-    """A truecolour PNG of width x height whose colour at (x, y) is pixel(x, y)."""
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(pixel(x, y))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    header = struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
+FONTS = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "src", "Brickfall", "StreamingAssets", "Fonts"))
+
+
+def font(size, bold=True):
+    return ImageFont.truetype(os.path.join(FONTS, "DejaVuSans-Bold.ttf" if bold else "DejaVuSans.ttf"), size)
+
+
+def encode(image):
+    out = io.BytesIO()
+    image.save(out, "PNG", optimize=True)
+    return out.getvalue()
 
 
 def mix(a, b, t):
     return tuple(int(a[i] + (b[i] - a[i]) * t) for i in range(3))
 
 
-def motif(kind, x, y, size, seed):
-    """Whether (x, y) lies on the game's motif, drawn on a grid of cells of the given size."""
-    cx, cy = x % size - size / 2, y % size - size / 2
-    cell = (x // size) * 7 + (y // size) * 13 + seed
-    if kind == "rings":
-        r = math.hypot(cx, cy)
-        return size * 0.25 < r < size * 0.36
-    if kind == "tiles":
-        return abs(cx) < size * 0.38 and abs(cy) < size * 0.38 and cell % 3 != 0
-    if kind == "dots":
-        return math.hypot(cx, cy) < size * (0.18 + 0.1 * (cell % 3))
-    if kind == "stripes":
-        return ((x + y) // (size // 3)) % 2 == 0
-    return abs(cx) + abs(cy) < size * 0.3
+def gradient(w, h, top, bottom):
+    image = Image.new("RGB", (w, h))
+    draw = ImageDraw.Draw(image)
+    for y in range(h):
+        draw.line([(0, y), (w, y)], fill=mix(top, bottom, y / (h - 1)))
+    return image
+
+
+def motif(draw, kind, box, cell, colour, seed, width=None):
+    """Covers box (x0, y0, x1, y1) with the game's motif on a grid of cells of the given size."""
+    x0, y0, x1, y1 = box
+    rnd = random.Random(seed)
+    for gy in range(int(y0) - cell, int(y1) + cell, cell):
+        for gx in range(int(x0) - cell, int(x1) + cell, cell):
+            cx, cy = gx + cell / 2, gy + cell / 2
+            if kind == "rings":
+                r = cell * 0.3
+                draw.ellipse([cx - r, cy - r, cx + r, cy + r], outline=colour, width=width or max(2, cell // 10))
+            elif kind == "tiles":
+                if rnd.random() < 0.65:
+                    r = cell * 0.38
+                    draw.rounded_rectangle([cx - r, cy - r, cx + r, cy + r], radius=cell // 8, fill=colour)
+            elif kind == "dots":
+                r = cell * (0.14 + 0.1 * rnd.randrange(3))
+                draw.ellipse([cx - r, cy - r, cx + r, cy + r], fill=colour)
+            elif kind == "stripes":
+                draw.polygon([(gx, gy + cell), (gx + cell / 2, gy + cell), (gx + cell, gy), (gx + cell / 2, gy)], fill=colour)
+            else:
+                r = cell * 0.3
+                draw.polygon([(cx, cy - r), (cx + r, cy), (cx, cy + r), (cx - r, cy)], fill=colour)
+
+
+def centred(draw, text, y, size, colour, w, bold=True, shadow=None):
+    f = font(size, bold)
+    width = draw.textlength(text, font=f)
+    if shadow:
+        draw.text(((w - width) / 2 + 3, y + 4), text, font=f, fill=shadow)
+    draw.text(((w - width) / 2, y), text, font=f, fill=colour)
+
+
+def wrapped(draw, text, size, width):
+    f = font(size, bold=False)
+    lines, line = [], ""
+    for word in text.split():
+        longer = (line + " " + word).strip()
+        if line and draw.textlength(longer, font=f) > width:
+            lines.append(line)
+            line = word
+        else:
+            line = longer
+    return lines + [line]
+
+
+def emblem(image, kind, centre, radius, dark, light, seed, square=False, plain=False):
+    """The game's emblem: a disc (or a rounded square) of the light colour holding the motif in the dark one (none when plain)."""
+    x, y = centre
+    box = [x - radius, y - radius, x + radius, y + radius]
+    mask = Image.new("L", image.size, 0)
+    shape = ImageDraw.Draw(mask)
+    if square:
+        shape.rounded_rectangle(box, radius=radius // 4, fill=255)
+    else:
+        shape.ellipse(box, fill=255)
+    inner = gradient(image.width, image.height, mix(light, (255, 255, 255), 0.45), light)
+    if not plain:
+        motif(ImageDraw.Draw(inner), kind, box, max(24, radius // 3), mix(dark, light, 0.15), seed)
+    image.paste(inner, (0, 0), mask)
+    draw = ImageDraw.Draw(image)
+    ring = [b + d for b, d in zip(box, (-6, -6, 6, 6))]
+    if square:
+        draw.rounded_rectangle(ring, radius=radius // 4 + 6, outline=light, width=8)
+    else:
+        draw.ellipse(ring, outline=light, width=8)
 
 
 def icon(game):
-    _, _, _, _, _, dark, light, kind = game
-    size = 128
-    def pixel(x, y):
-        edge = min(x, y, size - 1 - x, size - 1 - y)
-        if edge < 6:
-            return mix(dark, (0, 0, 0), 0.4)
-        base = mix(dark, mix(dark, light, 0.35), y / size)
-        return light if motif(kind, x, y, 32, 0) else base
-    return png(size, size, pixel)
+    _, title, _, _, _, dark, light, kind = game
+    size = 192
+    image = gradient(size, size, mix(dark, light, 0.3), dark)
+    motif(ImageDraw.Draw(image), kind, (0, 0, size, size), 48, mix(dark, light, 0.45), 7)
+    emblem(image, kind, (size / 2, size / 2), 62, dark, light, 3, plain=True)
+    draw = ImageDraw.Draw(image)
+    centred(draw, title[0], size / 2 - 46, 80, dark, size)
+    return encode(image)
 
 
 def picture(game, variant):
-    _, _, _, _, _, dark, light, kind = game
-    w, h = 360, 640
-    rnd = random.Random(variant * 31 + len(kind))
-    cell = 40 + 20 * variant
-    # A big emblem in the upper half and a "play" bar near the foot of the picture.
-    ex, ey, er = w / 2, h * 0.38, w * 0.3 + rnd.randint(-10, 10)
-    def pixel(x, y):
-        top = mix(dark, (0, 0, 0), 0.25)
-        base = mix(top, dark, y / h)
-        if h * 0.78 < y < h * 0.88 and w * 0.2 < x < w * 0.8:
-            return light
-        d = math.hypot(x - ex, y - ey)
-        if d < er:
-            inner = mix(light, (255, 255, 255), 0.3)
-            return dark if motif(kind, x, y, cell // 2, variant) else inner
-        if d < er + 8:
-            return light
-        return mix(base, light, 0.25) if motif(kind, x, y, cell, variant) else base
-    return png(w, h, pixel)
+    """A portrait promotion picture. Everything that matters lies in the middle 60 % of its height, so a frame that
+    crops the picture to fill itself (the quit dialog's is nearly square) still shows the title and the button."""
+    _, title, desc, _, _, dark, light, kind = game
+    w, h = 540, 960
+    top = mix(dark, (0, 0, 0), 0.35) if variant == 1 else mix(dark, light, 0.25)
+    image = gradient(w, h, top, dark if variant == 1 else mix(dark, (0, 0, 0), 0.3))
+    draw = ImageDraw.Draw(image)
+    motif(draw, kind, (0, 0, w, h), 60 + 30 * variant, mix(dark, light, 0.22), variant)
+    ink = (255, 255, 255)
+    shade = mix(dark, (0, 0, 0), 0.6)
+
+    # Outside the middle band: a ribbon at the top and a line at the foot, seen when the whole picture shows.
+    ribbon = "NEW GAME" if variant == 1 else "FREE TO PLAY"
+    f = font(30)
+    rw = draw.textlength(ribbon, font=f) + 60
+    draw.rounded_rectangle([(w - rw) / 2, 96, (w + rw) / 2, 152], radius=28, fill=light)
+    centred(draw, ribbon, 106, 30, dark, w)
+    centred(draw, "from the makers of Brickfall", h - 120, 24, mix(light, ink, 0.5), w, bold=False)
+
+    centred(draw, title, 205, 58 if len(title) < 14 else 50, ink, w, shadow=shade)
+    emblem(image, kind, (w / 2, 455), 150, dark, light, variant, square=variant == 2)
+    draw = ImageDraw.Draw(image)
+    for i, line in enumerate(wrapped(draw, desc, 27, w - 110)[:2]):
+        centred(draw, line, 630 + i * 36, 27, mix(light, ink, 0.6), w, bold=False)
+    button = [w * 0.2, 708, w * 0.8, 776]
+    draw.rounded_rectangle([b + 4 if i % 2 else b for i, b in enumerate(button)], radius=34, fill=shade)
+    draw.rounded_rectangle(button, radius=34, fill=light)
+    centred(draw, "PLAY FREE", 722, 36, dark, w)
+    return encode(image)
 
 
 def write(relative, data):

@@ -46,6 +46,8 @@ public struct DrawCommand
     public TextAnchor Alignment;
     /// <summary>Shrink the font until the text fits the rectangle.</summary>
     public bool BestFit;
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap;
     /// <summary>Picture file path for <see cref="DrawKind.Texture"/>.</summary>
     public string? TexturePath;
     /// <summary>For <see cref="DrawKind.Texture"/>: fill the rectangle keeping the picture's proportions, cropping what overhangs.</summary>

@@ -12,6 +12,8 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     /// <summary>Shrink the size until the text fits the rectangle.</summary>
     public bool BestFit { get; set; } = true;
+    /// <summary>Break lines at spaces to fit the rectangle's width (with best fit, shrinking until the lines fit its height).</summary>
+    public bool Wrap { get; set; }
 
     public override void Draw(DrawContext context)
     {
@@ -25,6 +27,7 @@ public sealed class Text : Graphic
             Bold = Bold,
             Alignment = Alignment,
             BestFit = BestFit,
+            Wrap = Wrap,
             Color = TintedColor,
         });
     }

@@ -5,7 +5,7 @@ namespace Brickfall.Platform;
 
 /// <summary>
 /// Points the game at its services for one run (see <see cref="ServicesSettings"/>) and, when nothing else is set,
-/// starts the services server in this process on a free loopback port. The server starts in the background, so the
+/// starts the services server in this process on a loopback port (the last run's when it is free). The server starts in the background, so the
 /// first frame does not wait for it; requests to it wait until it listens.
 /// </summary>
 public sealed class EmbeddedServices : IDisposable
@@ -30,7 +30,7 @@ public sealed class EmbeddedServices : IDisposable
             return new EmbeddedServices(null);
         }
 
-        var port = ServicesServer.FreeLoopbackPort();
+        var port = EmbeddedServicesPort.Choose();
         var server = Task.Run(() => ServicesServer.StartAsync(new ServicesOptions { Port = port }));
         ServicesSettings.Use($"http://127.0.0.1:{port}", source, server);
         Debug.Log($"Services: {ServicesSettings.BaseUrl} (embedded, content {ServicesOptions.DefaultContentFolder})");

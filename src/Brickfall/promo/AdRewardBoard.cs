@@ -74,6 +74,8 @@ public sealed class AdRewardBoard : Singleton<AdRewardBoard>
         {
             var icon = selfAd?.GetRandomIcon(app.id, false);
             yield return WaitForFixedUpdate.Instance;
+            // An icon that arrived during the wait was announced before its record existed; take it now.
+            icon ??= selfAd?.GetRandomIcon(app.id, false);
             if (startedEmpty)
             {
                 list.Add(new AdRewardSave(app, icon));

@@ -13,16 +13,10 @@ namespace Brickfall.Promo;
 /// </summary>
 public sealed partial class SelfAd : Singleton<SelfAd>
 {
-    /// <summary>The setting in settings.json that names the maker's asset server.</summary>
-    public const string ServerSetting = "selfad_server";
-    /// <summary>The asset server when no setting names one: this machine.</summary>
-    public const string DefaultServer = "http://127.0.0.1:8080";
-
-    public static string conf_url => Server + "/remote_config/conf/normal.conf";
-    public static string icon_url => Server + "/remote_config/icon/";
-    public static string pic_url => Server + "/remote_config/pic/";
-
-    private static string Server => (SettingsFile.Get(ServerSetting) is { Length: > 0 } s ? s : DefaultServer).TrimEnd('/');
+    // Our services' catalogue, icon and picture folders; "own_opts" may name others (see SelfAdWrapper).
+    public static string conf_url => ServicesSettings.CatalogueUrl;
+    public static string icon_url => ServicesSettings.IconFolderUrl;
+    public static string pic_url => ServicesSettings.PictureFolderUrl;
 
     public List<SelfAdIconData> selfAdIconList = new();
     public List<SelfAdUnitData> selfAdUnitList = new();
@@ -33,8 +27,8 @@ public sealed partial class SelfAd : Singleton<SelfAd>
     public string mIconUrl { get; private set; } = "";
     public string mPicUrl { get; private set; } = "";
 
-    /// <summary>Where catalogue text and pictures come from; the download queue in the running game.</summary>
-    public IAssetFetcher fetcher { get; set; } = new OfflineAssetFetcher();
+    /// <summary>Where catalogue text and pictures come from: the download queue, or a stand-in in tests.</summary>
+    public IAssetFetcher fetcher { get; set; } = new DownloadQueueFetcher();
 
     // The phone's store shows the promoted app with what the catalogue says of it.
     protected override void Awake() => AppStorePages.SetSource(DescribePage);

@@ -4,7 +4,10 @@ using Brickfall.UI;
 
 namespace Brickfall.Scenes;
 
-/// <summary>The home screen: the title with a few bricks, the checkpoint line, best score and coins, play, options, a free-coins video and the gift icon.</summary>
+/// <summary>
+/// The home screen: the title with a few bricks, the checkpoint line, best score and coins, play, options, a free-coins
+/// video, the gift icon that opens the More list (top left) and the one that shows a promotion of another game (top right).
+/// </summary>
 public static class HomeScreenBuilder
 {
     public static UIHome Build(Transform canvas)
@@ -27,9 +30,10 @@ public static class HomeScreenBuilder
         DialogKit.Button(screen, "OptionButton", "Options", new Vector2(video ? -110 : 0, -290), new Vector2(200, 84), DialogKit.Neutral, home.ShowOption, 30);
         if (video) DialogKit.Button(screen, "VideoButton", "Free coins", new Vector2(110, -290), new Vector2(200, 84), DialogKit.Warm, home.WatchAds, 30);
 
-        UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
-        home.mCoinsText = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
+        UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(-30, 586));
+        home.mCoinsText = UiKit.Label(screen, "Coins", "0", new Vector2(50, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
         home.uiGiftIcon = GiftIconBuilder.Build(screen, new Vector2(-282, 560), showMoreDialog: true);
+        GiftIconBuilder.Build(screen, new Vector2(282, 560), showMoreDialog: false, caption: "New game");
         UiKit.Label(screen, "Hint", "Drag to aim. Clear the board to set a checkpoint.", new Vector2(0, -560), new Vector2(640, 40), 24, Palette.TextDim);
 
         home.anims = [DialogKit.FadeIn(screen.GameObject, fade, 0.2f), UiKit.ScaleAnim(logo.GameObject, new Vector3(0.9f, 0.9f, 1), Vector3.One, 0.25f, Ease.OutBack)];

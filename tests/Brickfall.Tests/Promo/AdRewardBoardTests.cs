@@ -26,6 +26,25 @@ public class AdRewardBoardTests
     }
 
     [Fact]
+    public void An_icon_that_arrives_while_the_board_makes_its_record_is_kept_in_the_record()
+    {
+        using var f = new PromoFixture();
+        const string catalogue = "{\"show\":\"true\",\"icon\":[\"first.png\",\"com.a.png,1,com.a\"],\"app\":[{\"portrait_pic\":[\"a.png\"],"
+            + "\"url\":\"market://details?id=com.a\",\"priority\":1,\"id\":\"com.a\",\"title\":\"A\",\"desc\":\"d\",\"reward\":5}]}";
+        f.Fetcher.Texts[PromoFixture.ConfUrl] = catalogue;
+        f.ServePictures(catalogue);
+        f.Catalogue.Init(PromoFixture.ConfUrl, PromoFixture.IconBase, PromoFixture.PicBase);
+        f.Fetcher.DeliverAll();
+        for (var i = 0; i < 50 && !f.Log.Contains("InitAds allAds: 1"); i++) f.Frames(1);
+        // The board has looked for the app's icon and waits a physics step before it makes the record.
+        Assert.Null(f.Board.adRewardSave!.Find(r => r.appId == "com.a"));
+        f.Fetcher.DeliverAll();
+        f.RunFor(0.5);
+        var icon = f.Catalogue.GetRandomIcon("com.a", false)!;
+        Assert.Equal(icon.iconUrl, Assert.Single(f.Board.adRewardSave!).icon);
+    }
+
+    [Fact]
     public void An_app_installed_before_the_first_run_is_saved_installed_and_shows_collect_at_once()
     {
         using var f = new PromoFixture("com.b");

@@ -57,6 +57,29 @@ public class GiftIconAndStoreTests
     }
 
     [Fact]
+    public void The_back_key_leaves_the_store_page_and_the_game_under_it_does_not_see_the_key()
+    {
+        using var f = new PromoFixture();
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        var more = f.OpenMore();
+        var pauses = new List<bool>();
+        f.Scope.Engine.ApplicationPaused += pauses.Add;
+        f.Tap(more.moreItemList[0], "Btn");
+        Assert.NotNull(EmulatedStore.OpenPage);
+        Assert.True(f.Scope.Engine.IsGameHeld);
+
+        f.Input.KeyDown(Key.Escape);
+        f.Frames(2);
+        Assert.Null(EmulatedStore.OpenPage);
+        Assert.False(f.Scope.Engine.IsGameHeld);
+        Assert.Equal(new[] { true, false }, pauses);
+        f.RunFor(0.6);
+        // The More list took no part in that key press: it is still open with its item.
+        Assert.True(more.IsAlive() && more.IsShow());
+        Assert.Single(more.moreItemList);
+    }
+
+    [Fact]
     public void The_gift_icon_for_promotions_hides_for_good_once_no_icon_qualifies_after_a_click()
     {
         using var f = new PromoFixture();
@@ -87,6 +110,25 @@ public class GiftIconAndStoreTests
         f.Frames(3);
         Assert.False(promo.uiGiftGo!.ActiveSelf);
         Assert.False(promo.hasShow);
+    }
+
+    [Fact]
+    public void The_home_screen_has_a_gift_icon_for_the_more_list_and_one_that_shows_a_promotion()
+    {
+        using var f = new PromoFixture();
+        using (f.Scope.Engine.BeginBuild()) HomeScreenBuilder.Build(f.Canvas);
+        var icons = f.Scope.Engine.FindObjectsOfType<UIGiftIcon>().OrderBy(g => g.Transform.Position.X).ToArray();
+        Assert.Equal(new[] { true, false }, icons.Select(g => g.showMoreDialog));
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        f.Frames(2);
+        var promo = icons[1];
+        Assert.True(promo.uiGiftGo!.ActiveSelf);
+        Assert.Equal(f.Catalogue.selfAdIconList[0].iconUrl, promo.uiGift!.TexturePath);
+
+        f.Tap(promo, "GiftBtn");
+        var shown = Assert.Single(f.Scope.Engine.FindObjectsOfType<SelfAdInterstitial>());
+        Assert.Equal(f.Catalogue.selfAdUnitList[0].assetsPortrait[0].assetUrl, shown.uiAdImage!.TexturePath);
+        Assert.True(shown.IsShow());
     }
 
     // Built the way the scene builds it: the icon's creation hooks run once it is wired.

@@ -11,20 +11,28 @@ namespace Brickfall.Tests.Promo;
 
 /// <summary>
 /// The phone profile in the scope's own data folder, with the UI root on a canvas, the game's templates, the remote gate
-/// open and the catalogue fed by a <see cref="FixtureFetcher"/>. Store links open the emulated phone's store.
+/// open and the catalogue fed by a <see cref="FixtureFetcher"/>, or by the game's download queue from a
+/// <see cref="CatalogueServer"/>. Store links open the emulated phone's store.
 /// </summary>
 public sealed class PromoFixture : IDisposable
 {
     public const string Server = "http://assets.example.com";
-    public const string ConfUrl = Server + "/remote_config/conf/normal.conf";
+    public const string ConfPath = "/remote_config/conf/normal.conf";
+    public const string ConfUrl = Server + ConfPath;
     public const string IconBase = Server + "/remote_config/icon/";
     public const string PicBase = Server + "/remote_config/pic/";
 
     private readonly AppPlatform _platform = Application.Platform;
     private readonly IUrlOpener _opener = Application.UrlOpener;
 
-    public PromoFixture(params string[] installedBefore)
+    private readonly CatalogueServer? _server;
+
+    public PromoFixture(params string[] installedBefore) : this(null, installedBefore) { }
+
+    /// <summary>With <paramref name="server"/>, the own network's start-up reads the catalogue from it, as a normal run does.</summary>
+    public PromoFixture(CatalogueServer? server, params string[] installedBefore)
     {
+        _server = server;
         Application.Platform = AppPlatform.Phone;
         EmulatedPhone.Reset();
         Tavrik.Utils.allInstalledPackages.Clear();
@@ -79,8 +87,9 @@ public sealed class PromoFixture : IDisposable
         var gate = WatchDog.Instance!;
         gate.isDog = false;
         gate.isInit = true;
+        if (_server is null) SelfAd.Instance!.fetcher = Fetcher;
+        else Scope.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
         Brickfall.Ads.AdLogicManager.Instance!.OnCheckDogCompleted();
-        SelfAd.Instance!.fetcher = Fetcher;
         Frames(1);
         RunFor(0.2);
     }
@@ -94,6 +103,14 @@ public sealed class PromoFixture : IDisposable
         Fetcher.DeliverAll();
         RunFor(1);
         Fetcher.DeliverAll();
+        RunFor(1);
+    }
+
+    /// <summary>Runs until the download queue has nothing left to fetch and the board is built (at most a minute of game time).</summary>
+    public void Settle()
+    {
+        var queue = AssetDownloader.Instance!;
+        for (var i = 0; i < 3600 && (queue.isRunning || queue.taskList.Count > 0 || Catalogue.mConfUrl.Length == 0); i++) Frames(1);
         RunFor(1);
     }
 

@@ -44,4 +44,29 @@ public sealed class TextLayoutTests
         var fits = TextLayout.Layout("ab", Vector2.Zero, new Vector2(500, 500), 40, TextAnchor.UpperLeft, true, Width, lines);
         Assert.Equal(40, fits);
     }
+
+    [Theory]
+    [InlineData("aa bb cc dd", 50, new[] { "aa bb", "cc dd" })]
+    [InlineData("aa bb cc dd", 30, new[] { "aa", "bb", "cc", "dd" })]
+    [InlineData("aa  bb\nverylongword cc", 50, new[] { "aa bb", "verylongword", "cc" })]
+    [InlineData("", 50, new[] { "" })]
+    public void WrappingBreaksAtSpacesAndKeepsAWordTooLongForTheLineWhole(string text, float width, string[] expected)
+    {
+        // At size 10 a character is 5 wide: "aa bb" is 25.
+        Assert.Equal(expected, TextLayout.WrapAt(text.Split('\n'), width / 2, 10, Width));
+    }
+
+    [Fact]
+    public void WrappedTextWithBestFitShrinksUntilItsLinesFitTheHeight()
+    {
+        var lines = new List<TextLine>();
+        var text = string.Join(' ', Enumerable.Repeat("word", 12));
+        var size = TextLayout.Layout(text, Vector2.Zero, new Vector2(100, 60), 20, TextAnchor.UpperLeft, true, Width, lines, wrap: true);
+
+        Assert.True(size < 20, $"size {size}");
+        Assert.True(lines.Count > 1);
+        Assert.All(lines, l => Assert.True(Width(l.Text, size) <= 100));
+        Assert.True(size * (1 + (lines.Count - 1) * TextLayout.LineSpacing) <= 60);
+        Assert.Equal(text, string.Join(' ', lines.Select(l => l.Text)));
+    }
 }

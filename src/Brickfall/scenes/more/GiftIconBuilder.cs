@@ -7,11 +7,12 @@ namespace Brickfall.Scenes;
 
 /// <summary>
 /// The gift icon: a breathing gift box (drawn from shapes, under the promoted app's icon when it shows one) with a
-/// caption, hidden until the install-reward board is ready.
+/// caption, hidden until the install-reward board is ready. Set to open the More list it reads "Gifts"; set to show
+/// promotions it shows the promoted game's icon.
 /// </summary>
 public static class GiftIconBuilder
 {
-    public static UIGiftIcon Build(Transform parent, Vector2 position, bool showMoreDialog)
+    public static UIGiftIcon Build(Transform parent, Vector2 position, bool showMoreDialog, string caption = "Gifts")
     {
         var slot = UiKit.Rect(parent, "GiftIcon", position, new Vector2(120, 150));
         var gift = slot.GameObject.AddComponent<UIGiftIcon>();
@@ -25,7 +26,7 @@ public static class GiftIconBuilder
         var picture = UiKit.Rect(button.Transform, "Picture", Vector2.Zero, new Vector2(104)).GameObject.AddComponent<RawImage>();
         picture.Cover = true;
         picture.RaycastTarget = false;
-        UiKit.Label(root, "Caption", "Gifts", new Vector2(0, -60), new Vector2(120, 30), 22, Palette.Coin, bold: true);
+        UiKit.Label(root, "Caption", caption, new Vector2(0, -60), new Vector2(120, 30), 22, Palette.Coin, bold: true);
 
         gift.uiGiftGo = root.GameObject;
         gift.uiGift = picture;

@@ -34,6 +34,7 @@ public static class MoreListItemBuilder
         item.mTitle.BestFit = true;
         item.mDesc = UiKit.Label(root.Transform, "Desc", "", new Vector2(-8, -20), new Vector2(252, 66), 21, Palette.TextDim, alignment: TextAnchor.UpperLeft);
         item.mDesc.BestFit = true;
+        item.mDesc.Wrap = true;
 
         var hit = UiKit.Panel(root.Transform, "Btn", new Vector2(202, 0), ButtonSize, Color.FromBytes(0, 0, 0, 0));
         item.mBtn = hit.GameObject.AddComponent<UIButton>();
