@@ -1,7 +1,7 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Brickfall.Phone;
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Brickfall.Bench;
 

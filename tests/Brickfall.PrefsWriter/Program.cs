@@ -1,8 +1,8 @@
-using Brickfall.Runtime;
 // Saves preferences in a tight loop until killed; the kill test checks that prefs.json is never torn.
 // Usage: Brickfall.PrefsWriter <data directory> [padding characters]
 // Prints "started <counter on disk>", then the counter of every save that is known to be on disk.
 using System.Globalization;
+using Brickfall.Runtime;
 
 if (args.Length < 1)
 {

@@ -17,11 +17,11 @@ public sealed record Sprite(SpriteShape Shape, float Roundness = 0f, float RingT
         var color = Fill is { } f ? new Color(f.R * tint.R, f.G * tint.G, f.B * tint.B, f.A * tint.A) : tint;
         return Shape switch
         {
-        SpriteShape.Circle => new DrawCommand { Kind = DrawKind.Circle, Color = color },
-        SpriteShape.Ring => new DrawCommand { Kind = DrawKind.Ring, Color = color, Thickness = RingThickness },
-        SpriteShape.Picture => new DrawCommand { Kind = DrawKind.Texture, Color = color, TexturePath = PicturePath },
-        SpriteShape.RoundedRect => new DrawCommand { Kind = DrawKind.Rect, Color = color, Roundness = Roundness },
-        _ => new DrawCommand { Kind = DrawKind.Rect, Color = color },
+            SpriteShape.Circle => new DrawCommand { Kind = DrawKind.Circle, Color = color },
+            SpriteShape.Ring => new DrawCommand { Kind = DrawKind.Ring, Color = color, Thickness = RingThickness },
+            SpriteShape.Picture => new DrawCommand { Kind = DrawKind.Texture, Color = color, TexturePath = PicturePath },
+            SpriteShape.RoundedRect => new DrawCommand { Kind = DrawKind.Rect, Color = color, Roundness = Roundness },
+            _ => new DrawCommand { Kind = DrawKind.Rect, Color = color },
         };
     }
 }

@@ -49,10 +49,17 @@ public sealed class TweenAnimation : Component
             TweenAnimationKind.LocalMove => e => target.LocalPosition = Vector3.Lerp(From, To, e),
             TweenAnimationKind.Scale => e => target.LocalScale = Vector3.Lerp(From, To, e),
             TweenAnimationKind.Rotate => e => target.LocalRotation = From.X + (To.X - From.X) * e,
-            TweenAnimationKind.Fade => e => { if (FadeTarget is { } f) f.Alpha = From.X + (To.X - From.X) * e; },
-            _ => _ => { },
+            TweenAnimationKind.Fade => Fade,
+            _ => Still,
         };
         return new Tween(GameObject, Duration, apply)
             .SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).SetAutoKill(false);
+    }
+
+    private static void Still(float e) { }
+
+    private void Fade(float e)
+    {
+        if (FadeTarget is { } f) f.Alpha = From.X + (To.X - From.X) * e;
     }
 }

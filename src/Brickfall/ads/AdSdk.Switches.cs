@@ -1,5 +1,5 @@
-using Brickfall.Promo;
 using Brickfall.Platform;
+using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.UI;
 using Tavrik;

@@ -1,9 +1,9 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
 using Brickfall.Phone;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Runtime;
 using Brickfall.Window;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Brickfall.Platform;
 
@@ -202,21 +202,23 @@ public sealed class GameHost
     {
         _stopRequested = true;
         if (Interlocked.Exchange(ref _stopWatchStarted, 1) != 0) return;
-        new Thread(() =>
+        new Thread(() => SaveAndExitUnlessTheLoopEnds(signal)) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
+    }
+
+    private void SaveAndExitUnlessTheLoopEnds(string signal)
+    {
+        if (_loopEnded.Wait(StopGrace)) return;
+        Debug.LogWarning($"{signal}: the current frame did not end within {StopGrace.TotalSeconds:0.#} s; saving and exiting now.");
+        var saved = false;
+        try
         {
-            if (_loopEnded.Wait(StopGrace)) return;
-            Debug.LogWarning($"{signal}: the current frame did not end within {StopGrace.TotalSeconds:0.#} s; saving and exiting now.");
-            var saved = false;
-            try
-            {
-                saved = PlayerPrefs.SaveNow();
-            }
-            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
-            {
-                saved = true; // the loop ended meanwhile and closed the store, which saves
-            }
-            ExitProcess(saved ? 0 : 1);
-        }) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
+            saved = PlayerPrefs.SaveNow();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+            saved = true; // the loop ended meanwhile and closed the store, which saves
+        }
+        ExitProcess(saved ? 0 : 1);
     }
 
     private static void LogRate(Engine engine, Stopwatch watch)

@@ -1,5 +1,5 @@
-using Brickfall.Phone;
 using Brickfall.Ads;
+using Brickfall.Phone;
 using Brickfall.Platform;
 using Brickfall.Runtime;
 

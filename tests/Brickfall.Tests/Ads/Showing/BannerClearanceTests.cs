@@ -22,7 +22,10 @@ public sealed class BannerClearanceTests
 
         RemoteSettings.Apply(new Dictionary<string, string>
         {
-            ["ad_provider"] = "admob=1", ["ad_opts"] = "banner_on=1", ["admob_ids"] = "admob_b=unit-b", ["banner_opts"] = "admob_b=5",
+            ["ad_provider"] = "admob=1",
+            ["ad_opts"] = "banner_on=1",
+            ["admob_ids"] = "admob_b=unit-b",
+            ["banner_opts"] = "admob_b=5",
         }, "test");
         WatchDog.Instance!.isDog = false;
         WatchDog.Instance.isInit = true;

@@ -1,6 +1,6 @@
-using Brickfall.Runtime;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
 
 namespace Brickfall.Tests.Runtime.Logging;

@@ -1,7 +1,7 @@
-using Brickfall.Runtime;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
 using Xunit.Abstractions;
 using Debug = Brickfall.Runtime.Debug;

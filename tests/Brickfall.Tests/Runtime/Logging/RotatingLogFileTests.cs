@@ -1,5 +1,5 @@
-using Brickfall.Runtime;
 using System.Text;
+using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
 
 namespace Brickfall.Tests.Runtime.Logging;

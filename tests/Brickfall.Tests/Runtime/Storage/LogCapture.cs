@@ -1,5 +1,5 @@
-using Brickfall.Runtime;
 using System.Collections.Concurrent;
+using Brickfall.Runtime;
 
 namespace Brickfall.Tests.Runtime.Storage;
 

@@ -1,6 +1,6 @@
-using Brickfall.Runtime;
 using System.Globalization;
 using System.Text;
+using Brickfall.Runtime;
 
 namespace Brickfall.Tests.Runtime.Storage;
 

@@ -1,5 +1,5 @@
-using Brickfall.Runtime;
 using System.Text.Json;
+using Brickfall.Runtime;
 
 namespace Brickfall.Tests.Runtime.Storage;
 

@@ -1,6 +1,6 @@
-using Brickfall.Runtime;
 using System.Diagnostics;
 using System.Globalization;
+using Brickfall.Runtime;
 using Xunit.Abstractions;
 
 namespace Brickfall.Tests.Runtime.Storage;

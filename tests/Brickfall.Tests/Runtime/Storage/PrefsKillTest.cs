@@ -1,8 +1,8 @@
-using Brickfall.Runtime;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Brickfall.Runtime;
 using Xunit.Abstractions;
 
 namespace Brickfall.Tests.Runtime.Storage;

@@ -1,5 +1,5 @@
-using Brickfall.Runtime;
 using System.Numerics;
+using Brickfall.Runtime;
 using Brickfall.Save;
 using Brickfall.UI;
 
