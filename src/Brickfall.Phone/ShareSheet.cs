@@ -32,7 +32,8 @@ public sealed class ShareSheet : Component
     public static ShareSheet Open(string link, Action<string?, bool> onResult)
     {
         var root = new GameObject(ObjectName, rect: true);
-        root.DontDestroyOnLoad();
+        // The phone's own sheet lies over everything the app draws, its banner included.
+        Engine.Current.SceneManager.MoveToOverlay(root);
         root.AddComponent<Canvas>();
         var sheet = root.AddComponent<ShareSheet>();
         sheet.Link = link;
