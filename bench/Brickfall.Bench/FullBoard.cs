@@ -97,7 +97,7 @@ internal sealed class FullBoard
         while (_player.mShootedBalls.Count < _ballCount)
         {
             NewBall ball = pool.PopBall();
-            ball.InitForNormal(gun, Vector3.One, _player.GetNewBalllVelocity(15f + (float)_random.NextDouble() * 150f), _player.GoNextFloor);
+            ball.InitForNormal(gun, Vector3.One, _player.GetNewBalllVelocity(15f + (float)_random.NextDouble() * 150f), _player.LandingCallback);
             ball.Shoot();
             _player.mShootedBalls.Add(ball);
             BallsRespawned++;

@@ -101,9 +101,9 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        _bodies.Remove(body);
-        (body.Type == BodyType.Dynamic ? _dynamic : _fixed).Remove(body);
-        if (body.Type == BodyType.Kinematic) _kinematic.Remove(body);
+        _bodies.RemoveReference(body);
+        (body.Type == BodyType.Dynamic ? _dynamic : _fixed).RemoveReference(body);
+        if (body.Type == BodyType.Kinematic) _kinematic.RemoveReference(body);
         body.World = null;
         return true;
     }

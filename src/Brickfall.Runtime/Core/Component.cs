@@ -17,6 +17,11 @@ public abstract class Component : EngineObject
     internal bool EnableDelivered;
     internal List<Coroutine>? Routines;
 
+    /// <summary>This component as something drawn, found once: the draw list asks every component every frame.</summary>
+    internal readonly IDrawable? AsDrawable;
+
+    protected Component() => AsDrawable = this as IDrawable;
+
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;

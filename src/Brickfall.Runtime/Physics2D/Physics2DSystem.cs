@@ -55,7 +55,7 @@ public sealed class Physics2DSystem : IPhysicsSystem
         if (c.Body is null) return;
         World.Remove(c.Body);
         c.Body = null;
-        _colliders.Remove(c);
+        _colliders.RemoveReference(c);
     }
 
     public void Step(float dt)

@@ -39,7 +39,10 @@ public static class SceneDrawer
         if (Context.Alpha > 0)
         {
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is IDrawable d && components[i].Enabled && !components[i].IsDestroyed) d.Draw(Context);
+            {
+                var c = components[i];
+                if (c.AsDrawable is { } d && c.Enabled && !c.IsDestroyed) d.Draw(Context);
+            }
             var children = go.Transform.Children;
             for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject);
         }

@@ -9,7 +9,12 @@ public sealed class Tween
     /// <summary>The easing used when a tween sets none.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
-    private readonly Action<float> _apply;
+    // Either an eased-progress hook, or a setter of the value between _from and _to given its state: the latter lets
+    // the common moves and fades use static setters, so starting one makes no closure.
+    private readonly Action<float>? _apply;
+    private readonly Action<object, float>? _set;
+    private readonly object? _state;
+    private readonly float _from, _to;
     private Action? _onComplete;
     private double _position;
     private int _direction;
@@ -19,6 +24,16 @@ public sealed class Tween
         Target = target;
         Duration = Math.Max(0f, duration);
         _apply = apply;
+    }
+
+    internal Tween(EngineObject? target, float duration, object state, float from, float to, Action<object, float> set)
+    {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        _state = state;
+        _from = from;
+        _to = to;
+        _set = set;
     }
 
     public EngineObject? Target { get; private set; }
@@ -112,7 +127,7 @@ public sealed class Tween
     private void ApplyAt(double position)
     {
         var elapsed = position - Delay;
-        if (elapsed < 0) { if (position <= 0) _apply(0); return; }
+        if (elapsed < 0) { if (position <= 0) Apply(0); return; }
         float p;
         if (Duration <= 0) p = 1;
         else
@@ -123,6 +138,12 @@ public sealed class Tween
             p = (float)(within / Duration);
             if (LoopType == LoopType.Yoyo && loop % 2 == 1) p = 1 - p;
         }
-        _apply(Easing.Evaluate(Ease, p));
+        Apply(Easing.Evaluate(Ease, p));
+    }
+
+    private void Apply(float eased)
+    {
+        if (_set is not null) _set(_state!, _from + (_to - _from) * eased);
+        else _apply!(eased);
     }
 }

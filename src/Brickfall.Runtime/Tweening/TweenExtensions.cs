@@ -9,19 +9,19 @@ public static class TweenExtensions
         Vector(t, t.Position, to, duration, v => t.Position = v);
 
     public static Tween DOMoveX(this Transform t, float to, float duration) =>
-        Axis(t, t.Position.X, to, duration, x => { var p = t.Position; p.X = x; t.Position = p; });
+        Axis(t, t, t.Position.X, to, duration, static (o, x) => { var t = (Transform)o; var p = t.Position; p.X = x; t.Position = p; });
 
     public static Tween DOMoveY(this Transform t, float to, float duration) =>
-        Axis(t, t.Position.Y, to, duration, y => { var p = t.Position; p.Y = y; t.Position = p; });
+        Axis(t, t, t.Position.Y, to, duration, static (o, y) => { var t = (Transform)o; var p = t.Position; p.Y = y; t.Position = p; });
 
     public static Tween DOLocalMove(this Transform t, Vector3 to, float duration) =>
         Vector(t, t.LocalPosition, to, duration, v => t.LocalPosition = v);
 
     public static Tween DOLocalMoveX(this Transform t, float to, float duration) =>
-        Axis(t, t.LocalPosition.X, to, duration, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; });
+        Axis(t, t, t.LocalPosition.X, to, duration, static (o, x) => { var t = (Transform)o; var p = t.LocalPosition; p.X = x; t.LocalPosition = p; });
 
     public static Tween DOLocalMoveY(this Transform t, float to, float duration) =>
-        Axis(t, t.LocalPosition.Y, to, duration, y => { var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; });
+        Axis(t, t, t.LocalPosition.Y, to, duration, static (o, y) => { var t = (Transform)o; var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; });
 
     public static Tween DOScale(this Transform t, Vector3 to, float duration) =>
         Vector(t, t.LocalScale, to, duration, v => t.LocalScale = v);
@@ -29,11 +29,11 @@ public static class TweenExtensions
     public static Tween DOScale(this Transform t, float to, float duration) => t.DOScale(new Vector3(to), duration);
 
     public static Tween DOLocalRotate(this Transform t, float toDegrees, float duration) =>
-        Axis(t, t.LocalRotation, toDegrees, duration, r => t.LocalRotation = r);
+        Axis(t, t, t.LocalRotation, toDegrees, duration, static (o, r) => ((Transform)o).LocalRotation = r);
 
     /// <summary>Fades anything with an alpha (UI graphics, canvas groups).</summary>
     public static Tween DOFade(this IFadable f, float to, float duration) =>
-        Axis(f.FadeOwner, f.Alpha, to, duration, a => f.Alpha = a);
+        Axis(f.FadeOwner, f, f.Alpha, to, duration, static (o, a) => ((IFadable)o).Alpha = a);
 
     /// <summary>Kills every tween whose target is this transform's object or the transform itself.</summary>
     public static void DOKill(this Transform t)
@@ -49,8 +49,12 @@ public static class TweenExtensions
         return tween;
     }
 
-    private static Tween Axis(EngineObject target, float from, float to, float duration, Action<float> set) =>
-        TweenManager.To(target, from, to, duration, set);
+    private static Tween Axis(EngineObject target, object state, float from, float to, float duration, Action<object, float> set)
+    {
+        var tween = new Tween(target, duration, state, from, to, set);
+        tween.PlayForward();
+        return tween;
+    }
 }
 
 /// <summary>Something whose opacity a tween can change.</summary>

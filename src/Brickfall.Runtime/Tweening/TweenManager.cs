@@ -39,7 +39,7 @@ public sealed class TweenManager
     /// <summary>Animates any float from a start to an end.</summary>
     public static Tween To(EngineObject? target, float from, float to, float duration, Action<float> set)
     {
-        var t = new Tween(target, duration, e => set(from + (to - from) * e));
+        var t = new Tween(target, duration, set, from, to, static (s, v) => ((Action<float>)s)(v));
         t.PlayForward();
         return t;
     }

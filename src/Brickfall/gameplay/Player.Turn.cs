@@ -8,13 +8,22 @@ namespace Brickfall.Gameplay;
 
 public sealed partial class Player
 {
+    // Made once: a turn hands the landing callback to every ball it fires and a gathering hook to every ball that lands.
+    private Callback<NewBall>? _landingCallback;
+    private readonly Dictionary<NewBall, Action> _gatheredHooks = new();
+
+    /// <summary>The callback each fired ball runs when it lands (<see cref="GoNextFloor"/>), one delegate for all.</summary>
+    public Callback<NewBall> LandingCallback => _landingCallback ??= GoNextFloor;
+
     /// <summary>Landing callback of every ball: the first one fixes the gathering point, the rest slide to it.</summary>
     public void GoNextFloor(NewBall ball)
     {
         if (!mShootedBalls.Remove(ball)) return;
         if (mRecycleBalls.Count == 0) mRecycleBalls.Add(ball);
         var anchorX = mRecycleBalls[0].Transform.Position.X;
-        ball.Transform.DOMoveX(anchorX, GatherSeconds).OnComplete(() => OnGathered(ball));
+        if (!_gatheredHooks.TryGetValue(ball, out var gathered))
+            _gatheredHooks[ball] = gathered = () => OnGathered(ball);
+        ball.Transform.DOMoveX(anchorX, GatherSeconds).OnComplete(gathered);
     }
 
     private void OnGathered(NewBall ball)
@@ -58,7 +67,7 @@ public sealed partial class Player
         ball.mRigibody.Velocity = GetNewBalllVelocity(a + 45);
         var twin = WidgetPool.Instance?.PopBall();
         if (twin is null) return;
-        twin.InitForFaker(mGun, Vector3.One, GetNewBalllVelocity(a - 45), GoNextFloor);
+        twin.InitForFaker(mGun, Vector3.One, GetNewBalllVelocity(a - 45), LandingCallback);
         twin.Transform.Position = ball.Transform.Position;
         twin.Shoot();
         mShootedBalls.Add(twin);

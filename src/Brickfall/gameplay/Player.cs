@@ -143,7 +143,7 @@ public sealed partial class Player : Component
         for (var i = 0; i < n; i++)
         {
             var ball = pool.PopBall();
-            ball.InitForNormal(mGun, Vector3.One, velocity, GoNextFloor);
+            ball.InitForNormal(mGun, Vector3.One, velocity, LandingCallback);
             mBalls.Add(ball);
             ball.GameObject.SetActive(false);
         }

@@ -13,9 +13,12 @@ public static class AdScreen
     public static (float Bottom, float Top) BannerInsets()
     {
         float bottom = 0, top = 0;
-        foreach (var banner in Engine.Current.FindObjectsOfType<BannerAdView>())
+        // The overlay's own list: scanning every component for banners cost a walk over the whole board each frame.
+        var banners = AdSandbox.Banners;
+        for (var i = 0; i < banners.Count; i++)
         {
-            if (!banner.Visible || !banner.GameObject.ActiveInHierarchy) continue;
+            var banner = banners[i];
+            if (banner.IsDestroyed || !banner.Visible || !banner.GameObject.ActiveInHierarchy) continue;
             var height = banner.Rect.SizeDelta.Y;
             if (banner.AtTop) top = Math.Max(top, height);
             else bottom = Math.Max(bottom, height);

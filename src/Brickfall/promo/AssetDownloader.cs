@@ -74,7 +74,7 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         currentTask = task;
         // A file task's body goes to disk on the transfer's thread (written whole or not at all), so that no frame
         // waits for the disk; the handler then only hands out the path.
-        var request = task.isContent ? WebRequest.Get(task.url, OnDownlaodCompleted) : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePath(task.url)), OnDownlaodCompleted);
+        var request = task.isContent ? WebRequest.Get(task.url, OnDownlaodCompleted) : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePathOf(task)), OnDownlaodCompleted);
         if (task.delay > 0) yield return new WaitForSeconds(task.delay);
         else yield return null;
         request.Send();
@@ -123,7 +123,7 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         }
         else
         {
-            result = CachePath(task.url);
+            result = CachePathOf(task);
             if (request.SaveError.Length > 0)
             {
                 // Callers would be handed a path with nothing behind it; count it as a failed attempt instead.
@@ -150,4 +150,7 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
     }
 
     private static string CachePath(string url) => Utils.GetDataPath() + "/" + Utils.Md5Sum(url);
+
+    // The task's key is already the MD5 of its URL; hashing again on the frame thread for every start and completion cost time.
+    private static string CachePathOf(DownloadTask task) => Utils.GetDataPath() + "/" + task.hashKey;
 }

@@ -59,6 +59,19 @@ public class WorldPropertyTests
         Assert.Equal(first.Events, second.Events);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Removing_a_body_keeps_the_others_in_their_order(int removed)
+    {
+        var board = new TestBoard(7f, 12f);
+        int walls = board.World.Bodies.Count;
+        PhysicsBody[] bricks = Enumerable.Range(0, 6).Select(i => board.AddBrick(i, 4)).ToArray();
+        Assert.True(board.World.Remove(bricks[removed]));
+        Assert.Equal(bricks.Where((_, i) => i != removed), board.World.Bodies.Skip(walls));
+    }
+
     [Fact]
     public void Removed_bodies_stop_taking_part()
     {

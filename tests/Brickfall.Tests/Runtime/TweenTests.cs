@@ -119,4 +119,30 @@ public class TweenTests
         Assert.True(tween.IsKilled);
         Assert.Equal(y, tr.Position.Y);
     }
+
+    [Fact]
+    public void Starting_a_move_allocates_only_its_tween()
+    {
+        using var t = new TestEngine();
+        var movers = Enumerable.Range(0, 40).Select(i => new GameObject($"mover{i}").Transform).ToArray();
+        var done = 0;
+        Action hook = () => done++;
+        // Warm up the JIT and the manager's lists.
+        foreach (var tr in movers) tr.DOMoveX(1f, 0.1f).OnComplete(hook);
+        t.Frames(10);
+
+        long allocated = 0;
+        foreach (var tr in movers)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            tr.DOMoveX(2f, 0.1f).OnComplete(hook);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        t.Frames(10);
+
+        // A tween object is about 100 bytes; a setter closure and its delegate per move would double that.
+        Assert.InRange(allocated / movers.Length, 1, 128);
+        Assert.Equal(80, done);
+        Assert.All(movers, tr => Assert.Equal(2f, tr.Position.X, 5));
+    }
 }

@@ -9,6 +9,7 @@ namespace Brickfall.Phone.AdNetworks;
 public sealed class AdOverlay : Component
 {
     private Canvas? _canvas;
+    private readonly List<BannerAdView> _banners = new();
 
     public SandboxScheduler Scheduler { get; } = new();
 
@@ -16,6 +17,12 @@ public sealed class AdOverlay : Component
     public FullScreenAdView? FullScreen { get; internal set; }
 
     internal RectTransform Root => GameObject.RectTransform!;
+
+    /// <summary>The banners made on this overlay and not destroyed yet, shown or hidden.</summary>
+    public IReadOnlyList<BannerAdView> Banners => _banners;
+
+    internal void AddBanner(BannerAdView banner) => _banners.Add(banner);
+    internal void RemoveBanner(BannerAdView banner) => _banners.Remove(banner);
 
     internal static AdOverlay Create()
     {

@@ -47,7 +47,12 @@ public static class AdSandbox
     public static SandboxScheduler Scheduler => Overlay.Scheduler;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public static FullScreenAdView? OpenFullScreenAd => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o.FullScreen : null;
+    public static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
+
+    /// <summary>The banners of the running engine's overlay, shown or hidden; none before the overlay is made.</summary>
+    public static IReadOnlyList<BannerAdView> Banners => CurrentOverlay?.Banners ?? Array.Empty<BannerAdView>();
+
+    private static AdOverlay? CurrentOverlay => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o : null;
 
     /// <summary>Runs an SDK event on the main thread, never inside the call that caused it.</summary>
     internal static void Post(Action action) => Engine.Current.MainThread.Post(action);

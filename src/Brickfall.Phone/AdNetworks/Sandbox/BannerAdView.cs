@@ -14,6 +14,7 @@ public sealed class BannerAdView : Component
     public static readonly Vector2 CanvasSize = StandardSize * (720f / 360f);
 
     private RawImage? _picture;
+    private AdOverlay? _overlay;
     private bool _wanted = true;
 
     public string Network { get; private set; } = "";
@@ -32,6 +33,8 @@ public sealed class BannerAdView : Component
         var view = go.AddComponent<BannerAdView>();
         view.Network = network;
         view.AtTop = atTop;
+        view._overlay = overlay;
+        overlay.AddBanner(view);
         view._picture = AdViewKit.Picture(go.Transform, "Creative", "");
         AdViewKit.AdBadge(go.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(4, -4), 22);
         AdViewKit.TapArea(go.Transform, () => Debug.Log($"{network} sandbox: banner tapped (a sample ad, nothing opens)"));
@@ -52,6 +55,8 @@ public sealed class BannerAdView : Component
     }
 
     internal void Remove() => Destroy(GameObject);
+
+    protected override void OnDestroy() => _overlay?.RemoveBanner(this);
 
     private void Refresh()
     {

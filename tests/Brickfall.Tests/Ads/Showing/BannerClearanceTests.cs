@@ -1,5 +1,6 @@
 using Brickfall.Ads;
 using Brickfall.Phone.AdNetworks;
+using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Tests.Support;
@@ -35,6 +36,13 @@ public sealed class BannerClearanceTests
         var banner = g.Engine.FindObjectsOfType<BannerAdView>().Single(b => b.Visible);
         Assert.False(banner.AtTop);
         var bannerTop = BannerAdView.CanvasSize.Y;
+        // Asked every frame, so it reads the overlay's own banners and makes nothing.
+        Assert.Contains(banner, AdSandbox.Banners);
+        AdScreen.BannerInsets();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var insets = AdScreen.BannerInsets();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((bannerTop, 0f), insets);
         // The game's canvas spans the game's whole view: board, launcher, touch area and counters all lie inside it.
         var half = canvas.SizeDelta.Y / 2 * canvas.LocalScale.Y;
         Assert.InRange(ScreenY(canvas.Position with { Y = canvas.Position.Y - half }), bannerTop - 0.5f, bannerTop + 0.5f);
@@ -46,5 +54,6 @@ public sealed class BannerClearanceTests
         g.Frames(2);
         Assert.Equal(gunBefore, ScreenY(g.Player.mGun.Position), 3);
         Assert.Equal(6.4f, camera.OrthographicSize, 4);
+        Assert.Equal((0f, 0f), AdScreen.BannerInsets());
     }
 }
