@@ -16,6 +16,8 @@ internal sealed class GameSession : IDisposable
         SingletonRegistry.ResetAll();
         _dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
+        // Everything the game and the emulated phone write (analytics, reminders, caches) stays in the session's folder.
+        Application.PersistentDataPath = _dir;
         _prefs = new PreferencesStore(_dir);
         PlayerPrefs.Use(_prefs);
         Debug.EchoToConsole = false;
