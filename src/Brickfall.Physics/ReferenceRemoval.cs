@@ -2,9 +2,9 @@ namespace Brickfall.Physics;
 
 /// <summary>
 /// Removes an item from a list by reference. <see cref="List{T}.Remove"/> calls the virtual <c>Equals</c> on every
-/// item before the match, which made removing one of a thousand bodies a visible part of a frame where bricks break.
+/// item before the match, which made removing one of a thousand bodies or colliders a visible part of a frame where bricks break.
 /// </summary>
-internal static class ReferenceRemoval
+public static class ReferenceRemoval
 {
     public static bool RemoveReference<T>(this List<T> list, T item) where T : class
     {
