@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
@@ -187,20 +188,50 @@ public static class HttpTransport
         request.Error = error;
     }
 
+    // The body is allocated once, at its final size: an announced length is read straight into it, and a body of
+    // unknown length (chunked, decompressed) gathers in pooled segments first. Growing a buffer by doubling and then
+    // copying it out held three times the body per transfer, all of it large-object garbage.
     private static async Task<byte[]> ReadCappedAsync(HttpResponseMessage response, long cap, CancellationToken token)
     {
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream(response.Content.Headers.ContentLength is { } length ? (int)Math.Min(length, cap) : 0);
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        if (response.Content.Headers.ContentLength is { } length && length <= cap)
         {
-            if (buffer.Length + read > cap) throw new IOException($"the body is over the cap of {cap} bytes");
-            buffer.Write(chunk, 0, read);
+            var exact = new byte[length];
+            var got = await stream.ReadAtLeastAsync(exact, exact.Length, throwOnEndOfStream: false, token).ConfigureAwait(false);
+            if (got < length) throw new IOException($"the body ended after {got} of {length} bytes");
+            return exact;
         }
-        // An exactly announced body is handed over without a copy.
-        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+
+        var segments = new List<byte[]>();
+        long total = 0;
+        try
+        {
+            while (true)
+            {
+                var segment = ArrayPool<byte>.Shared.Rent(SegmentBytes);
+                segments.Add(segment);
+                var read = await stream.ReadAtLeastAsync(segment.AsMemory(0, SegmentBytes), SegmentBytes, throwOnEndOfStream: false, token).ConfigureAwait(false);
+                total += read;
+                if (total > cap) throw new IOException($"the body is over the cap of {cap} bytes");
+                if (read < SegmentBytes) break;
+            }
+            var body = new byte[total];
+            var at = 0;
+            foreach (var segment in segments)
+            {
+                var n = (int)Math.Min(SegmentBytes, total - at);
+                segment.AsSpan(0, n).CopyTo(body.AsSpan(at));
+                at += n;
+            }
+            return body;
+        }
+        finally
+        {
+            foreach (var segment in segments) ArrayPool<byte>.Shared.Return(segment);
+        }
     }
+
+    private const int SegmentBytes = 64 * 1024;
 
     private static HttpClient CreateClient()
     {
