@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using Brickfall.Bench;
 
+if (args.Contains("--hostile"))
+{
+    HostileRunMeasure.Run();
+    return;
+}
+
 if (args.Contains("--hostile-bodies"))
 {
     HostileBodiesMeasure.Run();
