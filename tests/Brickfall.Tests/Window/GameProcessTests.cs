@@ -77,6 +77,25 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void LeftoversOfAnEarlierRunCutShortAreRemovedAtStart()
+    {
+        using var dir = new TempDirectory();
+        var part = dir.File("d41d8cd98f00b204e9800998ecf8427e.part");
+        var tmp = dir.File("pending_alarms.json.tmp");
+        foreach (var file in new[] { part, tmp })
+        {
+            File.WriteAllBytes(file, []);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-1));
+        }
+
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--services", "off", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.False(File.Exists(part));
+        Assert.False(File.Exists(tmp));
+    }
+
+    [Fact]
     public void CredentialsInTheServicesAddressNeverReachTheLog()
     {
         using var dir = new TempDirectory();
