@@ -49,7 +49,17 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        await using var server = await ServicesServer.StartAsync(options);
+        ServicesServer started;
+        try
+        {
+            started = await ServicesServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
+            return 2;
+        }
+        await using var server = started;
         Console.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");
         var signal = await stop.Task;
         Console.WriteLine($"Brickfall services: {signal}, stopping");
