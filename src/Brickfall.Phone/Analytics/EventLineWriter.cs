@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-
 namespace Brickfall.Phone.Analytics;
 
 /// <summary>
@@ -11,22 +7,9 @@ namespace Brickfall.Phone.Analytics;
 internal sealed class EventLineWriter
 {
     public const int MaxNameLength = 100;
-
-    private static readonly JsonEncodedText IdField = JsonEncodedText.Encode("id");
-    private static readonly JsonEncodedText InstallField = JsonEncodedText.Encode("install");
-    private static readonly JsonEncodedText SeqField = JsonEncodedText.Encode("seq");
-    private static readonly JsonEncodedText SessionField = JsonEncodedText.Encode("session");
-    private static readonly JsonEncodedText TimeField = JsonEncodedText.Encode("time");
-    private static readonly JsonEncodedText NameField = JsonEncodedText.Encode("name");
-    private static readonly JsonEncodedText NetworkField = JsonEncodedText.Encode("network");
-    private static readonly JsonEncodedText KindField = JsonEncodedText.Encode("kind");
-    private static readonly JsonEncodedText RunField = JsonEncodedText.Encode("run");
-    private static readonly JsonEncodedText ArgsField = JsonEncodedText.Encode("args");
-    private static readonly JsonEncodedText ClassField = JsonEncodedText.Encode("class");
     private const string CallPrefix = "report.";
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly Utf8JsonWriter _json;
+    private readonly JsonLineBuffer _line = new();
     private readonly string _install;
     private readonly string _run;
 
@@ -34,18 +17,20 @@ internal sealed class EventLineWriter
     {
         _install = install;
         _run = run;
-        // The lines go to our collector, not into web pages: no need to escape "+", quotes or non-ASCII text.
-        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true });
     }
 
     /// <summary>An event with named arguments.</summary>
     public ReadOnlySpan<byte> Write(in EventHeader header, string name, ReadOnlySpan<AnalyticsArg> args)
     {
         Begin(in header, name, "");
-        _json.WriteStartObject(ArgsField);
-        foreach (var arg in args) WriteArg(in arg);
-        _json.WriteEndObject();
-        return End();
+        _line.Byte((byte)'{');
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (i > 0) _line.Byte((byte)',');
+            WriteArg(in args[i]);
+        }
+        _line.Raw("}}"u8);
+        return _line.Written;
     }
 
     /// <summary>
@@ -55,38 +40,44 @@ internal sealed class EventLineWriter
     public ReadOnlySpan<byte> WriteCall(in EventHeader header, string className, string method, ReadOnlySpan<object?> callArgs)
     {
         Begin(in header, CallPrefix, method);
-        _json.WriteStartObject(ArgsField);
-        _json.WriteString(ClassField, className);
-        _json.WriteStartArray(ArgsField);
-        foreach (var arg in callArgs) WriteCallArg(arg);
-        _json.WriteEndArray();
-        _json.WriteEndObject();
-        return End();
+        _line.Raw("{\"class\":"u8);
+        _line.String(className);
+        _line.Raw(",\"args\":["u8);
+        for (var i = 0; i < callArgs.Length; i++)
+        {
+            if (i > 0) _line.Byte((byte)',');
+            WriteCallArg(callArgs[i]);
+        }
+        _line.Raw("]}}"u8);
+        return _line.Written;
     }
+
+    public static bool IsNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or ':' or '-';
 
     private void Begin(in EventHeader header, string name, string nameTail)
     {
-        _buffer.ResetWrittenCount();
-        _json.Reset(_buffer);
-        _json.WriteStartObject();
-        _json.WriteString(IdField, header.Id);
-        _json.WriteString(InstallField, _install);
-        _json.WriteNumber(SeqField, header.Seq);
-        _json.WriteString(SessionField, header.Session);
+        _line.Clear();
+        _line.Raw("{\"id\":"u8);
+        _line.Guid(header.Id);
+        _line.Raw(",\"install\":"u8);
+        _line.String(_install);
+        _line.Raw(",\"seq\":"u8);
+        _line.Long(header.Seq);
+        _line.Raw(",\"session\":"u8);
+        _line.String(header.Session);
+        _line.Raw(",\"time\":\""u8);
         Span<byte> time = stackalloc byte[EventTimeFormat.Length];
         EventTimeFormat.Write(header.Time, time);
-        _json.WriteString(TimeField, time);
+        _line.Raw(time);
+        _line.Raw("\",\"name\":"u8);
         WriteName(name, nameTail);
-        _json.WriteString(NetworkField, header.Network);
-        _json.WriteString(KindField, header.Kind);
-        _json.WriteString(RunField, _run);
-    }
-
-    private ReadOnlySpan<byte> End()
-    {
-        _json.WriteEndObject();
-        _json.Flush();
-        return _buffer.WrittenSpan;
+        _line.Raw(",\"network\":"u8);
+        _line.String(header.Network);
+        _line.Raw(",\"kind\":"u8);
+        _line.String(header.Kind);
+        _line.Raw(",\"run\":"u8);
+        _line.String(_run);
+        _line.Raw(",\"args\":"u8);
     }
 
     // Names are 1 to 100 of [A-Za-z0-9_.:-]; anything else becomes "_" so that the collector never refuses a batch
@@ -100,21 +91,20 @@ internal sealed class EventLineWriter
             var c = i < name.Length ? name[i] : i - name.Length < tail.Length ? tail[i - name.Length] : '_';
             text[i] = IsNameChar(c) ? c : '_';
         }
-        _json.WriteString(NameField, text);
+        _line.String(text);
     }
-
-    public static bool IsNameChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '.' or ':' or '-';
 
     private void WriteArg(in AnalyticsArg arg)
     {
-        _json.WritePropertyName(arg.Key);
+        _line.String(arg.Key);
+        _line.Byte((byte)':');
         switch (arg.Kind)
         {
-            case AnalyticsArg.ValueKind.Text: _json.WriteStringValue(arg.Text); break;
-            case AnalyticsArg.ValueKind.Integer: _json.WriteNumberValue(arg.Integer); break;
-            case AnalyticsArg.ValueKind.Number: WriteNumber(arg.Number); break;
-            case AnalyticsArg.ValueKind.Boolean: _json.WriteBooleanValue(arg.Integer != 0); break;
-            default: _json.WriteNullValue(); break;
+            case AnalyticsArg.ValueKind.Text: _line.String(arg.Text); break;
+            case AnalyticsArg.ValueKind.Integer: _line.Long(arg.Integer); break;
+            case AnalyticsArg.ValueKind.Number: _line.Double(arg.Number); break;
+            case AnalyticsArg.ValueKind.Boolean: _line.Raw(arg.Integer != 0 ? "true"u8 : "false"u8); break;
+            default: _line.Raw("null"u8); break;
         }
     }
 
@@ -123,22 +113,15 @@ internal sealed class EventLineWriter
     {
         switch (arg)
         {
-            case null: _json.WriteNullValue(); break;
-            case string s: _json.WriteStringValue(s); break;
-            case bool b: _json.WriteBooleanValue(b); break;
-            case int i: _json.WriteNumberValue(i); break;
-            case long l: _json.WriteNumberValue(l); break;
-            case double d: WriteNumber(d); break;
-            case float f: WriteNumber(f); break;
-            case EmulatedJavaObject o: _json.WriteStringValue(o.ClassName); break;
-            default: _json.WriteStringValue(arg.ToString()); break;
+            case null: _line.Raw("null"u8); break;
+            case string s: _line.String(s); break;
+            case bool b: _line.Raw(b ? "true"u8 : "false"u8); break;
+            case int i: _line.Long(i); break;
+            case long l: _line.Long(l); break;
+            case double d: _line.Double(d); break;
+            case float f: _line.Double(f); break;
+            case EmulatedJavaObject o: _line.String(o.ClassName); break;
+            default: _line.String(arg.ToString()); break;
         }
-    }
-
-    // JSON has no NaN or infinity.
-    private void WriteNumber(double value)
-    {
-        if (double.IsFinite(value)) _json.WriteNumberValue(value);
-        else _json.WriteNullValue();
     }
 }

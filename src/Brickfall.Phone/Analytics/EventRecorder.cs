@@ -14,6 +14,7 @@ internal sealed class EventRecorder : IDisposable
     private readonly EventLineWriter _writer;
     private readonly SessionTracker _session;
     private readonly TimeProvider _clock;
+    private readonly EventIds _ids = new();
     private int _sinceFullBatch;
     private bool _closed;
     private bool _tooLongWarned;
@@ -119,7 +120,7 @@ internal sealed class EventRecorder : IDisposable
     }
 
     private EventHeader Header(DateTimeOffset time, string session, string network, string kind) =>
-        new(Guid.CreateVersion7(time), _outbox.NextSeq, session, time, network, kind);
+        new(_ids.Next(time), _outbox.NextSeq, session, time, network, kind);
 
     // True when this event completes another batch's worth since the last one.
     private bool Append(ReadOnlySpan<byte> line)

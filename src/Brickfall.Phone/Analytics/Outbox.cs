@@ -41,6 +41,7 @@ internal sealed class Outbox : IDisposable
         _folder = folder;
         if (folder is not null) Recover(folder);
         _current = _segments.Count > 0 ? _segments[^1] : null;
+        if (_current is { } recovered) ThreadPool.UnsafeQueueUserWorkItem(static s => s.Prefault(), recovered, preferLocal: false);
         NextSeq = _current is null ? 1 : Math.Max(1, _current.LastSeq() + 1);
     }
 
@@ -161,6 +162,8 @@ internal sealed class Outbox : IDisposable
     private OutboxSegment StartSegment(long firstSeq)
     {
         var segment = NewSegment((_current?.Number ?? 0) + 1, firstSeq);
+        // The pages are mapped ahead of the writer on a pool thread.
+        if (segment.Path is not null) ThreadPool.UnsafeQueueUserWorkItem(static s => s.Prefault(), segment, preferLocal: false);
         lock (_segmentsGate)
         {
             DropOldestOverCap();

@@ -19,6 +19,9 @@ internal sealed unsafe class OutboxSegment : IDisposable
     private const int FirstSeqOffset = 16;
     private const int AckedOffsetOffset = 24;
 
+    private const int PageSize = 4096;
+
+    private readonly object _lifetime = new();
     private readonly MemoryMappedFile? _file;
     private readonly MemoryMappedViewAccessor? _view;
     private byte* _base;
@@ -173,10 +176,33 @@ internal sealed unsafe class OutboxSegment : IDisposable
         return last;
     }
 
+    /// <summary>
+    /// Touches every page ahead of the writer, from another thread, so that the first write to a page does not pay
+    /// for mapping it on the reporting thread. A compare-exchange of 0 with 0 counts as a write for the system yet
+    /// never changes a byte, so it is safe beside the writer.
+    /// </summary>
+    public void Prefault()
+    {
+        for (var page = (WriteOffset + PageSize - 1) / PageSize; (long)page * PageSize < Size; page += 16)
+        {
+            lock (_lifetime)
+            {
+                if (_base is null) return;
+                for (var p = page; p < page + 16 && (long)p * PageSize < Size; p++)
+                    Interlocked.CompareExchange(ref *(long*)(_base + (long)p * PageSize + PageSize - 8), 0, 0);
+            }
+        }
+    }
+
     /// <summary>Asks the system to put what was written on the disk (a kill loses nothing anyway; this is for power loss).</summary>
     public void Flush() => _view?.Flush();
 
     public void Dispose()
+    {
+        lock (_lifetime) Release();
+    }
+
+    private void Release()
     {
         if (_base is null) return;
         if (_view is not null)
