@@ -27,13 +27,13 @@ internal sealed class AnalyticsSender : IDisposable
     private long _sent;
     private int _failures;
 
-    public AnalyticsSender(Outbox outbox, IBatchPoster poster, TimeSpan interval, Task? ready = null, Random? random = null)
+    public AnalyticsSender(Outbox outbox, IBatchPoster poster, TimeSpan interval, Task? ready = null, RetryBackoff? backoff = null)
     {
         _outbox = outbox;
         _poster = poster;
         _ready = ready;
         Interval = interval;
-        _backoff = new RetryBackoff(random ?? new Random());
+        _backoff = backoff ?? new RetryBackoff(new Random());
         _thread = new Thread(Loop) { IsBackground = true, Name = "analytics sender" };
         _thread.Start();
     }

@@ -1,14 +1,17 @@
 namespace Brickfall.Phone.Analytics;
 
 /// <summary>
-/// How long the sender waits after a failed post: doubling from <see cref="First"/> up to <see cref="Longest"/>, each
-/// wait drawn between half and all of its step ("equal jitter"), so that many phones do not come back at once.
+/// How long the sender waits after a failed post: doubling from the first step up to the longest, each wait drawn
+/// between half and all of its step ("equal jitter"), so that many phones do not come back at once. Capped, so that a
+/// server away for an hour is still tried every few minutes.
 /// </summary>
-internal sealed class RetryBackoff(Random random)
+internal sealed class RetryBackoff(Random random, TimeSpan? first = null, TimeSpan? longest = null)
 {
-    public static readonly TimeSpan First = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan Longest = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan DefaultFirst = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan DefaultLongest = TimeSpan.FromMinutes(5);
 
+    private readonly TimeSpan _first = first ?? DefaultFirst;
+    private readonly TimeSpan _longest = longest ?? DefaultLongest;
     private int _failures;
 
     public int Failures => _failures;
@@ -16,7 +19,7 @@ internal sealed class RetryBackoff(Random random)
     /// <summary>The wait after one more failure.</summary>
     public TimeSpan NextDelay()
     {
-        var step = Step(_failures);
+        var step = Step(_failures, _first, _longest);
         _failures++;
         return step / 2 + step / 2 * random.NextDouble();
     }
@@ -25,6 +28,6 @@ internal sealed class RetryBackoff(Random random)
     public void Reset() => _failures = 0;
 
     /// <summary>The step after <paramref name="failures"/> failures, before jitter.</summary>
-    public static TimeSpan Step(int failures) =>
-        failures >= 30 ? Longest : TimeSpan.FromTicks(Math.Min(Longest.Ticks, First.Ticks << failures));
+    public static TimeSpan Step(int failures, TimeSpan first, TimeSpan longest) =>
+        failures >= 30 ? longest : TimeSpan.FromTicks(Math.Min(longest.Ticks, first.Ticks << failures));
 }
