@@ -116,9 +116,10 @@ internal sealed class AnalyticsSender : IDisposable
             {
                 _outbox.Acknowledge(batch);
                 Interlocked.Add(ref _sent, batch.Events);
-                Volatile.Write(ref _failures, 0);
+                // Only the way back is logged: a line per batch would fill the log in a long run.
+                var failed = Interlocked.Exchange(ref _failures, 0);
+                if (failed > 0) Debug.Log($"Analytics: sent events {batch.FirstSeq}–{batch.LastSeq} after {failed} failed attempts ({outcome.Detail})");
                 _refusedWarned = false;
-                Debug.Log($"Analytics: sent events {batch.FirstSeq}–{batch.LastSeq} ({outcome.Detail})");
                 continue;
             }
             var failures = Interlocked.Increment(ref _failures);

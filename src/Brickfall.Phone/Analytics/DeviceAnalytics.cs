@@ -89,10 +89,11 @@ public static class DeviceAnalytics
             if (_recorder is not { } recorder) return;
             recorder.End();
             _sender?.Stop(deadline ?? DefaultStopDeadline);
+            var sent = _sender?.Sent ?? 0;
             _sender?.Dispose();
             _sender = null;
             var left = _outbox?.PendingCount() ?? 0;
-            if (left > 0) Debug.Log($"Analytics: {left} events stay in the outbox for the next run");
+            Debug.Log($"Analytics: {sent} events sent in this run; {left} stay in the outbox for the next one");
             _recorder = null;
             _outbox = null;
             recorder.Dispose();
