@@ -1,0 +1,46 @@
+using Brickfall.Phone.Analytics;
+using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
+
+namespace Brickfall.Tests.Phone.Analytics;
+
+/// <summary>Runs of the phone's analytics one after the other in one data folder.</summary>
+public sealed class ServicesOffTests : IAsyncLifetime
+{
+    private readonly TempDirectory _dir = new();
+    private TestCollector _collector = null!;
+
+    public async Task InitializeAsync() => _collector = await TestCollector.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        DeviceAnalytics.Stop(TimeSpan.Zero);
+        await _collector.DisposeAsync();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void With_the_services_off_events_wait_in_the_outbox_and_a_later_run_sends_them_under_the_same_install()
+    {
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path));
+        var install = DeviceAnalytics.InstallId;
+        var firstSession = DeviceAnalytics.SessionId;
+        for (var i = 0; i < 20; i++) DeviceAnalytics.Report(EventNames.GameStart);
+        DeviceAnalytics.Stop(TimeSpan.FromSeconds(1));
+        Assert.Empty(_collector.Events);
+
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path) { BatchUrl = _collector.BatchUrl, RunTag = "second" });
+        Assert.Equal(install, DeviceAnalytics.InstallId);
+        Assert.NotEqual(firstSession, DeviceAnalytics.SessionId);
+        DeviceAnalytics.Report(EventNames.GameOver, new AnalyticsArg("floor", 3));
+        DeviceAnalytics.Stop(TimeSpan.FromSeconds(10));
+
+        var stored = _collector.Events.OrderBy(e => e.Seq).ToList();
+        // 20 reports and the first session's start and end, then the second session's start, report and end.
+        Assert.Equal(Enumerable.Range(1, 25).Select(i => (long?)i), stored.Select(e => e.Seq));
+        Assert.All(stored, e => Assert.Equal(install, e.Install));
+        Assert.Equal(["", "second"], stored.Select(e => e.Run).Distinct());
+        Assert.Equal(2, stored.Count(e => e.Name == EventNames.SessionEnd));
+        Assert.Equal(0, DeviceAnalytics.PendingEvents);
+    }
+}
