@@ -74,7 +74,10 @@ internal sealed unsafe class OutboxSegment : IDisposable
             // Reserving the space now means that writing through the mapping never needs a block the disk lacks.
             var stream = new FileStream(path, new FileStreamOptions
             {
-                Mode = FileMode.CreateNew, Access = FileAccess.ReadWrite, Share = FileShare.Read, PreallocationSize = size,
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.ReadWrite,
+                Share = FileShare.Read,
+                PreallocationSize = size,
             });
             if (stream.Length < size) stream.SetLength(size);
             file = MemoryMappedFile.CreateFromFile(stream, null, size, MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: false);
