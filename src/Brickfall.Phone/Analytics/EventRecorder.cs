@@ -15,13 +15,15 @@ internal sealed class EventRecorder : IDisposable
     private readonly SessionTracker _session;
     private readonly TimeProvider _clock;
     private readonly EventIds _ids = new();
+    private readonly SessionFile _sessionFile;
     private int _sinceFullBatch;
     private bool _closed;
     private bool _tooLongWarned;
 
-    public EventRecorder(Outbox outbox, string installId, string runTag, TimeProvider clock)
+    public EventRecorder(Outbox outbox, string installId, string runTag, TimeProvider clock, string? dataDirectory = null)
     {
         _outbox = outbox;
+        _sessionFile = new SessionFile(dataDirectory);
         _clock = clock;
         InstallId = installId;
         _writer = new EventLineWriter(installId, runTag);
@@ -65,10 +67,17 @@ internal sealed class EventRecorder : IDisposable
         if (full) BatchFilled?.Invoke();
     }
 
-    /// <summary>The first event of the run: its session starts.</summary>
+    /// <summary>
+    /// The first events of the run: the end of the last run's session when a kill left it open (at the time of its
+    /// last event), then the start of this run's session.
+    /// </summary>
     public void Begin()
     {
-        lock (_gate) SessionStart(_session.Started);
+        lock (_gate)
+        {
+            if (OpenSessionOfLastRun() is { } open) SessionEnd(open);
+            SessionStart(_session.Started);
+        }
     }
 
     public void Paused()
@@ -107,8 +116,27 @@ internal sealed class EventRecorder : IDisposable
         }
     }
 
+    private SessionTracker.Ended? OpenSessionOfLastRun()
+    {
+        if (_sessionFile.Read() is not { } saved || _outbox.LastLine() is not { } line) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var last = doc.RootElement;
+            if (last.GetProperty("session").GetString() != saved.Id || last.GetProperty("name").GetString() == EventNames.SessionEnd) return null;
+            var at = DateTimeOffset.Parse(last.GetProperty("time").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            return new SessionTracker.Ended(saved.Id, saved.Started, at);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
     private void SessionStart(DateTimeOffset at)
     {
+        // Written down before the event, so that a run cut off after it can still be ended by the next one.
+        _sessionFile.Write(_session.Id, at);
         var header = Header(at, _session.Id, "", "");
         Append(_writer.Write(in header, EventNames.SessionStart, []));
     }

@@ -121,6 +121,26 @@ internal sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>The line of the last event recorded, taken by the server or not; null when there is none.</summary>
+    public byte[]? LastLine()
+    {
+        lock (_segmentsGate)
+        {
+            for (var i = _segments.Count - 1; i >= 0; i--)
+            {
+                byte[]? last = null;
+                var offset = OutboxSegment.HeaderSize;
+                while (_segments[i].TryRead(offset, out _, out var line, out var next))
+                {
+                    last = line.ToArray();
+                    offset = next;
+                }
+                if (last is not null) return last;
+            }
+            return null;
+        }
+    }
+
     /// <summary>Unacknowledged events, counted from the segments.</summary>
     public long PendingCount()
     {

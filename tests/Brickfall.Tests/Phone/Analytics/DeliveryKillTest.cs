@@ -76,6 +76,9 @@ public sealed class DeliveryKillTest(ITestOutputHelper output) : IAsyncLifetime
             Assert.Equal(seq, e!.Seq);
         }
         Assert.Contains(stored, e => e.Run == "kill-test" && e.Name == "session_end");
+        // A session a kill left open is ended by the next run.
+        foreach (var session in stored.Where(e => e.Name == "session_start").Select(e => e.Session))
+            Assert.Single(stored, e => e.Name == "session_end" && e.Session == session);
         Assert.Equal(0, OutboxFiles.ReadAll(outbox).Count(r => !byId.ContainsKey(r.Id)));
         output.WriteLine($"kills={Kills} kills_while_sending={killsWhileSending} events_before_kills={madeBeforeKills.Count} " +
             $"stored={stored.Count} max_seq={seqs[^1]} posts={_collector.Posts} duplicates_received={_collector.Duplicates} missing=0");

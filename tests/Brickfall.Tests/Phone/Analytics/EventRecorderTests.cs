@@ -164,5 +164,35 @@ public sealed class EventRecorderTests : IDisposable
         Assert.Equal(90.5, events[1].GetProperty("args").GetProperty("length_s").GetDouble());
     }
 
+    [Fact]
+    public void A_session_a_kill_left_open_is_ended_by_the_next_run_at_the_time_of_its_last_event()
+    {
+        using var data = new TempDirectory();
+        var folder = Path.Combine(data.Path, Outbox.FolderName);
+        string killed;
+        using (var outbox = new Outbox(folder))
+        {
+            var run = new EventRecorder(outbox, Install, "", _clock, data.Path);
+            run.Begin();
+            killed = run.SessionId;
+            _clock.Advance(TimeSpan.FromSeconds(5));
+            run.Report("last", "", "", []);
+            // No End(): the process was killed here.
+        }
+        _clock.Advance(TimeSpan.FromMinutes(10));
+        using var again = new Outbox(folder);
+        using var next = new EventRecorder(again, Install, "", _clock, data.Path);
+        next.Begin();
+        next.End();
+
+        var events = OutboxFiles.Events(folder);
+        Assert.Equal(["session_start", "last", "session_end", "session_start", "session_end"], events.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(killed, events[2].GetProperty("session").GetString());
+        Assert.Equal(events[1].GetProperty("time").GetString(), events[2].GetProperty("time").GetString());
+        Assert.Equal(5.0, events[2].GetProperty("args").GetProperty("length_s").GetDouble());
+        Assert.Equal(next.SessionId, events[3].GetProperty("session").GetString());
+        Assert.Equal(Enumerable.Range(1, 5).Select(i => (long)i), events.Select(e => e.GetProperty("seq").GetInt64()));
+    }
+
     private sealed class EmulatedActivityStandIn() : Brickfall.Phone.EmulatedJavaObject("com.unity3d.player.UnityPlayerActivity");
 }
