@@ -14,7 +14,7 @@ namespace Brickfall.Tests.Phone.Analytics;
 /// </summary>
 public sealed class DeliveryKillTest(ITestOutputHelper output) : IAsyncLifetime
 {
-    private const int Kills = 10;
+    private const int Kills = 12;
     private readonly TempDirectory _dir = new();
     private TestCollector _collector = null!;
 
@@ -22,7 +22,7 @@ public sealed class DeliveryKillTest(ITestOutputHelper output) : IAsyncLifetime
     {
         _collector = await TestCollector.StartAsync();
         // Late answers widen the moment in which a batch is stored but the killed game never heard so.
-        _collector.MaxDelayMs = 40;
+        _collector.MaxDelayMs = 150;
         File.WriteAllText(Path.Combine(_dir.Path, SettingsFile.FileName), $"{{\"{GameHost.AnalyticsSendSecondsKey}\": \"0.05\"}}");
     }
 
