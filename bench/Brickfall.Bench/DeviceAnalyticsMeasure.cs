@@ -37,6 +37,22 @@ public static class DeviceAnalyticsMeasure
             Array.Sort(samples);
             Console.WriteLine($"device analytics report: reports={reports} caller_us_median={samples[reports / 2]:F2} caller_us_p99={samples[reports * 99 / 100]:F2} " +
                 $"caller_us_mean={meanUs:F2} bytes_per_report={bytes:F1} outbox_events={DeviceAnalytics.PendingEvents} {MachineLoad.Line("")}");
+
+            // A game reports a few events a second, not a million: paced, the outbox's pages are mapped before the
+            // writer reaches them and a new segment is rare.
+            var paced = new double[reports / 5];
+            for (var i = 0; i < paced.Length; i++)
+            {
+                var next = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20_000;
+                while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(10);
+                var t = Stopwatch.GetTimestamp();
+                Report(i);
+                paced[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+            }
+            var pacedMean = paced.Average();
+            Array.Sort(paced);
+            Console.WriteLine($"device analytics report paced: reports={paced.Length} every_us=50 caller_us_median={paced[paced.Length / 2]:F2} " +
+                $"caller_us_p99={paced[paced.Length * 99 / 100]:F2} caller_us_mean={pacedMean:F2} {MachineLoad.Line("")}");
         }
         finally
         {
