@@ -42,7 +42,7 @@ public static class DeviceAnalytics
             if (_recorder is not null) throw new InvalidOperationException("The phone's analytics are already running.");
             var outbox = new Outbox(Path.Combine(settings.DataDirectory, Outbox.FolderName), settings.CapBytes, settings.SegmentBytes, settings.CreateSegmentFile);
             var runTag = settings.RunTag.Length > MaxRunTagLength ? settings.RunTag[..MaxRunTagLength] : settings.RunTag;
-            var recorder = new EventRecorder(outbox, InstallIdFile.ReadOrCreate(settings.DataDirectory), runTag, settings.Clock ?? EmulatedPhone.Clock, settings.DataDirectory);
+            var recorder = new EventRecorder(outbox, InstallIdFile.ReadOrCreate(settings.DataDirectory), runTag, settings.Clock ?? PhoneClock.Instance, settings.DataDirectory);
             var poster = settings.Poster ?? (settings.BatchUrl.Length > 0 ? new HttpBatchPoster(new Uri(settings.BatchUrl)) : null);
             var pending = outbox.PendingCount();
             if (poster is not null)

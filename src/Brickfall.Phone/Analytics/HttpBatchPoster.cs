@@ -38,8 +38,8 @@ internal sealed class HttpBatchPoster(Uri batchUrl) : IBatchPoster
                 HttpStatusCode.OK when CommittedCount(text) is { } committed => new PostOutcome(PostResult.Committed, committed),
                 HttpStatusCode.OK => new PostOutcome(PostResult.Unavailable, "HTTP 200 without a committed count: " + Shorten(text)),
                 HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.UnsupportedMediaType =>
-                    new PostOutcome(PostResult.Refused, $"HTTP {(int)response.StatusCode} {Shorten(text)}"),
-                _ => new PostOutcome(PostResult.Unavailable, $"HTTP {(int)response.StatusCode} {Shorten(text)}"),
+                    new PostOutcome(PostResult.Refused, Status(response.StatusCode, text)),
+                _ => new PostOutcome(PostResult.Unavailable, Status(response.StatusCode, text)),
             };
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or OperationCanceledException)
@@ -76,6 +76,8 @@ internal sealed class HttpBatchPoster(Uri batchUrl) : IBatchPoster
             return null;
         }
     }
+
+    private static string Status(HttpStatusCode code, string text) => text.Trim().Length == 0 ? $"HTTP {(int)code}" : $"HTTP {(int)code} {Shorten(text)}";
 
     private static string Shorten(string text) => text.Length <= 200 ? text.Trim() : text[..200].Trim() + "…";
 }

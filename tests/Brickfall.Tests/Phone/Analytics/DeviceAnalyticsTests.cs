@@ -4,8 +4,8 @@ using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Phone.Analytics;
 
-/// <summary>Runs of the phone's analytics one after the other in one data folder.</summary>
-public sealed class ServicesOffTests : IAsyncLifetime
+/// <summary>The phone's analytics as the game host runs them: services off, then on; a full disk.</summary>
+public sealed class DeviceAnalyticsTests : IAsyncLifetime
 {
     private readonly TempDirectory _dir = new();
     private TestCollector _collector = null!;
@@ -17,6 +17,24 @@ public sealed class ServicesOffTests : IAsyncLifetime
         DeviceAnalytics.Stop(TimeSpan.Zero);
         await _collector.DisposeAsync();
         _dir.Dispose();
+    }
+
+    [Fact]
+    public void On_a_full_disk_events_are_kept_in_memory_with_one_warning_and_still_delivered()
+    {
+        using var log = new LogCapture();
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path)
+        {
+            BatchUrl = _collector.BatchUrl,
+            SegmentBytes = 4096,
+            CreateSegmentFile = (_, _, _, _) => throw new IOException("No space left on device"),
+        });
+        for (var i = 0; i < 100; i++) DeviceAnalytics.Report(EventNames.FloorReached, new AnalyticsArg("floor", i * 10));
+        DeviceAnalytics.Stop(TimeSpan.FromSeconds(10));
+
+        Assert.Single(log.About("Analytics:"), m => m.Level == Brickfall.Runtime.LogLevel.Warning);
+        Assert.Equal(102, _collector.Events.Count);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir.Path, Outbox.FolderName)));
     }
 
     [Fact]
