@@ -64,6 +64,8 @@ internal sealed class AnalyticsSender : IDisposable
     public void Dispose()
     {
         if (!_stopping) Stop(TimeSpan.Zero);
+        // A thread that did not stop in time still holds these; the process ends soon anyway.
+        if (_thread.IsAlive) return;
         _cancel.Dispose();
         _wake.Dispose();
         _poster.Dispose();

@@ -93,6 +93,7 @@ public static class DeviceAnalytics
             _sender?.Dispose();
             _sender = null;
             var left = _outbox?.PendingCount() ?? 0;
+            if (_outbox?.Damaged > 1) Debug.LogWarning($"Analytics: {_outbox.Damaged} damaged events were dropped from the outbox in this run");
             Debug.Log($"Analytics: {sent} events sent in this run; {left} stay in the outbox for the next one");
             _recorder = null;
             _outbox = null;

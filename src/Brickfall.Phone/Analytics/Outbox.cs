@@ -29,6 +29,7 @@ internal sealed class Outbox : IDisposable
     private OutboxSegment? _current;
     private bool _diskWarned;
     private long _dropped;
+    private int _damaged;
 
     /// <param name="folder">The outbox folder, or null to keep everything in memory.</param>
     /// <param name="createFile">Makes a segment file (tests stand in a full disk here).</param>
@@ -83,6 +84,16 @@ internal sealed class Outbox : IDisposable
                 var offset = segment.AckedOffset;
                 while (events < maxEvents && segment.TryRead(offset, out var seq, out var line, out var next))
                 {
+                    if (!IsJsonObject(line))
+                    {
+                        // Damaged on the disk: the collector would refuse every batch holding it, so it goes now.
+                        DropDamaged(seq);
+                        if (events == 0) segment.AckedOffset = next;
+                        offset = next;
+                        endSegment = segment.Number;
+                        endOffset = next;
+                        continue;
+                    }
                     if (events > 0 && body.Length + line.Length + 1 > maxBytes) return Batch(body, events, first, last, endSegment, endOffset);
                     body.Write(line);
                     body.WriteByte((byte)'\n');
@@ -262,6 +273,29 @@ internal sealed class Outbox : IDisposable
         {
             Debug.LogWarning($"Analytics: the outbox in {folder} cannot be read ({e.Message}); events of this run are kept in memory");
             InMemory = true;
+        }
+    }
+
+    private void DropDamaged(long seq)
+    {
+        if (_damaged++ == 0) Debug.LogWarning($"Analytics: event {seq} in the outbox is damaged (not a JSON object) and was dropped");
+    }
+
+    /// <summary>Damaged records dropped in this run.</summary>
+    public int Damaged => _damaged;
+
+    private static bool IsJsonObject(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(line);
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return false;
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
         }
     }
 

@@ -97,6 +97,24 @@ public sealed class OutboxTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_record_is_dropped_with_a_warning_so_that_it_cannot_block_the_ones_after_it()
+    {
+        using (var outbox = new Outbox(Folder, segmentBytes: 4096)) Fill(outbox, 3);
+        var file = Directory.GetFiles(Folder).Single();
+        var bytes = File.ReadAllBytes(file);
+        var second = OutboxSegment.HeaderSize + ((OutboxSegment.RecordHeaderSize + Line(1).Length + 7) & ~7);
+        bytes[second + OutboxSegment.RecordHeaderSize] = (byte)'#';
+        File.WriteAllBytes(file, bytes);
+
+        using var reopened = new Outbox(Folder, segmentBytes: 4096);
+        var batch = reopened.ReadBatch(500, 1 << 20)!;
+        Assert.Equal([1L, 3], Lines(batch).Select(SeqOf));
+        Assert.Contains("event 2 in the outbox is damaged", Assert.Single(Warnings));
+        reopened.Acknowledge(batch);
+        Assert.Equal(0, reopened.PendingCount());
+    }
+
+    [Fact]
     public void Past_the_cap_the_oldest_unsent_events_go_with_one_warning_that_counts_them()
     {
         const int segment = 4096;
