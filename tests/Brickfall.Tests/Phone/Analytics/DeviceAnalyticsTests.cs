@@ -20,6 +20,25 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Going_to_the_background_sends_at_once()
+    {
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path) { BatchUrl = _collector.BatchUrl, SendInterval = TimeSpan.FromHours(1) });
+        DeviceAnalytics.Report(EventNames.GameStart);
+        DeviceAnalytics.AppPaused();
+        WaitUntil(() => _collector.Events.Count == 2);
+    }
+
+    private static void WaitUntil(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < end, "the condition did not come true in 30 s");
+            Thread.Sleep(20);
+        }
+    }
+
+    [Fact]
     public void On_a_full_disk_events_are_kept_in_memory_with_one_warning_and_still_delivered()
     {
         using var log = new LogCapture();

@@ -68,6 +68,19 @@ public sealed class EventRecorderTests : IDisposable
     }
 
     [Fact]
+    public void Every_five_hundredth_event_calls_for_a_send()
+    {
+        var calls = 0;
+        _recorder.BatchFilled += () => calls++;
+        // The session's start was the first.
+        for (var i = 2; i <= 1_200; i++)
+        {
+            _recorder.Report("e", "", "", []);
+            Assert.Equal(i / AnalyticsSender.MaxBatchEvents, calls);
+        }
+    }
+
+    [Fact]
     public void A_call_to_the_analytics_classes_becomes_report_method_with_the_class_and_its_arguments()
     {
         var activity = new EmulatedActivityStandIn();
