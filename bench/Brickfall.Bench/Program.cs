@@ -56,6 +56,12 @@ if (args.Contains("--turn"))
     return;
 }
 
+if (args.Contains("--analytics"))
+{
+    DeviceAnalyticsMeasure.Run(reports: 100_000);
+    return;
+}
+
 if (args.Contains("--autoplay"))
 {
     AutoplayMeasure.Run(ballCount: 100, turns: 20);
@@ -73,6 +79,7 @@ FrameComparison.Run([50, 200, 500], realTurn: false);
 FrameComparison.Run([50, 200, 500], realTurn: true);
 ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);
 AnalyticsReportMeasure.Run(reports: 20_000);
+DeviceAnalyticsMeasure.Run(reports: 100_000);
 DownloadMeasure.Run(ballCount: 100, rounds: 3);
 Console.WriteLine(MachineLoad.Line("end"));
 

@@ -1,8 +1,12 @@
+using Brickfall.Phone.Analytics;
+
 namespace Brickfall.Phone;
 
 /// <summary>
 /// The analytics SDK's game agent: start-up ("setScenarioType", "init"), the session calls ("onResume", "onPause"),
-/// events ("onEvent") and level reports ("startLevel", "finishLevel", "failLevel"), each written to analytics.jsonl.
+/// events ("onEvent") and level reports ("startLevel", "finishLevel", "failLevel"), each written to analytics.jsonl and
+/// made an event. The session calls also drive the session of the phone's analytics. "onEventObject"(activity, name,
+/// map) is the game's own named event with arguments; it goes to the events only.
 /// </summary>
 internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.analytics.game.UMGameAgent")
 {
@@ -11,8 +15,17 @@ internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.an
         result = null;
         switch (method, args)
         {
+            case ("onEventObject", [EmulatedJavaObject, string name, IReadOnlyDictionary<string, object?> values]):
+                NamedEvent.Report(name, values);
+                return true;
+            case ("onPause", [EmulatedJavaObject]):
+                DeviceAnalytics.AppPaused();
+                break;
+            case ("onResume", [EmulatedJavaObject]):
+                DeviceAnalytics.AppResumed();
+                break;
             case ("setScenarioType", [EmulatedJavaObject, _]):
-            case ("init" or "onResume" or "onPause", [EmulatedJavaObject]):
+            case ("init", [EmulatedJavaObject]):
             case ("startLevel" or "finishLevel" or "failLevel", [string]):
                 break;
             case ("onEvent", [EmulatedJavaObject, string key]):
@@ -24,7 +37,7 @@ internal sealed class EmulatedGameAgentClass() : EmulatedJavaClass("com.umeng.an
             default:
                 return false;
         }
-        AnalyticsLog.Append(ClassName, method, args);
+        AnalyticsCall.Record(ClassName, method, args);
         return true;
     }
 }
@@ -36,7 +49,7 @@ internal sealed class EmulatedAnalyticsConfigureClass() : EmulatedJavaClass("com
     {
         result = null;
         if (method != "init" || args is not [EmulatedJavaObject, int, _]) return false;
-        AnalyticsLog.Append(ClassName, method, args);
+        AnalyticsCall.Record(ClassName, method, args);
         return true;
     }
 }
@@ -49,7 +62,7 @@ internal sealed class EmulatedScenarioTypeClass() : EmulatedJavaClass("com.umeng
     public override bool TryGetStatic(string field, out object? value)
     {
         value = field == "E_UM_GAME" ? Game : null;
-        if (value is not null) AnalyticsLog.Append(ClassName, field, []);
+        if (value is not null) AnalyticsCall.Record(ClassName, field, []);
         return value is not null;
     }
 

@@ -1,3 +1,5 @@
+using Brickfall.Phone.Analytics;
+
 namespace Brickfall.Phone;
 
 /// <summary>The analytics agent: static "onEvent"(activity, key) and "onEvent"(activity, key, value) are recorded.</summary>
@@ -18,7 +20,7 @@ internal sealed class EmulatedMobclickAgentClass() : EmulatedJavaClass("com.umen
             default:
                 return false;
         }
-        AnalyticsLog.Append(ClassName, method, args);
+        AnalyticsCall.Record(ClassName, method, args);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
 
 namespace Brickfall.Phone;
@@ -15,7 +16,7 @@ internal sealed class EmulatedOnlineConfigAgentClass() : EmulatedJavaClass("com.
     {
         result = null;
         if (method != "getInstance" || args.Length != 0) return false;
-        AnalyticsLog.Append(ClassName, method, args);
+        AnalyticsCall.Record(ClassName, method, args);
         result = _agent;
         return true;
     }
@@ -36,7 +37,7 @@ internal sealed class EmulatedOnlineConfigAgentClass() : EmulatedJavaClass("com.
                 default:
                     return false;
             }
-            AnalyticsLog.Append(ClassName, method, args);
+            AnalyticsCall.Record(ClassName, method, args);
             return true;
         }
     }

@@ -1,3 +1,4 @@
+using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
 
 namespace Brickfall.Phone;
@@ -5,8 +6,8 @@ namespace Brickfall.Phone;
 /// <summary>
 /// The phone's app store. A "market://details?id=…" link opens the app's page over the game; the game is paused
 /// while the page is up, as when the player leaves for the real store, and resumed on the way back. Installing puts
-/// the package on the phone's installed list. The referrer a page was opened with is logged, so a maker can check
-/// which placement a visit came from.
+/// the package on the phone's installed list. The referrer a page was opened with is logged and reported with the
+/// visit, so a maker can check which placement a visit came from; installs are reported too.
 /// </summary>
 public static class EmulatedStore
 {
@@ -29,6 +30,7 @@ public static class EmulatedStore
             return true;
         }
         Debug.Log($"Phone store: opened {query.PackageId} with referrer '{query.Referrer}'");
+        DeviceAnalytics.Report(EventNames.StorePage, new AnalyticsArg("package", query.PackageId), new AnalyticsArg("referrer", query.Referrer));
         OpenPage?.Close();
         var page = PageSource?.Invoke(query.PackageId) ?? new StorePage(query.PackageId, "", "");
         OpenPage = StorePageView.Build(query.PackageId, page, IsInstalled(query.PackageId));
@@ -42,6 +44,7 @@ public static class EmulatedStore
         if (OpenPage is not { } page) return;
         InstalledPackagesFile.Add(EmulatedPhone.InstalledPackagesFilePath, page.PackageId);
         Debug.Log("Phone store: installed " + page.PackageId);
+        DeviceAnalytics.Report(EventNames.Install, new AnalyticsArg("package", page.PackageId));
         page.ShowInstalled();
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Brickfall.Phone;
 using Brickfall.Phone.AdNetworks;
+using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
 using Brickfall.Window;
 using Stopwatch = System.Diagnostics.Stopwatch;
@@ -15,6 +16,9 @@ public sealed class GameHost
 {
     /// <summary>The window's size when it opens: a portrait phone screen at three quarters of the device's pixels.</summary>
     public const int WindowWidth = 540, WindowHeight = 960;
+
+    /// <summary>The settings file's key for the seconds between two sends of the analytics outbox.</summary>
+    public const string AnalyticsSendSecondsKey = "analytics_send_seconds";
 
     private readonly CommandLineOptions _options;
     private readonly Action<Engine> _startGame;
@@ -88,6 +92,7 @@ public sealed class GameHost
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var services = EmbeddedServices.Start(_options.Services);
         UseAdServer(dataDirectory);
+        StartAnalytics(dataDirectory);
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
@@ -102,6 +107,7 @@ public sealed class GameHost
         }
         finally
         {
+            DeviceAnalytics.Stop();
             AdSandbox.Reset();
             PlayerPrefs.Current.Dispose();
             PlayerPrefs.Use(null);
@@ -116,6 +122,31 @@ public sealed class GameHost
         if (_options.Profile != AppPlatform.Phone || ServicesSettings.BaseUrl.Length == 0) return;
         AdSandbox.FillSource = new HttpAdFillSource(ServicesSettings.AdsUrl,
             Path.Combine(dataDirectory, HttpAdFillSource.CacheFolderName), ServicesSettings.ReadyFor);
+    }
+
+    /// <summary>On the phone, its analytics SDK keeps every event in the data folder's outbox and sends it to the services.</summary>
+    private void StartAnalytics(string dataDirectory)
+    {
+        if (_options.Profile != AppPlatform.Phone) return;
+        var url = ServicesSettings.AnalyticsBatchUrl;
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory)
+        {
+            BatchUrl = url,
+            Ready = url.Length > 0 ? ServicesSettings.ReadyFor(url) : null,
+            RunTag = _options.RunTag ?? "",
+            SendInterval = AnalyticsSendInterval(),
+        });
+    }
+
+    // "analytics_send_seconds" in the settings file shortens or lengthens the pause between sends.
+    private static TimeSpan AnalyticsSendInterval()
+    {
+        var text = SettingsFile.Get(AnalyticsSendSecondsKey);
+        if (text is null) return DeviceAnalytics.DefaultSendInterval;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0.05 and <= 3600)
+            return TimeSpan.FromSeconds(seconds);
+        Debug.LogWarning($"{SettingsFile.FileName}: \"{AnalyticsSendSecondsKey}\" wants seconds between 0.05 and 3600, not '{text}'; sending every {DeviceAnalytics.DefaultSendInterval.TotalSeconds:0} s");
+        return DeviceAnalytics.DefaultSendInterval;
     }
 
     private int RunHeadless(Engine engine)

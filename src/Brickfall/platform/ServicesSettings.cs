@@ -18,6 +18,7 @@ public static class ServicesSettings
     public const string PictureFolderPath = "/remote_config/pic/";
     public const string OnlineParametersPath = "/remote_config/params.json";
     public const string AdsPath = "/ads/";
+    public const string AnalyticsBatchPath = "/analytics/v1/batch";
 
     private static Task? _ready;
 
@@ -33,6 +34,7 @@ public static class ServicesSettings
     public static string PictureFolderUrl => Endpoint(PictureFolderPath);
     public static string OnlineParametersUrl => Endpoint(OnlineParametersPath);
     public static string AdsUrl => Endpoint(AdsPath);
+    public static string AnalyticsBatchUrl => Endpoint(AnalyticsBatchPath);
 
     /// <summary>
     /// The address the settings ask for: a URL, "off", or null when nothing is set and the embedded server is to run.

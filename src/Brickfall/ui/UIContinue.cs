@@ -45,6 +45,7 @@ public class UIContinue : UIFloatDialog
             return;
         }
         user.ReduceCoins(ContinueCost);
+        AdSdk.Instance?.ReportContinue("coins");
         afterCloseCallback = () => ui?.uiGame?.GameContinue();
         Close(true);
     }

@@ -74,6 +74,7 @@ public partial class UIControl
     public void WatchVideoToContinue()
     {
         CloseVideoTip();
+        AdSdk.Instance?.ReportContinue("video");
         uiGame?.GameContinue();
     }
 

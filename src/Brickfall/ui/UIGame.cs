@@ -24,9 +24,11 @@ public partial class UIGame : UIDialog
     public int gameOverFloorIndex = -1;
 
     private const string BestScorePrefix = "Best Score : ";
+    private int _highestFloorShown;
 
     public void startNewGame()
     {
+        _highestFloorShown = 0;
         UpdateState(0);
         UpdateDataState();
         gameOverFloorIndex = -1;
@@ -34,6 +36,7 @@ public partial class UIGame : UIDialog
         if (user is null || mBoard is null || mPlayer is null) return;
         var saved = user.GetDataUser().boardList;
         Debug.Log("Last time boardList.Count = " + saved.Count);
+        AdSdk.Instance?.ReportGameStart(resumed: saved.Count > 0);
         if (saved.Count > 0)
         {
             mCurrentBallsNum = user.GetDataUser().ballNum;
@@ -58,6 +61,7 @@ public partial class UIGame : UIDialog
         gameOverFloorIndex = overFloorIndex;
         Debug.Log("GameOver!");
         AdSdk.Instance?.UmengOnEvent("GameOver", overFloorIndex.ToString(CultureInfo.InvariantCulture));
+        AdSdk.Instance?.ReportGameOver(overFloorIndex);
         UIControl.gUIControl?.ShowContinue();
         if (RateController.Instance?.IsShowRate() == true) UIControl.gUIControl?.ShowRate();
     }
@@ -113,6 +117,10 @@ public partial class UIGame : UIDialog
     public void UpdateState(int currentFloor)
     {
         if (mScore is not null) mScore.Content = (currentFloor + 1).ToString(CultureInfo.InvariantCulture);
+        // The board shows a floor again after a continue or a reload; each floor is reported once per game.
+        if (currentFloor + 1 <= _highestFloorShown) return;
+        _highestFloorShown = currentFloor + 1;
+        AdSdk.Instance?.ReportFloorReached(_highestFloorShown);
     }
 
     public void UpdateDataState()

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     [Fact]
     public void EveryOptionIsReadInBothSpacedAndInlineForm()
     {
-        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--profile=desktop", "--frames", "40", "--seed=-3", "--screenshot", "s.png", "--at-frame", "30"]);
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--profile=desktop", "--frames", "40", "--seed=-3", "--screenshot", "s.png", "--at-frame", "30", "--run-tag=seed-1 players-200"]);
 
         Assert.Equal("/tmp/d", o.DataDirectory);
         Assert.Equal(AppPlatform.Desktop, o.Profile);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal(-3, o.Seed);
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(30, o.ScreenshotFrame);
+        Assert.Equal("seed-1 players-200", o.RunTag);
     }
 
     [Fact]
@@ -40,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--at-frame needs --screenshot", "--at-frame", "3")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--run-tag wants at most 100 characters", "--run-tag", "0123456789012345678901234567890123456789012345678901234567890123456789012345678901234567890123456789x")]
     [InlineData("stops before the screenshot frame 30", "--screenshot", "a.png", "--at-frame", "30", "--frames", "20")]
     public void UnrunnableCommandLinesAreRejectedWithAReason(string reason, params string[] args)
     {

@@ -16,6 +16,7 @@ public sealed class BannerAdView : Component
     private RawImage? _picture;
     private AdOverlay? _overlay;
     private bool _wanted = true;
+    private bool _impressionDue;
 
     public string Network { get; private set; } = "";
     public bool AtTop { get; private set; }
@@ -37,7 +38,11 @@ public sealed class BannerAdView : Component
         overlay.AddBanner(view);
         view._picture = AdViewKit.Picture(go.Transform, "Creative", "");
         AdViewKit.AdBadge(go.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(4, -4), 22);
-        AdViewKit.TapArea(go.Transform, () => Debug.Log($"{network} sandbox: banner tapped (a sample ad, nothing opens)"));
+        AdViewKit.TapArea(go.Transform, () =>
+        {
+            AdShowReport.Click(network, AdKind.Banner);
+            Debug.Log($"{network} sandbox: banner tapped (a sample ad, nothing opens)");
+        });
         go.SetActive(false);
         return view;
     }
@@ -45,6 +50,7 @@ public sealed class BannerAdView : Component
     internal void SetCreative(string path)
     {
         if (_picture is not null) _picture.TexturePath = path;
+        _impressionDue = true;
         Refresh();
     }
 
@@ -58,8 +64,14 @@ public sealed class BannerAdView : Component
 
     protected override void OnDestroy() => _overlay?.RemoveBanner(this);
 
+    // Each loaded ad counts once, when it first comes on screen.
     private void Refresh()
     {
-        if (!IsDestroyed) GameObject.SetActive(_wanted && HasCreative);
+        if (IsDestroyed) return;
+        var visible = _wanted && HasCreative;
+        GameObject.SetActive(visible);
+        if (!visible || !_impressionDue) return;
+        _impressionDue = false;
+        AdShowReport.Impression(Network, AdKind.Banner);
     }
 }

@@ -62,6 +62,7 @@ public sealed class FullScreenAdView : Component
         var engine = Engine.Current;
         view._hold = engine.HoldGame();
         engine.NotifyApplicationPause(true);
+        AdShowReport.Impression(network, kind);
         Debug.Log($"{network} sandbox: {(kind == AdKind.RewardedVideo ? "rewarded video" : "interstitial")} on screen, the game is held");
         return view;
     }
@@ -70,7 +71,11 @@ public sealed class FullScreenAdView : Component
     {
         var t = Transform;
         _picture = AdViewKit.Picture(t, "Creative", fill.CreativePath);
-        AdViewKit.TapArea(t, () => Clicked?.Invoke());
+        AdViewKit.TapArea(t, () =>
+        {
+            AdShowReport.Click(Network, Kind);
+            Clicked?.Invoke();
+        });
 
         var bar = AdViewKit.Panel(t, "TopBar", new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(720, 96), AdViewKit.Bar);
         bar.RaycastTarget = false;
@@ -129,6 +134,7 @@ public sealed class FullScreenAdView : Component
             Completed = true;
             _sound?.Stop();
             Debug.Log($"{Network} sandbox: the video ran to its end");
+            AdShowReport.Reward(Network);
             VideoCompleted?.Invoke();
         }
         if (_sound is not null) _sound.Volume = _soundVolume();
@@ -172,7 +178,9 @@ public sealed class FullScreenAdView : Component
         _closed = true;
         _sound?.Stop();
         Release();
-        Debug.Log($"{Network} sandbox: full-screen ad closed{(Kind == AdKind.RewardedVideo && !Completed ? " before the end" : "")}");
+        var early = Kind == AdKind.RewardedVideo && !Completed;
+        Debug.Log($"{Network} sandbox: full-screen ad closed{(early ? " before the end" : "")}");
+        if (early) AdShowReport.CloseEarly(Network);
         Destroy(GameObject);
         Engine.Current.NotifyApplicationPause(false);
         Closed?.Invoke(Kind != AdKind.RewardedVideo || Completed);

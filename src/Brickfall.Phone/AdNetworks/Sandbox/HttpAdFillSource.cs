@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
 using Brickfall.Runtime.Network;
 
@@ -8,10 +9,11 @@ namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
 /// Fills from the services' ad server over the shared HTTP transport: "{ads}{network}/{kind}?unit=ID&amp;n=N", N
-/// counting this unit's requests in the run. A fill's creative (and a video's soundtrack) is saved to the data folder
-/// under the MD5 of its URL before the answer is given, only when it is a whole picture (or sound); a file already
-/// there is used when it still is one, and removed and fetched again when not. Every failure of the transfer or of
-/// the answer's text is a no-fill with the reason.
+/// counting this unit's requests in the run, then "&amp;install=…&amp;session=…" while the phone's analytics run. A
+/// fill's creative (and a video's soundtrack) is saved to the data folder under the MD5 of its URL before the answer
+/// is given, only when it is a whole picture (or sound); a file already there is used when it still is one, and
+/// removed and fetched again when not. Every failure of the transfer or of the answer's text is a no-fill with the
+/// reason.
 /// </summary>
 public sealed class HttpAdFillSource : IAdFillSource
 {
@@ -38,7 +40,8 @@ public sealed class HttpAdFillSource : IAdFillSource
         var key = (request.Network, request.Kind, request.UnitId);
         var n = _sent.GetValueOrDefault(key);
         _sent[key] = n + 1;
-        var url = $"{_adsUrl}{Uri.EscapeDataString(request.Network)}/{KindName(request.Kind)}?unit={Uri.EscapeDataString(request.UnitId)}&n={n}";
+        var url = $"{_adsUrl}{Uri.EscapeDataString(request.Network)}/{AdShowReport.KindName(request.Kind)}?unit={Uri.EscapeDataString(request.UnitId)}&n={n}"
+            + AnalyticsQuery();
         Get(url, null, null, done =>
         {
             if (Failure(done) is { } failure)
@@ -162,12 +165,10 @@ public sealed class HttpAdFillSource : IAdFillSource
             ? file.ToString() : null;
     }
 
-    private static string KindName(AdKind kind) => kind switch
-    {
-        AdKind.Banner => "banner",
-        AdKind.Interstitial => "interstitial",
-        _ => "video",
-    };
+    // So that the ad server's own records of requests and fills join the phone's events.
+    private static string AnalyticsQuery() => DeviceAnalytics.IsRunning
+        ? $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
+        : "";
 
     private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -29,6 +29,7 @@ public class UIMoreListItem : Component
     public AdRewardSave? mRewardsave;
 
     private bool _clickAttached;
+    private bool _shownReported;
 
     public static UIMoreListItem? Create(UIMore uiMore, Transform parent, AdRewardSave rewardsave)
     {
@@ -68,6 +69,11 @@ public class UIMoreListItem : Component
         if (mRewardDownload is not null) mRewardDownload.Content = reward;
         if (mRewardColect is not null) mRewardColect.Content = reward;
         var notInstalled = record.state == APP_STATE_NOT_INTALL;
+        if (!_shownReported)
+        {
+            _shownReported = true;
+            AdSdk.Instance?.ReportPromoShown(record.appId);
+        }
         mBtnDownload?.SetActive(notInstalled);
         mBtnCollect?.SetActive(!notInstalled);
     }
@@ -94,6 +100,7 @@ public class UIMoreListItem : Component
             board?.PrepareRewardGot(record.appId);
             Engine.Current.Events.Broadcast(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE);
             board?.SetRewardGot(record.appId);
+            AdSdk.Instance?.ReportPromoCollected(record.appId, record.reward * mRate);
             uiMore?.RemoveItem(this);
             Destroy(GameObject);
             eventName = "UmengMoreGetGiftEvent";

@@ -1,0 +1,38 @@
+using Brickfall.Phone.Analytics;
+
+namespace Brickfall.Phone.AdNetworks;
+
+/// <summary>
+/// The show side of the sandbox networks as analytics events, as a real network's SDK reports them: impression,
+/// click, rewarded video watched to its end, rewarded video closed before its end.
+/// </summary>
+internal static class AdShowReport
+{
+    public static void Impression(string displayName, AdKind kind) => Report(EventNames.AdImpression, displayName, kind);
+
+    public static void Click(string displayName, AdKind kind) => Report(EventNames.AdClick, displayName, kind);
+
+    public static void Reward(string displayName) => Report(EventNames.AdReward, displayName, AdKind.RewardedVideo);
+
+    public static void CloseEarly(string displayName) => Report(EventNames.AdCloseEarly, displayName, AdKind.RewardedVideo);
+
+    /// <summary>The network's key as the ad server knows it ("admob", "facebook", "unityads", "vungle").</summary>
+    public static string NetworkKey(string displayName) => displayName switch
+    {
+        AdMob.AdMobNetwork.DisplayName => AdMob.AdMobNetwork.Name,
+        AudienceNetwork.AudienceNetworkSdk.DisplayName => AudienceNetwork.AudienceNetworkSdk.Name,
+        UnityAds.Advertisement.DisplayName => UnityAds.Advertisement.Network,
+        VungleSdk.Vungle.DisplayName => VungleSdk.Vungle.Network,
+        _ => displayName.ToLowerInvariant(),
+    };
+
+    public static string KindName(AdKind kind) => kind switch
+    {
+        AdKind.Banner => "banner",
+        AdKind.Interstitial => "interstitial",
+        _ => "video",
+    };
+
+    private static void Report(string name, string displayName, AdKind kind) =>
+        DeviceAnalytics.ReportAd(name, NetworkKey(displayName), KindName(kind));
+}

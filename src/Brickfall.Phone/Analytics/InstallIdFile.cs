@@ -1,0 +1,33 @@
+using Brickfall.Runtime;
+
+namespace Brickfall.Phone.Analytics;
+
+/// <summary>"install_id.txt" in the data folder: the install's id, made at the first run and kept.</summary>
+internal static class InstallIdFile
+{
+    public const string FileName = "install_id.txt";
+
+    /// <summary>The id kept in <paramref name="dataDirectory"/>, made and written there when there is none (or none readable).</summary>
+    public static string ReadOrCreate(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            if (File.Exists(path) && Guid.TryParse(File.ReadAllText(path).Trim(), out var kept)) return kept.ToString("D");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Analytics: cannot read {path} ({e.Message}); a new install id is made");
+        }
+        var id = Guid.NewGuid().ToString("D");
+        try
+        {
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(id + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Analytics: cannot write {path} ({e.Message}); the install id {id} holds for this run only");
+        }
+        return id;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Brickfall.Ads;
+
+// The game's own named events, for the maker's console. Like every analytics report they go to the analytics game
+// agent, as "onEventObject"(activity, name, map), and are dropped while it is absent.
+public sealed partial class AdSdk
+{
+    public const int FloorReportStep = 10;
+
+    /// <summary>A game starts: a new one, or a saved board taken up again.</summary>
+    public void ReportGameStart(bool resumed) => ReportObject("game_start", new() { ["resumed"] = resumed });
+
+    /// <summary>The floor shown reached <paramref name="floor"/>; only every <see cref="FloorReportStep"/>th floor is reported.</summary>
+    public void ReportFloorReached(int floor)
+    {
+        if (floor > 0 && floor % FloorReportStep == 0) ReportObject("floor_reached", new() { ["floor"] = floor });
+    }
+
+    public void ReportGameOver(int floor) => ReportObject("game_over", new() { ["floor"] = floor });
+
+    /// <summary>The player continued after a game over, paying with "coins" or "video".</summary>
+    public void ReportContinue(string paid) => ReportObject("continue", new() { ["paid"] = paid });
+
+    /// <summary>A promoted game came on screen in the install-reward list.</summary>
+    public void ReportPromoShown(string game) => ReportObject("promo_shown", new() { ["game"] = game });
+
+    /// <summary>The coins for an installed promoted game were collected.</summary>
+    public void ReportPromoCollected(string package, int coins) =>
+        ReportObject("promo_collected", new() { ["package"] = package, ["coins"] = coins });
+
+    private void ReportObject(string name, Dictionary<string, object?> values) => ReportToAgent("onEventObject", activity, name, values);
+}

@@ -1,0 +1,35 @@
+using Brickfall.Phone.Analytics;
+using Brickfall.Tests.Ads.Showing;
+using Brickfall.Tests.Phone.AdNetworks;
+using Brickfall.Tests.Runtime.Storage;
+
+namespace Brickfall.Tests.Phone.Analytics;
+
+public sealed class FillRequestQueryTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fill_requests_name_the_install_and_session_while_the_phones_analytics_run(bool running)
+    {
+        using var s = new AdNetworkSandbox();
+        using var server = new AdServer(_dir.Path);
+        using var analytics = running ? new PhoneAnalyticsScope(_dir.Path) : null;
+        var probe = AdUnitProbe.Create("admob interstitial");
+        probe.Prepare();
+        probe.Load();
+        for (var i = 0; i < 500 && server.Requests("admob", "interstitial") == 0; i++)
+        {
+            s.Frames(1);
+            Thread.Sleep(5);
+        }
+
+        var request = Assert.Single(server.Server.Requests, r => r.StartsWith("/ads/admob/interstitial?", StringComparison.Ordinal));
+        var expected = running ? $"&install={DeviceAnalytics.InstallId}&session={DeviceAnalytics.SessionId}" : "";
+        Assert.EndsWith("&n=0" + expected, request);
+    }
+}
