@@ -41,6 +41,12 @@ public sealed class CommandLineOptions
     /// <summary>The services' base URL or "off"; null leaves it to the environment, the settings file or the embedded server.</summary>
     public string? Services { get; set; }
 
+    /// <summary>The simulated moment the game's clock starts at; null keeps the real time.</summary>
+    public DateTimeOffset? StartTime { get; set; }
+
+    /// <summary>A tag for every analytics event of this run (simulated players); null for a real player.</summary>
+    public string? RunTag { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
 }
