@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 
 namespace Brickfall.Services;
 
@@ -34,9 +35,10 @@ public static class Program
 
         await using var server = await ServicesServer.StartAsync(options);
         Console.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");
-        var stop = new TaskCompletionSource();
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        // SIGTERM (kill, systemd, a supervisor) stops as Ctrl+C does: the server closes before the process ends.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
         await stop.Task;
         return 0;
     }

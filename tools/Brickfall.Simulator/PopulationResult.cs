@@ -1,0 +1,23 @@
+namespace Brickfall.Simulator;
+
+/// <summary>What a run played, the counts it left, and what delivering them cost.</summary>
+public sealed record PopulationResult
+{
+    public required SimulationSettings Settings { get; init; }
+    public required string ServicesUrl { get; init; }
+    public required IReadOnlyList<PlayerPlan> Plans { get; init; }
+    public required IReadOnlyList<SessionOutcome> Outcomes { get; init; }
+    public required IReadOnlyList<DayCount> Counts { get; init; }
+    public required string CountsSource { get; init; }
+
+    /// <summary>From the first session's start to the last one's end.</summary>
+    public required TimeSpan PlayWall { get; init; }
+    /// <summary>Processor time of every game process together.</summary>
+    public required TimeSpan GamesCpu { get; init; }
+    /// <summary>Processor time of the services during play, when the run started them (zero otherwise).</summary>
+    public required TimeSpan ServicesCpu { get; init; }
+
+    public long Events => Counts.Sum(c => c.Count);
+    public double EventsPerSecond => PlayWall.TotalSeconds > 0 ? Events / PlayWall.TotalSeconds : 0;
+    public IEnumerable<SessionOutcome> Failures => Outcomes.Where(o => !o.Succeeded);
+}

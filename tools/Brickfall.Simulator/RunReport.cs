@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Brickfall.Simulator;
+
+/// <summary>The lines a run prints at its end: what was played, what the services took, and what it cost.</summary>
+public static class RunReport
+{
+    public static void Write(PopulationResult r, TextWriter output)
+    {
+        void Line(FormattableString text) => output.WriteLine(text.ToString(CultureInfo.InvariantCulture));
+
+        var activeDays = r.Plans.Sum(p => p.ActiveDays.Count());
+        var hours = r.Outcomes.Sum(o => o.SimulatedSeconds) / 3600;
+        Line($"Run {r.Settings.RunTag}: {r.Settings.Players} players, {activeDays} player-days, {r.Outcomes.Count} sessions ({r.Failures.Count()} failed), {hours:F1} simulated hours");
+        Line($"Events: {r.Events} counted from {r.CountsSource}");
+        Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsPerSecond:F0} events/s");
+        var perThousand = r.Events > 0 ? r.ServicesCpu.TotalMilliseconds / r.Events * 1000 : 0;
+        Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
+        Line($"Load average at the end: {LoadAverage()}");
+        foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
+            Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}
