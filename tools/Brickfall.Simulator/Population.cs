@@ -40,6 +40,8 @@ public static class Population
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
+        var played = plans.Where(p => p.Sessions.Count > 0).Select(p => PlayerFolder(playersFolder, p.Player)).ToList();
+        var delivery = await DeliveryCheck.ReadAsync(http, servicesUrl, played, token);
         return new PopulationResult
         {
             Settings = settings,
@@ -48,6 +50,7 @@ public static class Population
             Outcomes = outcomes,
             Counts = counts,
             CountsSource = source,
+            Delivery = delivery,
             PlayWall = wall.Elapsed,
             GamesCpu = gamesCpu,
             ServicesCpu = servicesCpu,

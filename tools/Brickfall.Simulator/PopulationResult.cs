@@ -9,6 +9,8 @@ public sealed record PopulationResult
     public required IReadOnlyList<SessionOutcome> Outcomes { get; init; }
     public required IReadOnlyList<DayCount> Counts { get; init; }
     public required string CountsSource { get; init; }
+    /// <summary>The players' installs as the store sees them; null when the services keep no events.</summary>
+    public DeliveryCheck? Delivery { get; init; }
 
     /// <summary>From the first session's start to the last one's end.</summary>
     public required TimeSpan PlayWall { get; init; }

@@ -16,6 +16,8 @@ public static class RunReport
         Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsPerSecond:F0} events/s");
         var perThousand = r.Events > 0 ? r.ServicesCpu.TotalMilliseconds / r.Events * 1000 : 0;
         Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
+        if (r.Delivery is { } d)
+            Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events, {d.Missing} sequence numbers missing");
         Line($"Load average at the end: {LoadAverage()}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");

@@ -12,7 +12,7 @@ public sealed class EventCountsTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private sealed class CannedServices(HttpStatusCode status, string body) : HttpMessageHandler
+    internal sealed class CannedServices(HttpStatusCode status, string body) : HttpMessageHandler
     {
         public Uri? Asked { get; private set; }
 
