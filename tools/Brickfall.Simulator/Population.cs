@@ -28,7 +28,7 @@ public static class Population
             : null;
         var servicesUrl = settings.ServicesUrl ?? ownServices!.BaseUrl;
         log.WriteLine($"Simulator: {settings.Players} players over {settings.Days} days ({settings.FirstDay:yyyy-MM-dd} to " +
-            $"{settings.LastDay:yyyy-MM-dd}), {plans.Sum(p => p.Sessions.Count)} sessions, run {settings.RunTag}, services {servicesUrl}");
+            $"{settings.LastDay:yyyy-MM-dd}), {plans.Sum(p => p.Sessions.Count)} sessions, run {settings.RunTag}, services {servicesUrl}, load average {LoadAverage.Read()}");
 
         var cpuBefore = ChildProcessCpu.Total();
         var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;

@@ -19,7 +19,10 @@ public sealed record PopulationResult
     /// <summary>Processor time of the services during play, when the run started them (zero otherwise).</summary>
     public required TimeSpan ServicesCpu { get; init; }
 
+    /// <summary>The events of the run's days and tag.</summary>
     public long Events => Counts.Sum(c => c.Count);
-    public double EventsPerSecond => PlayWall.TotalSeconds > 0 ? Events / PlayWall.TotalSeconds : 0;
+    /// <summary>Every event the store holds for the players' installs (the ad server's own among them), else <see cref="Events"/>.</summary>
+    public long EventsTaken => Delivery?.Events ?? Events;
+    public double EventsPerSecond => PlayWall.TotalSeconds > 0 ? EventsTaken / PlayWall.TotalSeconds : 0;
     public IEnumerable<SessionOutcome> Failures => Outcomes.Where(o => !o.Succeeded);
 }

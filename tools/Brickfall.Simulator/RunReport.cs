@@ -12,20 +12,14 @@ public static class RunReport
         var activeDays = r.Plans.Sum(p => p.ActiveDays.Count());
         var hours = r.Outcomes.Sum(o => o.SimulatedSeconds) / 3600;
         Line($"Run {r.Settings.RunTag}: {r.Settings.Players} players, {activeDays} player-days, {r.Outcomes.Count} sessions ({r.Failures.Count()} failed), {hours:F1} simulated hours");
-        Line($"Events: {r.Events} counted from {r.CountsSource}");
-        Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsPerSecond:F0} events/s");
-        var perThousand = r.Events > 0 ? r.ServicesCpu.TotalMilliseconds / r.Events * 1000 : 0;
+        Line($"Events: {r.Events} of the run's days and tag, counted from {r.CountsSource}");
+        Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsTaken} events, {r.EventsPerSecond:F0} per second");
+        var perThousand = r.EventsTaken > 0 ? r.ServicesCpu.TotalMilliseconds / r.EventsTaken * 1000 : 0;
         Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
         if (r.Delivery is { } d)
-            Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events, {d.Missing} sequence numbers missing");
-        Line($"Load average at the end: {LoadAverage()}");
+            Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events of theirs, {d.Missing} sequence numbers missing");
+        Line($"Load average at the end: {LoadAverage.Read()}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
-    }
-
-    private static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
     }
 }

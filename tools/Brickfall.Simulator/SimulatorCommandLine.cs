@@ -25,7 +25,6 @@ public static class SimulatorCommandLine
     public static SimulationSettings? Parse(IReadOnlyList<string> args)
     {
         var settings = new SimulationSettings();
-        string? output = null;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -42,18 +41,16 @@ public static class SimulatorCommandLine
                 "--parallel" => settings with { Parallel = Count(name, value) },
                 "--services" => settings with { ServicesUrl = Url(name, value) },
                 "--store" => settings with { Store = value },
-                "--out" => Keep(settings, output = value),
+                "--out" => settings with { OutputFolder = value },
                 _ => throw new SimulationException($"unknown argument '{name}'"),
             };
         }
         if (settings.Store is not null && settings.ServicesUrl is not null)
             throw new SimulationException("--store is for the run's own services; leave out --services or --store");
-        output ??= Path.Combine(Path.GetTempPath(), "brickfall-sim",
+        var output = settings.OutputFolder.Length > 0 ? settings.OutputFolder : Path.Combine(Path.GetTempPath(), "brickfall-sim",
             $"{settings.RunTag}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
         return settings with { OutputFolder = Path.GetFullPath(output) };
     }
-
-    private static SimulationSettings Keep(SimulationSettings settings, string _) => settings;
 
     private static int Number(string name, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
