@@ -69,6 +69,7 @@ public sealed class RetentionModelTests
 
         Assert.Equal("sim-s1-p200-d14-to20261224-len120-300", tag);
         Assert.NotEqual(tag, (Fortnight with { Seed = 2 }).RunTag);
-        Assert.Equal(tag, Brickfall.Platform.RunTagOption.Parse(tag));
+        // Fit for any event's "run" field and for a command line as it is.
+        Assert.Matches("^[A-Za-z0-9_.:-]{1,100}$", tag);
     }
 }
