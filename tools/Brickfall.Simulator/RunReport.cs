@@ -15,7 +15,10 @@ public static class RunReport
         Line($"Events: {r.Events} of the run's days and tag, counted from {r.CountsSource}");
         Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsTaken} events, {r.EventsPerSecond:F0} per second");
         var perThousand = r.EventsTaken > 0 ? r.ServicesCpu.TotalMilliseconds / r.EventsTaken * 1000 : 0;
-        Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
+        if (r.Settings.ServicesUrl is null)
+            Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
+        else
+            Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s (the services were not started by this run, so not measured)");
         if (r.Delivery is { } d)
             Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events of theirs, {d.Missing} sequence numbers missing");
         Line($"Load average at the end: {LoadAverage.Read()}");
