@@ -41,6 +41,9 @@ public sealed class CommandLineOptions
     /// <summary>The services' base URL or "off"; null leaves it to the environment, the settings file or the embedded server.</summary>
     public string? Services { get; set; }
 
+    /// <summary>The simulated moment the game's clock starts at; null keeps the real time.</summary>
+    public DateTimeOffset? StartTime { get; set; }
+
     /// <summary>The tag set as "run" on every analytics event of this run (a simulator run's seed and set-up); null for none.</summary>
     public string? RunTag { get; set; }
 

@@ -74,6 +74,7 @@ public sealed class GameHost
         Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
         if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
+        if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
         try
         {
             PlayerPrefs.Use(new PreferencesStore(dataDirectory));
@@ -90,12 +91,14 @@ public sealed class GameHost
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
+        using var clock = StartTimeClock.Use(_options.StartTime);
         using var services = EmbeddedServices.Start(_options.Services);
         UseAdServer(dataDirectory);
         StartAnalytics(dataDirectory);
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
+            clock.Follow(engine);
             if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
             if (_options.Seed is { } seed) EngineRandom.InitState(seed);
             return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);

@@ -1,0 +1,38 @@
+using Brickfall.Simulator;
+
+namespace Brickfall.Tests.Simulator;
+
+public sealed class SimulatorCommandLineTests
+{
+    [Fact]
+    public void TheOptionsSetTheRunAndTheDefaultsAreTheDemoPopulation()
+    {
+        var s = SimulatorCommandLine.Parse(["--players", "6", "--days", "3", "--seed", "-4", "--last-day", "2026-12-20",
+            "--session-seconds", "30-60", "--parallel", "2", "--store", "duckdb", "--out", "/tmp/sim-x"])!;
+        var defaults = SimulatorCommandLine.Parse([])!;
+
+        Assert.Equal((6, 3, -4, new DateOnly(2026, 12, 20), 30, 60, 2, "duckdb", "/tmp/sim-x"),
+            (s.Players, s.Days, s.Seed, s.LastDay, s.MinSessionSeconds, s.MaxSessionSeconds, s.Parallel, s.Store, s.OutputFolder));
+        Assert.Equal(new DateOnly(2026, 12, 18), s.FirstDay);
+        Assert.Null(s.ServicesUrl);
+        Assert.Equal((200, 14, 1, Environment.ProcessorCount), (defaults.Players, defaults.Days, defaults.Seed, defaults.Parallel));
+        Assert.Equal("http://127.0.0.1:8080", SimulatorCommandLine.Parse(["--services", "http://127.0.0.1:8080/"])!.ServicesUrl);
+        Assert.Null(SimulatorCommandLine.Parse(["--help"]));
+    }
+
+    [Theory]
+    [InlineData("unknown argument '--fast'", "--fast", "1")]
+    [InlineData("--players needs a value", "--players")]
+    [InlineData("--players wants at least 1", "--players", "0")]
+    [InlineData("--days wants a whole number", "--days", "two")]
+    [InlineData("--last-day wants a day as YYYY-MM-DD", "--last-day", "20/12/2026")]
+    [InlineData("--session-seconds wants A no larger than B", "--session-seconds", "90-30")]
+    [InlineData("--session-seconds wants A-B", "--session-seconds", "60")]
+    [InlineData("--services wants an http(s) URL", "--services", "ftp://127.0.0.1")]
+    [InlineData("--store is for the run's own services", "--services", "http://127.0.0.1:1", "--store", "duckdb")]
+    public void BadCommandLinesAreRejectedWithAReason(string reason, params string[] args)
+    {
+        var e = Assert.Throws<SimulationException>(() => SimulatorCommandLine.Parse(args));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+}

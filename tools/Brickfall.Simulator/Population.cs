@@ -1,0 +1,99 @@
+using System.Diagnostics;
+
+namespace Brickfall.Simulator;
+
+/// <summary>
+/// Plays a whole population: every player in its own data folder (so its own install), its sessions one after the
+/// other, many players at once, against the given services or a services program of the run's own. Then reads the
+/// run's counts back: from the services' store when it has them, else from the players' own analytics files.
+/// </summary>
+public static class Population
+{
+    public const string PlayersFolderName = "players";
+    public const string ServicesFolderName = "services";
+
+    public static async Task<PopulationResult> RunAsync(SimulationSettings settings, TextWriter log, CancellationToken token = default)
+    {
+        var playersFolder = Path.Combine(settings.OutputFolder, PlayersFolderName);
+        // Players carry their saves from one session to the next, so a second run into the same folders would not
+        // replay the first one.
+        if (Directory.Exists(playersFolder) && Directory.EnumerateFileSystemEntries(playersFolder).Any())
+            throw new SimulationException($"{playersFolder} already holds players; remove it or choose another output folder");
+        Directory.CreateDirectory(playersFolder);
+
+        var plans = RetentionModel.Plan(settings);
+        await using var ownServices = settings.ServicesUrl is null
+            ? await ServicesProcess.StartAsync(settings.ProgramFolder, Path.Combine(settings.OutputFolder, ServicesFolderName),
+                settings.Store, log, token)
+            : null;
+        var servicesUrl = settings.ServicesUrl ?? ownServices!.BaseUrl;
+        log.WriteLine($"Simulator: {settings.Players} players over {settings.Days} days ({settings.FirstDay:yyyy-MM-dd} to " +
+            $"{settings.LastDay:yyyy-MM-dd}), {plans.Sum(p => p.Sessions.Count)} sessions, run {settings.RunTag}, services {servicesUrl}, load average {LoadAverage.Read()}");
+
+        var cpuBefore = ChildProcessCpu.Total();
+        var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;
+        var wall = Stopwatch.StartNew();
+        var outcomes = await PlayAllAsync(settings, plans, playersFolder, servicesUrl, log, token);
+        wall.Stop();
+        var gamesCpu = ChildProcessCpu.Total() - cpuBefore;
+        var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
+        var played = plans.Where(p => p.Sessions.Count > 0).Select(p => PlayerFolder(playersFolder, p.Player)).ToList();
+        var delivery = await DeliveryCheck.ReadAsync(http, servicesUrl, played, token);
+        return new PopulationResult
+        {
+            Settings = settings,
+            ServicesUrl = servicesUrl,
+            Plans = plans,
+            Outcomes = outcomes,
+            Counts = counts,
+            CountsSource = source,
+            Delivery = delivery,
+            PlayWall = wall.Elapsed,
+            GamesCpu = gamesCpu,
+            ServicesCpu = servicesCpu,
+        };
+    }
+
+    /// <summary>The first source that has counts for the run.</summary>
+    public static async Task<(IReadOnlyList<DayCount> Counts, string Source)> ReadCountsAsync(SimulationSettings settings,
+        IReadOnlyList<IEventCounts> sources, CancellationToken token)
+    {
+        foreach (var source in sources)
+            if (await source.ReadAsync(settings, token) is { } counts) return (counts, source.Description);
+        return ([], "no source");
+    }
+
+    public static string PlayerFolder(string playersFolder, int player) => Path.Combine(playersFolder, $"player-{player:D4}");
+
+    private static async Task<IReadOnlyList<SessionOutcome>> PlayAllAsync(SimulationSettings settings, IReadOnlyList<PlayerPlan> plans,
+        string playersFolder, string servicesUrl, TextWriter log, CancellationToken token)
+    {
+        var outcomes = new List<SessionOutcome>();
+        var done = 0;
+        var total = plans.Sum(p => p.Sessions.Count);
+        // The busiest players first, so the last minutes are not one long player playing alone.
+        var order = plans.OrderByDescending(p => p.Sessions.Count).ThenBy(p => p.Player);
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Parallel), CancellationToken = token };
+        await Parallel.ForEachAsync(order, parallel, async (plan, ct) =>
+        {
+            var folder = PlayerFolder(playersFolder, plan.Player);
+            foreach (var session in plan.Sessions)
+            {
+                var outcome = await GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, ct);
+                int played;
+                lock (outcomes)
+                {
+                    outcomes.Add(outcome);
+                    played = ++done;
+                }
+                if (!outcome.Succeeded)
+                    log.WriteLine($"Simulator: player {plan.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
+                if (played % 100 == 0) log.WriteLine($"Simulator: {played} of {total} sessions played");
+            }
+        });
+        return outcomes;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Brickfall.Simulator;
+
+/// <summary>What a run played, the counts it left, and what delivering them cost.</summary>
+public sealed record PopulationResult
+{
+    public required SimulationSettings Settings { get; init; }
+    public required string ServicesUrl { get; init; }
+    public required IReadOnlyList<PlayerPlan> Plans { get; init; }
+    public required IReadOnlyList<SessionOutcome> Outcomes { get; init; }
+    public required IReadOnlyList<DayCount> Counts { get; init; }
+    public required string CountsSource { get; init; }
+    /// <summary>The players' installs as the store sees them; null when the services keep no events.</summary>
+    public DeliveryCheck? Delivery { get; init; }
+
+    /// <summary>From the first session's start to the last one's end.</summary>
+    public required TimeSpan PlayWall { get; init; }
+    /// <summary>Processor time of every game process together.</summary>
+    public required TimeSpan GamesCpu { get; init; }
+    /// <summary>Processor time of the services during play, when the run started them (zero otherwise).</summary>
+    public required TimeSpan ServicesCpu { get; init; }
+
+    /// <summary>The events of the run's days and tag.</summary>
+    public long Events => Counts.Sum(c => c.Count);
+    /// <summary>Every event the store holds for the players' installs (the ad server's own among them), else <see cref="Events"/>.</summary>
+    public long EventsTaken => Delivery?.Events ?? Events;
+    public double EventsPerSecond => PlayWall.TotalSeconds > 0 ? EventsTaken / PlayWall.TotalSeconds : 0;
+    public IEnumerable<SessionOutcome> Failures => Outcomes.Where(o => !o.Succeeded);
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Brickfall.Simulator;
+
+/// <summary>The lines a run prints at its end: what was played, what the services took, and what it cost.</summary>
+public static class RunReport
+{
+    public static void Write(PopulationResult r, TextWriter output)
+    {
+        void Line(FormattableString text) => output.WriteLine(text.ToString(CultureInfo.InvariantCulture));
+
+        var activeDays = r.Plans.Sum(p => p.ActiveDays.Count());
+        var hours = r.Outcomes.Sum(o => o.SimulatedSeconds) / 3600;
+        Line($"Run {r.Settings.RunTag}: {r.Settings.Players} players, {activeDays} player-days, {r.Outcomes.Count} sessions ({r.Failures.Count()} failed), {hours:F1} simulated hours");
+        Line($"Events: {r.Events} of the run's days and tag, counted from {r.CountsSource}");
+        Line($"Play: {r.PlayWall.TotalSeconds:F1} s wall with {r.Settings.Parallel} players at once: {r.EventsTaken} events, {r.EventsPerSecond:F0} per second");
+        var perThousand = r.EventsTaken > 0 ? r.ServicesCpu.TotalMilliseconds / r.EventsTaken * 1000 : 0;
+        if (r.Settings.ServicesUrl is null)
+            Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s, services {r.ServicesCpu.TotalSeconds:F1} s ({perThousand:F0} ms per 1000 events)");
+        else
+            Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s (the services were not started by this run, so not measured)");
+        if (r.Delivery is { } d)
+            Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events of theirs, {d.Missing} sequence numbers missing");
+        Line($"Load average at the end: {LoadAverage.Read()}");
+        foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
+            Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brickfall.Simulator;
+
+/// <summary>How one played session ended: the game's exit code, the simulated seconds it reports, what it printed last.</summary>
+public sealed record SessionOutcome(PlannedSession Session, int ExitCode, double SimulatedSeconds, string Tail)
+{
+    public bool Succeeded => ExitCode == 0;
+}

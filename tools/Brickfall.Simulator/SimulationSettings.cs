@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Brickfall.Simulator;
+
+/// <summary>What one simulator run plays, where it keeps the players' folders and which services it talks to.</summary>
+public sealed record SimulationSettings
+{
+    public int Players { get; init; } = 200;
+    public int Days { get; init; } = 14;
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The last simulated day (UTC); the run covers <see cref="Days"/> days up to it.</summary>
+    public DateOnly LastDay { get; init; } = DateOnly.FromDateTime(DateTime.UtcNow);
+
+    public int MinSessionSeconds { get; init; } = 120;
+    public int MaxSessionSeconds { get; init; } = 300;
+
+    /// <summary>How many players play at once.</summary>
+    public int Parallel { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>The services to play against; null starts a services program of our own on a loopback port.</summary>
+    public string? ServicesUrl { get; init; }
+
+    /// <summary>With our own services: the store setting handed to them as --store (null leaves their default).</summary>
+    public string? Store { get; init; }
+
+    /// <summary>Where the players' data folders (and our own services' data) go.</summary>
+    public string OutputFolder { get; init; } = "";
+
+    /// <summary>The folder holding Brickfall.dll and Brickfall.Services.dll: by default the one this program runs from.</summary>
+    public string ProgramFolder { get; init; } = AppContext.BaseDirectory;
+
+    public DateOnly FirstDay => LastDay.AddDays(1 - Days);
+
+    /// <summary>The tag on every event of the run: the seed and what was played, so two runs differ unless they are the same.</summary>
+    public string RunTag => string.Create(CultureInfo.InvariantCulture,
+        $"sim-s{Seed}-p{Players}-d{Days}-to{LastDay:yyyyMMdd}-len{MinSessionSeconds}-{MaxSessionSeconds}");
+}

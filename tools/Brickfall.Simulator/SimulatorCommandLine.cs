@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Brickfall.Simulator;
+
+/// <summary>The simulator's command line.</summary>
+public static class SimulatorCommandLine
+{
+    public const string Usage = """
+        Usage: Brickfall.Simulator [options]
+
+        Plays a seeded population of players against the game's services and reports what the services took.
+          --players N            players, each with its own data folder and install (default 200)
+          --days N               simulated days, up to --last-day (default 14)
+          --seed N               the run's seed: the same seed plays the same sessions (default 1)
+          --last-day YYYY-MM-DD  the last simulated day, UTC (default today)
+          --session-seconds A-B  simulated length of a session, drawn from A to B seconds (default 120-300)
+          --parallel N           players playing at once (default: the number of cores)
+          --services URL         play against these services (default: start the services program on a loopback port)
+          --store STORE          with the run's own services: their store (duckdb or postgres://...)
+          --out DIR              where the players' folders go (default: a new folder under the temporary folder)
+          --help                 print this help
+        """;
+
+    /// <summary>The settings asked for, or null for --help; throws <see cref="SimulationException"/> for a bad line.</summary>
+    public static SimulationSettings? Parse(IReadOnlyList<string> args)
+    {
+        var settings = new SimulationSettings();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name == "--help") return null;
+            if (i + 1 >= args.Count) throw new SimulationException($"{name} needs a value");
+            var value = args[++i];
+            settings = name switch
+            {
+                "--players" => settings with { Players = Count(name, value) },
+                "--days" => settings with { Days = Count(name, value) },
+                "--seed" => settings with { Seed = Number(name, value) },
+                "--last-day" => settings with { LastDay = Day(name, value) },
+                "--session-seconds" => Lengths(settings, name, value),
+                "--parallel" => settings with { Parallel = Count(name, value) },
+                "--services" => settings with { ServicesUrl = Url(name, value) },
+                "--store" => settings with { Store = value },
+                "--out" => settings with { OutputFolder = value },
+                _ => throw new SimulationException($"unknown argument '{name}'"),
+            };
+        }
+        if (settings.Store is not null && settings.ServicesUrl is not null)
+            throw new SimulationException("--store is for the run's own services; leave out --services or --store");
+        var output = settings.OutputFolder.Length > 0 ? settings.OutputFolder : Path.Combine(Path.GetTempPath(), "brickfall-sim",
+            $"{settings.RunTag}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
+        return settings with { OutputFolder = Path.GetFullPath(output) };
+    }
+
+    private static int Number(string name, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new SimulationException($"{name} wants a whole number, not '{value}'");
+
+    private static int Count(string name, string value) =>
+        Number(name, value) is var n and >= 1 ? n : throw new SimulationException($"{name} wants at least 1, not '{value}'");
+
+    private static DateOnly Day(string name, string value) =>
+        DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? day
+            : throw new SimulationException($"{name} wants a day as YYYY-MM-DD, not '{value}'");
+
+    private static SimulationSettings Lengths(SimulationSettings settings, string name, string value)
+    {
+        var parts = value.Split('-');
+        if (parts.Length != 2) throw new SimulationException($"{name} wants A-B (seconds), not '{value}'");
+        var (min, max) = (Count(name, parts[0]), Count(name, parts[1]));
+        return min <= max ? settings with { MinSessionSeconds = min, MaxSessionSeconds = max }
+            : throw new SimulationException($"{name} wants A no larger than B, not '{value}'");
+    }
+
+    private static string Url(string name, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+            ? value.TrimEnd('/')
+            : throw new SimulationException($"{name} wants an http(s) URL, not '{value}'");
+}
