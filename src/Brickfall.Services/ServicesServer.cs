@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Brickfall.Services.Analytics;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Routes;
 using Microsoft.AspNetCore.Builder;
@@ -8,6 +9,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
 
@@ -22,8 +24,13 @@ public sealed class ServicesServer : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests)
+    private readonly IAnalyticsStore? _ownStore;
+
+    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests,
+        IAnalyticsStore analytics, bool ownsStore)
     {
+        Analytics = analytics;
+        _ownStore = ownsStore ? analytics : null;
         Requests = requests;
         _app = app;
         Faults = faults;
@@ -41,6 +48,9 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public ContentFolder Content { get; }
 
+    /// <summary>Where the collector and the ad server keep events.</summary>
+    public IAnalyticsStore Analytics { get; }
+
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken token = default)
     {
         var content = new ContentFolder(options.ContentFolder);
@@ -52,7 +62,10 @@ public sealed class ServicesServer : IAsyncDisposable
             k.Listen(options.Address, options.Port);
         });
         builder.Services.AddRoutingCore();
+        if (options.ConfigureLogging is { } configureLogging) configureLogging(builder.Logging);
         var app = builder.Build();
+        var analyticsLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brickfall.Services.Analytics");
+        var analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
         var requests = new ConcurrentQueue<string>();
         app.Use((context, next) =>
         {
@@ -65,12 +78,13 @@ public sealed class ServicesServer : IAsyncDisposable
         GateRoutes.Map(app, content);
         PromotionRoutes.Map(app, content);
         ParameterRoutes.Map(app, content);
-        AdRoutes.Map(app, content);
+        AdRoutes.Map(app, content, new AdFillRecorder(analytics, analyticsLog));
+        AnalyticsRoutes.Map(app, analytics, analyticsLog);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         await app.StartAsync(token);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ServicesServer(app, faults, content, address.TrimEnd('/'), requests);
+        return new ServicesServer(app, faults, content, address.TrimEnd('/'), requests, analytics, options.AnalyticsStore is null);
     }
 
     /// <summary>A loopback port that was free a moment ago, for a caller that must know the address before the server is up.</summary>
@@ -101,5 +115,6 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         using (var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await _app.StopAsync(stop.Token);
         await _app.DisposeAsync();
+        if (_ownStore is not null) await _ownStore.DisposeAsync();
     }
 }

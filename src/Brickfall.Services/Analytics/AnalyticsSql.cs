@@ -1,0 +1,59 @@
+namespace Brickfall.Services.Analytics;
+
+/// <summary>The tables and the read queries, in SQL that DuckDB and PostgreSQL both take as written.</summary>
+public static class AnalyticsSql
+{
+    public const string CreateEvents = """
+        CREATE TABLE IF NOT EXISTS events (
+            id UUID PRIMARY KEY,
+            install TEXT NOT NULL,
+            seq BIGINT,
+            session TEXT NOT NULL,
+            time TIMESTAMP NOT NULL,
+            day DATE NOT NULL,
+            name TEXT NOT NULL,
+            network TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            run TEXT NOT NULL,
+            args TEXT NOT NULL,
+            flagged BOOLEAN NOT NULL,
+            received TIMESTAMP NOT NULL)
+        """;
+
+    public const string CreateRollup = """
+        CREATE TABLE IF NOT EXISTS rollup (
+            day DATE NOT NULL,
+            name TEXT NOT NULL,
+            network TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            run TEXT NOT NULL,
+            count BIGINT NOT NULL,
+            PRIMARY KEY (day, name, network, kind, run))
+        """;
+
+    /// <summary>$1 first day, $2 last day, $3 run or null for every run.</summary>
+    public const string Counts = """
+        SELECT day, name, network, kind, sum(count)::BIGINT AS count
+        FROM rollup
+        WHERE day >= $1 AND day <= $2 AND ($3::TEXT IS NULL OR run = $3::TEXT)
+        GROUP BY day, name, network, kind
+        """;
+
+    /// <summary>Events without a sequence number (those the server records itself) count as events but leave no gap.</summary>
+    public const string Installs = """
+        SELECT install, count(*)::BIGINT AS events, coalesce(max(seq), 0)::BIGINT AS max_seq,
+               (coalesce(max(seq), 0) - count(DISTINCT seq))::BIGINT AS missing
+        FROM events
+        WHERE install <> ''
+        GROUP BY install
+        """;
+
+    public static IReadOnlyList<DayCount> ToDayCounts(IEnumerable<object?[]> rows) =>
+        rows.Select(r => new DayCount((DateOnly)r[0]!, (string)r[1]!, (string)r[2]!, (string)r[3]!, (long)r[4]!))
+            .OrderBy(c => c.Day).ThenBy(c => c.Name, StringComparer.Ordinal).ThenBy(c => c.Network, StringComparer.Ordinal)
+            .ThenBy(c => c.Kind, StringComparer.Ordinal).ToList();
+
+    public static IReadOnlyList<InstallSummary> ToInstallSummaries(IEnumerable<object?[]> rows) =>
+        rows.Select(r => new InstallSummary((string)r[0]!, (long)r[1]!, (long)r[2]!, (long)r[3]!))
+            .OrderBy(s => s.Install, StringComparer.Ordinal).ToList();
+}

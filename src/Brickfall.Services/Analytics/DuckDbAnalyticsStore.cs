@@ -1,0 +1,176 @@
+using System.Data.Common;
+using DuckDB.NET.Data;
+
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
+/// A commit appends the batch to a temporary table with DuckDB's appender, moves the new ids into "events" (ids stored
+/// before are skipped by the primary key) and adds what was new to the rollup, all in one transaction. One connection
+/// serves every call in turn.
+/// </summary>
+public sealed class DuckDbAnalyticsStore : IAnalyticsStore
+{
+    public const string FileName = "analytics.duckdb";
+
+    private const string Staging = "staging_events";
+    private const string StagingRollup = "staging_rollup";
+
+    private readonly DuckDBConnection _connection;
+    private readonly SemaphoreSlim _turn = new(1, 1);
+
+    private DuckDbAnalyticsStore(DuckDBConnection connection) => _connection = connection;
+
+    /// <summary>Where the store lives: the file in <paramref name="folder"/>, or memory when there is no folder.</summary>
+    public string Location { get; private init; } = ":memory:";
+
+    /// <summary>Opens (creating when missing) the store in <paramref name="folder"/>, or an in-memory one for null.</summary>
+    public static async Task<DuckDbAnalyticsStore> OpenAsync(string? folder, int? threads = null, CancellationToken ct = default)
+    {
+        var location = folder is null ? ":memory:" : Path.Combine(Path.GetFullPath(folder), FileName);
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var connection = new DuckDBConnection($"DataSource={location}");
+        try
+        {
+            await connection.OpenAsync(ct);
+            var store = new DuckDbAnalyticsStore(connection) { Location = location };
+            if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateEvents, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
+            return store;
+        }
+        catch (DuckDBException e)
+        {
+            await connection.DisposeAsync();
+            throw new StoreUnavailableException($"cannot open {location}: {e.Message}", e);
+        }
+    }
+
+    public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        var unique = EventBatch.DistinctById(events);
+        if (unique.Count == 0) return new CommitResult(0, events.Count);
+        await _turn.WaitAsync(ct);
+        try
+        {
+            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            try
+            {
+                var newRows = await InsertAsync(unique, ct);
+                await AddToRollupAsync(newRows, ct);
+                await ExecuteAsync($"DELETE FROM {Staging}", ct);
+                await transaction.CommitAsync(ct);
+                var committed = newRows.Values.Sum();
+                return new CommitResult((int)committed, events.Count - (int)committed);
+            }
+            catch (DuckDBException e)
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+                throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);
+            }
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
+        AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
+
+    public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
+        AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
+
+    public async Task<bool> PingAsync(CancellationToken ct)
+    {
+        try
+        {
+            return (await QueryAsync("SELECT 1", [], ct)).Count == 1;
+        }
+        catch (StoreUnavailableException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    {
+        await _turn.WaitAsync(ct);
+        try
+        {
+            await using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var arg in args) command.Parameters.Add(new DuckDBParameter(arg!));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            return await QueryRows.ReadAsync(reader, ct);
+        }
+        catch (DuckDBException e)
+        {
+            throw new StoreUnavailableException($"DuckDB refused the query: {e.Message}", e);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _turn.WaitAsync();
+        await _connection.DisposeAsync();
+        _turn.Dispose();
+    }
+
+    /// <summary>Appends the batch to the staging table and moves the new ones on; answers how many of each rollup key were new.</summary>
+    private async Task<Dictionary<RollupKey, long>> InsertAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        var received = DateTime.UtcNow;
+        using (var appender = _connection.CreateAppender("temp", "main", Staging))
+        {
+            foreach (var e in events)
+            {
+                var row = appender.CreateRow()
+                    .AppendValue(e.Id).AppendValue(e.Install);
+                row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
+                row.AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
+                    .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
+            }
+        }
+
+        var newRows = new Dictionary<RollupKey, long>();
+        await using var command = _connection.CreateCommand();
+        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING day, name, network, kind, run";
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var key = new RollupKey(reader.GetFieldValue<DateOnly>(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4));
+            newRows[key] = newRows.GetValueOrDefault(key) + 1;
+        }
+        return newRows;
+    }
+
+    private async Task AddToRollupAsync(Dictionary<RollupKey, long> newRows, CancellationToken ct)
+    {
+        if (newRows.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingRollup))
+        {
+            foreach (var (key, count) in newRows)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Network).AppendValue(key.Kind)
+                    .AppendValue(key.Run).AppendValue(count).EndRow();
+        }
+        await ExecuteAsync($"""
+            INSERT INTO rollup SELECT * FROM {StagingRollup}
+            ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count
+            """, ct);
+        await ExecuteAsync($"DELETE FROM {StagingRollup}", ct);
+    }
+
+    private async Task ExecuteAsync(string sql, CancellationToken ct)
+    {
+        await using DbCommand command = _connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}
