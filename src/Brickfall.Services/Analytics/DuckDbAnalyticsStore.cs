@@ -134,7 +134,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
                 var row = appender.CreateRow()
                     .AppendValue(e.Id).AppendValue(e.Install);
                 row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
-                row.AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
+                row.AppendValue(e.Session).AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
                     .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
             }
         }
