@@ -25,7 +25,7 @@ public static class BatchBody
         int length;
         try
         {
-            await using var unzip = new GZipStream(compressed, CompressionMode.Decompress);
+            await using var unzip = new GZipStream(compressed, CompressionMode.Decompress, leaveOpen: true);
             (plain, length) = await ReadCappedAsync(unzip, BatchLimits.MaxBatchBytes, ct);
         }
         catch (InvalidDataException)

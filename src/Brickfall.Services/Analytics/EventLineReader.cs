@@ -41,6 +41,7 @@ public static class EventLineReader
     private static string? TryRead(ReadOnlySpan<byte> line, DateTime now, out AnalyticsEvent? result)
     {
         result = null;
+        if (!System.Text.Unicode.Utf8.IsValid(line)) return "not valid UTF-8";
         JsonDocument doc;
         try
         {

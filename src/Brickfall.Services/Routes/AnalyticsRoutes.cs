@@ -32,7 +32,7 @@ internal static class AnalyticsRoutes
         var from = context.Connection.RemoteIpAddress;
         if (!IsNdjson(request.ContentType))
         {
-            log.LogWarning("Analytics: batch from {From} refused: content type '{Type}' is not {Expected}", from, request.ContentType, ContentType);
+            log.LogWarning("Analytics: batch from {From} refused: content type '{Type}' is not {Expected}", from, request.ContentType ?? "", ContentType);
             return Error(StatusCodes.Status415UnsupportedMediaType, $"the body must be {ContentType}");
         }
         var encoding = request.Headers.ContentEncoding.ToString();
