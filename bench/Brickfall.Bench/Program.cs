@@ -44,6 +44,14 @@ if (args.Contains("--turn"))
     return;
 }
 
+if (args.Contains("--analytics"))
+{
+    var quick = args.Contains("--quick");
+    AnalyticsStoreMeasure.Run(quick ? [100_000] : [1_000_000, 10_000_000], postgres: !args.Contains("--duckdb-only"));
+    CollectorMeasure.Run(senders: 50, batchesPerSender: quick ? 4 : 40, eventsPerBatch: 100, postgres: !args.Contains("--duckdb-only"));
+    return;
+}
+
 if (args.Contains("--autoplay"))
 {
     AutoplayMeasure.Run(ballCount: 100, turns: 20);

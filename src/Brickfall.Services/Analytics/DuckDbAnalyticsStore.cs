@@ -6,8 +6,8 @@ namespace Brickfall.Services.Analytics;
 /// <summary>
 /// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
 /// A commit appends the batch to a temporary table with DuckDB's appender, moves the new ids into "events" (ids stored
-/// before are skipped by the primary key) and adds what was new to the rollup, all in one transaction. One connection
-/// serves every call in turn.
+/// before are skipped by the primary key) and adds what was new to the rollup, all in one transaction; batches that
+/// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
 /// </summary>
 public sealed class DuckDbAnalyticsStore : IAnalyticsStore
 {
@@ -19,7 +19,13 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
 
-    private DuckDbAnalyticsStore(DuckDBConnection connection) => _connection = connection;
+    private readonly CommitQueue _queue;
+
+    private DuckDbAnalyticsStore(DuckDBConnection connection)
+    {
+        _connection = connection;
+        _queue = new CommitQueue(CommitGroupAsync);
+    }
 
     /// <summary>Where the store lives: the file in <paramref name="folder"/>, or memory when there is no folder.</summary>
     public string Location { get; private init; } = ":memory:";
@@ -48,28 +54,36 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    public Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
+        events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);
+
+    /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
+    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches)
     {
-        var unique = EventBatch.DistinctById(events);
-        if (unique.Count == 0) return new CommitResult(0, events.Count);
-        await _turn.WaitAsync(ct);
+        var unique = EventBatch.DistinctById(batches.SelectMany(b => b).ToList());
+        await _turn.WaitAsync();
         try
         {
-            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            await using var transaction = await _connection.BeginTransactionAsync();
+            HashSet<Guid> inserted;
             try
             {
-                var newRows = await InsertAsync(unique, ct);
-                await AddToRollupAsync(newRows, ct);
-                await ExecuteAsync($"DELETE FROM {Staging}", ct);
-                await transaction.CommitAsync(ct);
-                var committed = newRows.Values.Sum();
-                return new CommitResult((int)committed, events.Count - (int)committed);
+                Dictionary<RollupKey, long> newRows;
+                (inserted, newRows) = await InsertAsync(unique);
+                await AddToRollupAsync(newRows);
+                await ExecuteAsync($"DELETE FROM {Staging}", default);
+                await transaction.CommitAsync();
             }
             catch (DuckDBException e)
             {
                 await transaction.RollbackAsync(CancellationToken.None);
                 throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);
             }
+            return batches.Select(batch =>
+            {
+                var committed = batch.Count(e => inserted.Remove(e.Id));
+                return new CommitResult(committed, batch.Count - committed);
+            }).ToList();
         }
         finally
         {
@@ -118,13 +132,14 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
 
     public async ValueTask DisposeAsync()
     {
+        await _queue.DisposeAsync();
         await _turn.WaitAsync();
         await _connection.DisposeAsync();
         _turn.Dispose();
     }
 
     /// <summary>Appends the batch to the staging table and moves the new ones on; answers how many of each rollup key were new.</summary>
-    private async Task<Dictionary<RollupKey, long>> InsertAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    private async Task<(HashSet<Guid> Ids, Dictionary<RollupKey, long> Counts)> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
     {
         var received = DateTime.UtcNow;
         using (var appender = _connection.CreateAppender("temp", "main", Staging))
@@ -139,19 +154,21 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
             }
         }
 
+        var ids = new HashSet<Guid>();
         var newRows = new Dictionary<RollupKey, long>();
         await using var command = _connection.CreateCommand();
-        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING day, name, network, kind, run";
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
+        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING id, day, name, network, kind, run";
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
         {
-            var key = new RollupKey(reader.GetFieldValue<DateOnly>(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4));
+            ids.Add(reader.GetGuid(0));
+            var key = new RollupKey(reader.GetFieldValue<DateOnly>(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5));
             newRows[key] = newRows.GetValueOrDefault(key) + 1;
         }
-        return newRows;
+        return (ids, newRows);
     }
 
-    private async Task AddToRollupAsync(Dictionary<RollupKey, long> newRows, CancellationToken ct)
+    private async Task AddToRollupAsync(Dictionary<RollupKey, long> newRows)
     {
         if (newRows.Count == 0) return;
         using (var appender = _connection.CreateAppender("temp", "main", StagingRollup))
@@ -163,8 +180,8 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         await ExecuteAsync($"""
             INSERT INTO rollup SELECT * FROM {StagingRollup}
             ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count
-            """, ct);
-        await ExecuteAsync($"DELETE FROM {StagingRollup}", ct);
+            """, default);
+        await ExecuteAsync($"DELETE FROM {StagingRollup}", default);
     }
 
     private async Task ExecuteAsync(string sql, CancellationToken ct)
