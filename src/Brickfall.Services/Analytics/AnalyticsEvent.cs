@@ -19,4 +19,21 @@ public sealed record AnalyticsEvent(
 {
     /// <summary>The UTC date of <see cref="Time"/>: the day the rollup counts the event under.</summary>
     public DateOnly Day => DateOnly.FromDateTime(Time);
+
+    /// <summary>The floor a "floor_reached" or "game_over" event names in args.floor; null for other events or no usable number.</summary>
+    public long? Floor => Name is "floor_reached" or "game_over" ? FloorOf(Args) : null;
+
+    private static long? FloorOf(string args)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(args);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("floor", out var floor)
+                && floor.TryGetInt64(out var value) && value is >= 0 and <= 1_000_000 ? value : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
 }

@@ -31,6 +31,25 @@ public static class AnalyticsSql
             PRIMARY KEY (day, name, network, kind, run))
         """;
 
+    /// <summary>Per install and day: sessions and games started and the highest floor reached, kept beside the rollup.</summary>
+    public const string CreatePlayerDays = """
+        CREATE TABLE IF NOT EXISTS player_days (
+            day DATE NOT NULL,
+            install TEXT NOT NULL,
+            run TEXT NOT NULL,
+            sessions BIGINT NOT NULL,
+            games BIGINT NOT NULL,
+            top_floor BIGINT NOT NULL,
+            PRIMARY KEY (day, install, run))
+        """;
+
+    public const string RollupUpsert = "ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count";
+
+    public const string PlayerDaysUpsert = """
+        ON CONFLICT (day, install, run) DO UPDATE SET sessions = player_days.sessions + excluded.sessions,
+            games = player_days.games + excluded.games, top_floor = greatest(player_days.top_floor, excluded.top_floor)
+        """;
+
     /// <summary>$1 first day, $2 last day, $3 run or null for every run.</summary>
     public const string Counts = """
         SELECT day, name, network, kind, sum(count)::BIGINT AS count

@@ -2,7 +2,8 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// What the maker's console asks the store, in SQL both engines take as written; $1 and $2 are the first and last
-/// day. Figures that need only counts read the rollup; those that need distinct players read the raw events.
+/// day. Figures that need only counts read the rollup; those about distinct players read "player_days", which the
+/// stores keep per install and day beside the rollup, so none of them scans the raw events.
 /// </summary>
 public static class ConsoleQueries
 {
@@ -13,18 +14,21 @@ public static class ConsoleQueries
 
     /// <summary>Per day: distinct installs with a session that day.</summary>
     public const string DailyActivePlayers = """
-        SELECT day, count(DISTINCT install)::BIGINT AS players FROM events
-        WHERE name = 'session_start' AND install <> '' AND day >= $1 AND day <= $2
+        SELECT day, count(DISTINCT install)::BIGINT AS players FROM player_days
+        WHERE sessions > 0 AND day >= $1 AND day <= $2
         GROUP BY day ORDER BY day
         """;
 
-    /// <summary>Per cohort (the day an install was first seen): its installs and how many had a session 1 and 7 days later.</summary>
+    /// <summary>
+    /// Per cohort (the first day an install started a session or a game): its installs and how many had a session 1
+    /// and 7 days later.
+    /// </summary>
     public const string Retention = """
         WITH first_seen AS (
-            SELECT install, min(day) AS cohort FROM events WHERE install <> '' GROUP BY install
+            SELECT install, min(day) AS cohort FROM player_days GROUP BY install
         ),
         active AS (
-            SELECT DISTINCT install, day FROM events WHERE name = 'session_start' AND install <> ''
+            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0
         )
         SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
                count(DISTINCT CASE WHEN a.day = f.cohort + 1 THEN f.install END)::BIGINT AS d1,
@@ -34,14 +38,14 @@ public static class ConsoleQueries
         GROUP BY f.cohort ORDER BY f.cohort
         """;
 
-    /// <summary>Distinct installs that started a game (step 0) and reached floors 10, 20, 50 and 100.</summary>
+    /// <summary>Distinct installs that started a game and that reached floors 10, 20, 50 and 100 in those days.</summary>
     public const string FloorsFunnel = """
-        SELECT step, count(DISTINCT install)::BIGINT AS players FROM (
-            SELECT install, CASE WHEN name = 'game_start' THEN 0 ELSE CAST(CAST(args AS JSON) ->> 'floor' AS INTEGER) END AS step
-            FROM events WHERE name IN ('game_start', 'floor_reached') AND day >= $1 AND day <= $2
-        ) steps
-        WHERE step IN (0, 10, 20, 50, 100)
-        GROUP BY step ORDER BY step
+        SELECT count(DISTINCT CASE WHEN games > 0 THEN install END)::BIGINT AS started,
+               count(DISTINCT CASE WHEN top_floor >= 10 THEN install END)::BIGINT AS floor_10,
+               count(DISTINCT CASE WHEN top_floor >= 20 THEN install END)::BIGINT AS floor_20,
+               count(DISTINCT CASE WHEN top_floor >= 50 THEN install END)::BIGINT AS floor_50,
+               count(DISTINCT CASE WHEN top_floor >= 100 THEN install END)::BIGINT AS floor_100
+        FROM player_days WHERE day >= $1 AND day <= $2
         """;
 
     /// <summary>Per network and kind: requests, fills, impressions, clicks, rewarded completions and early closes.</summary>

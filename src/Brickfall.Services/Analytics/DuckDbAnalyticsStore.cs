@@ -15,6 +15,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
 
     private const string Staging = "staging_events";
     private const string StagingRollup = "staging_rollup";
+    private const string StagingPlayers = "staging_player_days";
 
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
@@ -43,8 +44,10 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
             if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
             await store.ExecuteAsync(AnalyticsSql.CreateEvents, ct);
             await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
             return store;
         }
         catch (DuckDBException e)
@@ -68,9 +71,10 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
             HashSet<Guid> inserted;
             try
             {
-                Dictionary<RollupKey, long> newRows;
-                (inserted, newRows) = await InsertAsync(unique);
-                await AddToRollupAsync(newRows);
+                inserted = await InsertAsync(unique);
+                var totals = NewEventTotals.Of(unique.Where(e => inserted.Contains(e.Id)));
+                await AddToRollupAsync(totals.Counts);
+                await AddToPlayerDaysAsync(totals.PlayerDays);
                 await ExecuteAsync($"DELETE FROM {Staging}", default);
                 await transaction.CommitAsync();
             }
@@ -138,8 +142,8 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         _turn.Dispose();
     }
 
-    /// <summary>Appends the batch to the staging table and moves the new ones on; answers how many of each rollup key were new.</summary>
-    private async Task<(HashSet<Guid> Ids, Dictionary<RollupKey, long> Counts)> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
+    /// <summary>Appends the batch to the staging table and moves the new ones on; answers the ids that were new.</summary>
+    private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
     {
         var received = DateTime.UtcNow;
         using (var appender = _connection.CreateAppender("temp", "main", Staging))
@@ -155,17 +159,11 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         }
 
         var ids = new HashSet<Guid>();
-        var newRows = new Dictionary<RollupKey, long>();
         await using var command = _connection.CreateCommand();
-        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING id, day, name, network, kind, run";
+        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING id";
         await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            ids.Add(reader.GetGuid(0));
-            var key = new RollupKey(reader.GetFieldValue<DateOnly>(1), reader.GetString(2), reader.GetString(3), reader.GetString(4), reader.GetString(5));
-            newRows[key] = newRows.GetValueOrDefault(key) + 1;
-        }
-        return (ids, newRows);
+        while (await reader.ReadAsync()) ids.Add(reader.GetGuid(0));
+        return ids;
     }
 
     private async Task AddToRollupAsync(Dictionary<RollupKey, long> newRows)
@@ -177,11 +175,21 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
                 appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Network).AppendValue(key.Kind)
                     .AppendValue(key.Run).AppendValue(count).EndRow();
         }
-        await ExecuteAsync($"""
-            INSERT INTO rollup SELECT * FROM {StagingRollup}
-            ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count
-            """, default);
+        await ExecuteAsync($"INSERT INTO rollup SELECT * FROM {StagingRollup} {AnalyticsSql.RollupUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingRollup}", default);
+    }
+
+    private async Task AddToPlayerDaysAsync(Dictionary<PlayerDayKey, PlayerDay> days)
+    {
+        if (days.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingPlayers))
+        {
+            foreach (var (key, day) in days)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Install).AppendValue(key.Run)
+                    .AppendValue(day.Sessions).AppendValue(day.Games).AppendValue(day.TopFloor).EndRow();
+        }
+        await ExecuteAsync($"INSERT INTO player_days SELECT * FROM {StagingPlayers} {AnalyticsSql.PlayerDaysUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingPlayers}", default);
     }
 
     private async Task ExecuteAsync(string sql, CancellationToken ct)

@@ -6,31 +6,43 @@ namespace Brickfall.Services.Analytics;
 /// <summary>
 /// The server engine: PostgreSQL, shared by any number of services instances. A commit is one statement: the batch
 /// goes in as arrays, ids stored before are skipped by the primary key (a commit racing another with the same ids
-/// waits for it and then skips them), and the newly inserted rows are added to the rollup in the same transaction.
+/// waits for it and then skips them), and the newly inserted rows are added to the rollup and to "player_days" in the
+/// same transaction.
 /// A deadlock or a serialization failure between instances is tried again a few times.
 /// </summary>
 public sealed class PostgresAnalyticsStore : IAnalyticsStore
 {
     private const int Attempts = 4;
 
-    private const string Commit = """
+    private const string Commit = $"""
         WITH batch AS (
             SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
-                                 $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[])
-                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged)
+                                 $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
+                                 $13::bigint[], $14::bigint[], $15::bigint[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor)
         ),
         inserted AS (
             INSERT INTO events
-            SELECT id, install, seq, session, time, day, name, network, kind, run, args, flagged, $13::timestamp FROM batch ORDER BY id
+            SELECT id, install, seq, session, time, day, name, network, kind, run, args, flagged, $16::timestamp FROM batch ORDER BY id
             ON CONFLICT (id) DO NOTHING
-            RETURNING day, name, network, kind, run
+            RETURNING id, day, name, network, kind, run
         ),
         counted AS (
             SELECT day, name, network, kind, run, count(*) AS count FROM inserted GROUP BY day, name, network, kind, run
         ),
         rolled AS (
             INSERT INTO rollup SELECT * FROM counted ORDER BY day, name, network, kind, run
-            ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count
+            {AnalyticsSql.RollupUpsert}
+        ),
+        players AS (
+            SELECT b.day, b.install, b.run, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
+            FROM inserted i JOIN batch b ON b.id = i.id
+            WHERE b.sessions IS NOT NULL
+            GROUP BY b.day, b.install, b.run
+        ),
+        played AS (
+            INSERT INTO player_days SELECT * FROM players ORDER BY day, install, run
+            {AnalyticsSql.PlayerDaysUpsert}
         )
         SELECT coalesce(sum(count), 0)::BIGINT FROM counted
         """;
@@ -55,7 +67,7 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         try
         {
             await using var connection = await store.ConnectAsync(ct);
-            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup, connection);
+            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays, connection);
             await command.ExecuteNonQueryAsync(ct);
             return store;
         }
@@ -160,6 +172,10 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         command.Parameters.Add(Array(events, e => e.Run, NpgsqlDbType.Text));
         command.Parameters.Add(Array(events, e => e.Args, NpgsqlDbType.Text));
         command.Parameters.Add(Array(events, e => e.Flagged, NpgsqlDbType.Boolean));
+        var days = events.Select(NewEventTotals.PlayerDayOf).ToList();
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Sessions).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Games).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.TopFloor).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
         command.Parameters.Add(new NpgsqlParameter { Value = Unspecified(DateTime.UtcNow), NpgsqlDbType = NpgsqlDbType.Timestamp });
         return command;
     }

@@ -115,6 +115,37 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
         Assert.Equal(SamplePopulation.ExpectedCounts(sent), await s.Store.CountsAsync(From, To, null, default));
     }
 
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public async Task The_console_queries_count_players_once_however_often_their_events_arrive(string engine)
+    {
+        await using var s = await StoreUnderTest.OpenAsync(engine, postgres);
+        var events = SamplePopulation.Make(seed: 12, installs: 40, eventsPerInstall: 50);
+        await s.Store.CommitAsync(events.Take(1200).ToList(), default);
+        await s.Store.CommitAsync(events.Skip(800).ToList(), default);
+        object?[] days = [From, To];
+
+        var players = events.Where(e => NewEventTotals.PlayerDayOf(e) is not null).ToList();
+        var sessions = players.Where(e => e.Name == "session_start").ToList();
+        Assert.Equal(
+            sessions.GroupBy(e => e.Day).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Select(e => e.Install).Distinct().Count() }),
+            await s.Store.QueryAsync(ConsoleQueries.DailyActivePlayers, days, default));
+
+        long Reached(long floor) => players.Where(e => e.Floor >= floor).Select(e => e.Install).Distinct().Count();
+        Assert.Equal(
+            [(long)players.Where(e => e.Name == "game_start").Select(e => e.Install).Distinct().Count(), Reached(10), Reached(20), Reached(50), Reached(100)],
+            (await s.Store.QueryAsync(ConsoleQueries.FloorsFunnel, days, default)).Single());
+
+        var cohorts = players.GroupBy(e => e.Install).ToDictionary(g => g.Key, g => g.Min(e => e.Day));
+        bool Back(string install, int after) => sessions.Any(e => e.Install == install && e.Day == cohorts[install].AddDays(after));
+        Assert.Equal(
+            cohorts.GroupBy(c => c.Value).OrderBy(g => g.Key).Select(g => new object?[]
+                { g.Key, (long)g.Count(), (long)g.Count(c => Back(c.Key, 1)), (long)g.Count(c => Back(c.Key, 7)) }),
+            await s.Store.QueryAsync(ConsoleQueries.Retention, days, default));
+
+        Assert.All(ConsoleQueries.All, q => Assert.NotEmpty(s.Store.QueryAsync(q.Sql, days, default).GetAwaiter().GetResult()));
+    }
+
     [Fact]
     public async Task A_seeded_population_gives_the_same_counts_and_installs_in_both_stores()
     {

@@ -14,6 +14,7 @@ internal static class SamplePopulation
     private static readonly string[] Names = ["session_start", "game_start", "floor_reached", "game_over", "promo_shown", "report.Event"];
     private static readonly string[] Networks = ["admob", "facebook", "unityads", "vungle", "ironsrc", "own"];
     private static readonly string[] Kinds = ["banner", "interstitial", "video"];
+    private static readonly int[] Floors = [10, 20, 30, 50, 100, 120];
     private static readonly string[] AdNames = ["ad_impression", "ad_click", "ad_reward"];
 
     public static List<AnalyticsEvent> Make(int seed, int installs, int eventsPerInstall, string run = "")
@@ -30,7 +31,7 @@ internal static class SamplePopulation
                 time = time.AddSeconds(random.Next(1, 4000));
                 events.Add(random.Next(4) == 0
                     ? Event(install, seq, session, time, AdNames[random.Next(AdNames.Length)], Networks[random.Next(Networks.Length)], Kinds[random.Next(Kinds.Length)], run)
-                    : Event(install, seq, session, time, Names[random.Next(Names.Length)], "", "", run));
+                    : Event(install, seq, session, time, Names[random.Next(Names.Length)], "", "", run, $$"""{"floor":{{Floors[random.Next(Floors.Length)]}}}"""));
                 if (random.Next(6) == 0)
                     events.Add(Event(install, null, session, time, random.Next(2) == 0 ? "ad_fill" : "ad_no_fill", Networks[random.Next(Networks.Length)], "video", run));
             }
