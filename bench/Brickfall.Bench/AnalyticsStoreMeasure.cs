@@ -42,7 +42,7 @@ internal static class AnalyticsStoreMeasure
         }
 
         using var sized = new StoreScope(open());
-        var events = new SyntheticEvents(seed: 1, installs: sizes.Max() / 100, days: 30);
+        var events = new SyntheticEvents(seed: 1, installs: 5_000, days: 30);
         var stored = 0;
         foreach (var size in sizes.Order())
         {
