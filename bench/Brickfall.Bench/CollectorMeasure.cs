@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Net.Http.Headers;
 using System.IO.Compression;
+using System.Net.Http.Headers;
 using Brickfall.Services;
 using Brickfall.Services.Analytics;
 using Brickfall.Tests.Support;
