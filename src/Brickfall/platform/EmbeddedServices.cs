@@ -37,6 +37,7 @@ public sealed class EmbeddedServices : IDisposable
             Port = port,
             DataFolder = Application.PersistentDataPath,
             Store = StoreSetting.Resolve(null, SettingsFile.Get(StoreSetting.SettingsKey)),
+            ConfigureLogging = ServicesLogBridge.Configure,
         };
         var server = Task.Run(() => ServicesServer.StartAsync(options));
         ServicesSettings.Use($"http://127.0.0.1:{port}", source, server);
