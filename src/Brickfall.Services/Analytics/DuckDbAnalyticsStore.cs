@@ -78,7 +78,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
                 await ExecuteAsync($"DELETE FROM {Staging}", default);
                 await transaction.CommitAsync();
             }
-            catch (DuckDBException e)
+            catch (Exception e) when (e is DuckDBException or InvalidOperationException)
             {
                 await transaction.RollbackAsync(CancellationToken.None);
                 throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);

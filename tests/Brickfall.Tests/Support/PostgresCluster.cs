@@ -48,6 +48,16 @@ public sealed class PostgresCluster : IDisposable
         return $"postgres://postgres@127.0.0.1:{Port}/{name}";
     }
 
+    /// <summary>Drops a database made by <see cref="NewDatabaseUrl"/> under whoever is using it, as a server gone away would leave them.</summary>
+    public void DropDatabase(string url)
+    {
+        var name = url[(url.LastIndexOf('/') + 1)..];
+        using var connection = new NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username=postgres;Database=postgres;Pooling=false");
+        connection.Open();
+        using var command = new NpgsqlCommand($"DROP DATABASE {name} WITH (FORCE)", connection);
+        command.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         try

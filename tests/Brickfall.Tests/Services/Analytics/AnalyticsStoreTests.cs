@@ -167,15 +167,7 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
     {
         var url = postgres.Cluster.NewDatabaseUrl();
         await using var store = await PostgresAnalyticsStore.OpenAsync(url);
-        var database = url[(url.LastIndexOf('/') + 1)..];
-        await using (var admin = await PostgresAnalyticsStore.OpenAsync(postgres.Cluster.NewDatabaseUrl()))
-            await admin.QueryAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database}'", [], default);
-        await using (var connection = new Npgsql.NpgsqlConnection($"Host=127.0.0.1;Port={postgres.Cluster.Port};Username=postgres;Database=postgres;Pooling=false"))
-        {
-            await connection.OpenAsync();
-            await using var drop = new Npgsql.NpgsqlCommand($"DROP DATABASE {database} WITH (FORCE)", connection);
-            await drop.ExecuteNonQueryAsync();
-        }
+        postgres.Cluster.DropDatabase(url);
 
         var e = SamplePopulation.Event("", null, "", SamplePopulation.FirstDay, "game_start");
         await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CommitAsync([e], default));
