@@ -37,18 +37,15 @@ internal static class AnalyticsStoreMeasure
     {
         using (var store = new StoreScope(open()))
         {
-            var perSecond = Ingest(store.Store, new SyntheticEvents(seed: 2, installs: 2_000, days: 30), DeviceBatchEvents, DeviceBatch);
+            var perSecond = Ingest(store.Store, new SyntheticEvents(seed: 2, installs: 2_000, days: 30, total: DeviceBatchEvents), DeviceBatchEvents, DeviceBatch);
             Console.WriteLine($"{engine} ingest: {perSecond:N0} events/s in batches of {DeviceBatch} ({DeviceBatchEvents:N0} events, one thread)");
         }
 
-        using var sized = new StoreScope(open());
-        var events = new SyntheticEvents(seed: 1, installs: 5_000, days: 30);
-        var stored = 0;
         foreach (var size in sizes.Order())
         {
-            var perSecond = Ingest(sized.Store, events, size - stored, BulkBatch);
-            stored = size;
-            Console.WriteLine($"{engine} ingest: {perSecond:N0} events/s in batches of {BulkBatch:N0} (up to {size:N0} events, one thread)");
+            using var sized = new StoreScope(open());
+            var perSecond = Ingest(sized.Store, new SyntheticEvents(seed: 1, installs: 5_000, days: 30, total: size), size, BulkBatch);
+            Console.WriteLine($"{engine} ingest: {perSecond:N0} events/s in batches of {BulkBatch:N0} ({size:N0} events, one thread)");
             if (sized.Store is DuckDbAnalyticsStore duck) Console.WriteLine($"{engine} file: {new FileInfo(duck.Location).Length / 1e6:N1} MB at {size:N0} events");
             Queries(engine, sized.Store, size);
         }

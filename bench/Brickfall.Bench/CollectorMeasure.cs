@@ -35,7 +35,7 @@ internal static class CollectorMeasure
 
     private static void Measure(string engine, string store, string folder, int senders, int batchesPerSender, int eventsPerBatch)
     {
-        var events = new SyntheticEvents(seed: 3, installs: senders, days: 30);
+        var events = new SyntheticEvents(seed: 3, installs: senders, days: 1, total: (long)senders * (batchesPerSender + 1) * eventsPerBatch);
         var bodies = Enumerable.Range(0, senders).Select(_ => Enumerable.Range(0, batchesPerSender).Select(_ => Gzip(events.Next(eventsPerBatch))).ToList()).ToList();
         using var server = new ServerScope(ServicesServer.StartAsync(new ServicesOptions { DataFolder = folder, Store = store }).GetAwaiter().GetResult());
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = senders });

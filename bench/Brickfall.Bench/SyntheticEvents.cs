@@ -4,9 +4,11 @@ namespace Brickfall.Bench;
 
 /// <summary>
 /// A seeded stream of events shaped like a month of play: a pool of installs, sessions, games and floors, ads per
-/// network and kind, promotions. Made in chunks so that ten million never sit in memory at once.
+/// network and kind, promotions. The events come in time order, a few minutes of jitter aside, as they reach a
+/// collector from devices that send within seconds; <paramref name="total"/> events span the days. Made in chunks so
+/// that ten million never sit in memory at once.
 /// </summary>
-internal sealed class SyntheticEvents(int seed, int installs, int days)
+internal sealed class SyntheticEvents(int seed, int installs, int days, long total)
 {
     public static readonly DateTime FirstDay = new(2026, 11, 25, 0, 0, 0, DateTimeKind.Utc);
 
@@ -23,6 +25,8 @@ internal sealed class SyntheticEvents(int seed, int installs, int days)
     private readonly string[] _installIds = Enumerable.Range(0, installs).Select(i => new Guid(i, 0, 0x4000, 0x80, 0, 0, 0, 0, 0, 0, 0).ToString()).ToArray();
     private readonly long[] _seq = new long[installs];
     private readonly int _weightTotal = Names.Sum(n => n.Weight);
+    private readonly double _secondsPerEvent = days * 86_400.0 / total;
+    private long _made;
 
     public List<AnalyticsEvent> Next(int count)
     {
@@ -34,7 +38,7 @@ internal sealed class SyntheticEvents(int seed, int installs, int days)
     private AnalyticsEvent One()
     {
         var player = _random.Next(_installIds.Length);
-        var time = FirstDay.AddSeconds(_random.NextDouble() * days * 86_400);
+        var time = FirstDay.AddSeconds(Math.Max(0, _made++ * _secondsPerEvent - _random.NextDouble() * 300));
         var name = Pick();
         var ad = name.StartsWith("ad_", StringComparison.Ordinal);
         var args = name switch

@@ -6,6 +6,19 @@ public static class AnalyticsSql
     public const string CreateEvents = """
         CREATE TABLE IF NOT EXISTS events (
             id UUID PRIMARY KEY,
+        """ + EventColumns;
+
+    /// <summary>
+    /// The raw events for a store whose one writer keeps the ids unique itself: DuckDB's primary-key index costs more
+    /// with every row (ingest fell from about 270,000 to 80,000 rows a second over five million rows here, and the file
+    /// grew tenfold), while a range check on time-ordered ids stays flat.
+    /// </summary>
+    public const string CreateEventsWithoutKey = """
+        CREATE TABLE IF NOT EXISTS events (
+            id UUID NOT NULL,
+        """ + EventColumns;
+
+    private const string EventColumns = """
             install TEXT NOT NULL,
             seq BIGINT,
             session TEXT NOT NULL,

@@ -5,8 +5,10 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
-/// A commit appends the batch to a temporary table with DuckDB's appender, moves the new ids into "events" (ids stored
-/// before are skipped by the primary key) and adds what was new to the rollup, all in one transaction; batches that
+/// A commit appends the batch to a temporary table with DuckDB's appender, drops the ids stored before, moves the rest
+/// into "events" and adds them to the rollup and "player_days", all in one transaction. This store is the file's only
+/// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
+/// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
 /// </summary>
 public sealed class DuckDbAnalyticsStore : IAnalyticsStore
@@ -42,7 +44,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
             await connection.OpenAsync(ct);
             var store = new DuckDbAnalyticsStore(connection) { Location = location };
             if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
-            await store.ExecuteAsync(AnalyticsSql.CreateEvents, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateEventsWithoutKey, ct);
             await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
             await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
@@ -118,11 +120,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         await _turn.WaitAsync(ct);
         try
         {
-            await using var command = _connection.CreateCommand();
-            command.CommandText = sql;
-            foreach (var arg in args) command.Parameters.Add(new DuckDBParameter(arg!));
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            return await QueryRows.ReadAsync(reader, ct);
+            return await QueryUnlockedAsync(sql, args, ct);
         }
         catch (DuckDBException e)
         {
@@ -134,6 +132,16 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         }
     }
 
+    /// <summary>A query for a caller that already has the connection's turn.</summary>
+    private async Task<IReadOnlyList<object?[]>> QueryUnlockedAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct = default)
+    {
+        await using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var arg in args) command.Parameters.Add(new DuckDBParameter(arg!));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await QueryRows.ReadAsync(reader, ct);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _queue.DisposeAsync();
@@ -142,7 +150,11 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         _turn.Dispose();
     }
 
-    /// <summary>Appends the batch to the staging table and moves the new ones on; answers the ids that were new.</summary>
+    /// <summary>
+    /// Appends the batch to the staging table, drops from it the ids already stored and moves the rest on; answers the
+    /// ids that were new. The ids are version-7 UUIDs, ordered by time, so looking only between the batch's lowest and
+    /// highest id lets DuckDB skip every stored row group outside that span.
+    /// </summary>
     private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
     {
         var received = DateTime.UtcNow;
@@ -158,11 +170,13 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
             }
         }
 
-        var ids = new HashSet<Guid>();
-        await using var command = _connection.CreateCommand();
-        command.CommandText = $"INSERT INTO events SELECT * FROM {Staging} ON CONFLICT DO NOTHING RETURNING id";
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync()) ids.Add(reader.GetGuid(0));
+        var span = await QueryUnlockedAsync($"SELECT min(id), max(id) FROM {Staging}", []);
+        var stored = await QueryUnlockedAsync(
+            $"DELETE FROM {Staging} WHERE id IN (SELECT id FROM events WHERE id >= $1 AND id <= $2) RETURNING CAST(id AS TEXT)",
+            [Guid.Parse((string)span[0][0]!), Guid.Parse((string)span[0][1]!)]);
+        var ids = events.Select(e => e.Id).ToHashSet();
+        foreach (var row in stored) ids.Remove(Guid.Parse((string)row[0]!));
+        await ExecuteAsync($"INSERT INTO events SELECT * FROM {Staging}", default);
         return ids;
     }
 
