@@ -58,7 +58,15 @@ if (args.Contains("--turn"))
 
 if (args.Contains("--analytics"))
 {
-    DeviceAnalyticsMeasure.Run(reports: 100_000);
+    if (args.Contains("--device"))
+    {
+        DeviceAnalyticsMeasure.Run(reports: 100_000);
+        return;
+    }
+    var quick = args.Contains("--quick");
+    int[] sizes = quick ? [100_000] : args.Contains("--million") ? [1_000_000] : [1_000_000, 10_000_000];
+    AnalyticsStoreMeasure.Run(sizes, postgres: !args.Contains("--duckdb-only"));
+    CollectorMeasure.Run(senders: 50, batchesPerSender: quick ? 4 : 40, eventsPerBatch: 100, postgres: !args.Contains("--duckdb-only"));
     return;
 }
 

@@ -1,19 +1,23 @@
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
+using Brickfall.Services.Analytics;
+using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
 
 /// <summary>
 /// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1),
 /// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
-/// headers), --test-api. SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
+/// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
+/// --test-api. SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var options = new ServicesOptions { Port = 8080 };
+        var options = new ServicesOptions { Port = 8080, DataFolder = Environment.CurrentDirectory };
+        string? store = null;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -26,12 +30,16 @@ public static class Program
                     case "--public-url": options.PublicUrl = PublicUrl(Value(args, ref i)); break;
                     case "--allowed-hosts": options.AllowedHosts = Value(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                     case "--test-api": options.EnableTestApi = true; break;
+                    case "--data": options.DataFolder = Path.GetFullPath(Value(args, ref i)); break;
+                    case "--store": store = Value(args, ref i); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--test-api]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
             }
+            options.Store = StoreSetting.Resolve(store, null);
+            if (StoreSetting.Problem(options.Store) is { } problem) throw new FormatException(problem);
         }
         catch (FormatException e)
         {
@@ -39,6 +47,7 @@ public static class Program
             return 2;
         }
 
+        options.ConfigureLogging = log => log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
         var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
         void OnSignal(PosixSignalContext context)
         {

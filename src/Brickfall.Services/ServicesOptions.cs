@@ -1,4 +1,6 @@
 using System.Net;
+using Brickfall.Services.Analytics;
+using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
 
@@ -29,4 +31,16 @@ public sealed class ServicesOptions
 
     /// <summary>Lets clients set and clear faults over HTTP ("/_test/faults"). Off unless asked for.</summary>
     public bool EnableTestApi { get; set; }
+
+    /// <summary>Where the services keep what they own (the DuckDB store); null keeps the store in memory only.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>"duckdb" (the default) or a "postgres://…" URL; see <see cref="StoreSetting"/>.</summary>
+    public string Store { get; set; } = StoreSetting.DuckDb;
+
+    /// <summary>A store opened by the caller, used instead of <see cref="Store"/> and left open when the server stops.</summary>
+    public IAnalyticsStore? AnalyticsStore { get; set; }
+
+    /// <summary>Where the services' log lines go; none when not set.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

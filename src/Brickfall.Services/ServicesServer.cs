@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Brickfall.Services.Analytics;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Routes;
 using Microsoft.AspNetCore.Builder;
@@ -8,6 +9,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
 
@@ -24,9 +26,14 @@ public sealed class ServicesServer : IAsyncDisposable
     private readonly TimeSpan _shutdownGrace;
     private int _stopped;
 
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests, TimeSpan shutdownGrace)
+    private readonly IAnalyticsStore? _ownStore;
+
+    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests, TimeSpan shutdownGrace,
+        IAnalyticsStore analytics, bool ownsStore)
     {
         _shutdownGrace = shutdownGrace;
+        Analytics = analytics;
+        _ownStore = ownsStore ? analytics : null;
         Requests = requests;
         _app = app;
         Faults = faults;
@@ -47,6 +54,9 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public ContentFolder Content { get; }
 
+    /// <summary>Where the collector and the ad server keep events.</summary>
+    public IAnalyticsStore Analytics { get; }
+
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken token = default)
     {
         var content = new ContentFolder(options.ContentFolder);
@@ -58,7 +68,10 @@ public sealed class ServicesServer : IAsyncDisposable
             k.Listen(options.Address, options.Port);
         });
         builder.Services.AddRoutingCore();
+        if (options.ConfigureLogging is { } configureLogging) configureLogging(builder.Logging);
         var app = builder.Build();
+        var analyticsLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brickfall.Services.Analytics");
+        var analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
         var requests = new ConcurrentQueue<string>();
         app.Use((context, next) =>
         {
@@ -73,12 +86,22 @@ public sealed class ServicesServer : IAsyncDisposable
         PromotionRoutes.Map(app, content);
         ServicesServer? server = null;
         ParameterRoutes.Map(app, content, () => server!.PublicUrl);
-        AdRoutes.Map(app, content);
+        AdRoutes.Map(app, content, new AdFillRecorder(analytics, analyticsLog));
+        AnalyticsRoutes.Map(app, analytics, analyticsLog);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
-        await app.StartAsync(token);
+        try
+        {
+            await app.StartAsync(token);
+        }
+        catch when (options.AnalyticsStore is null)
+        {
+            // A server that never listened must not keep the store's file locked.
+            await analytics.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new ServicesServer(app, faults, content, address.TrimEnd('/'), requests, options.ShutdownGrace);
+        server = new ServicesServer(app, faults, content, address.TrimEnd('/'), requests, options.ShutdownGrace, analytics, options.AnalyticsStore is null);
         server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
         return server;
     }
@@ -122,5 +145,6 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         await StopAsync();
         await _app.DisposeAsync();
+        if (_ownStore is not null) await _ownStore.DisposeAsync();
     }
 }

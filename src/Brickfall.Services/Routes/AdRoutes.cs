@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Brickfall.Services.Analytics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -12,7 +13,8 @@ namespace Brickfall.Services.Routes;
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
 /// latency. Fill rate, latency and video length per network come from "ads/networks.json". Whether the N-th request
 /// of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the
-/// game sees the same fills every time. The creatives are served from "ads/creatives/".
+/// game sees the same fills every time. Each request and its answer are recorded as analytics events. The creatives
+/// are served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
@@ -27,24 +29,24 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content)
+    public static void Map(IEndpointRouteBuilder app, ContentFolder content, AdFillRecorder recorder)
     {
         app.MapGet("/ads/creatives/{**name}", (string name, CancellationToken token) =>
             ContentResults.FileAsync(content, CreativesFolder + Uri.UnescapeDataString(name), token));
 
-        app.MapGet("/ads/{network}/{kind}", async (string network, string kind, string? unit, int? n, CancellationToken token) =>
+        app.MapGet("/ads/{network}/{kind}", async (string network, string kind, string? unit, int? n, HttpContext context, CancellationToken token) =>
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
             if (await ReadNetworkAsync(content, network, token) is not { } settings) return Results.NotFound();
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
-            if (!Fills(network, kind, unit, n ?? 0, settings.FillRate))
-                return Results.Json(new AdAnswer(false, "No fill", null, null, null));
-
             var creative = $"{network}-{fileKind}.png";
-            if (content.Resolve(CreativesFolder + creative) is not { } path || !File.Exists(path))
-                return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+            var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate)
+                && content.Resolve(CreativesFolder + creative) is { } path && File.Exists(path);
+            await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
+            if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+
             var video = kind == "video";
             return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
                 video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null));

@@ -1,5 +1,6 @@
 using Brickfall.Runtime;
 using Brickfall.Services;
+using Brickfall.Services.Analytics;
 
 namespace Brickfall.Platform;
 
@@ -31,7 +32,14 @@ public sealed class EmbeddedServices : IDisposable
         }
 
         var port = EmbeddedServicesPort.Choose();
-        var server = Task.Run(() => ServicesServer.StartAsync(new ServicesOptions { Port = port }));
+        var options = new ServicesOptions
+        {
+            Port = port,
+            DataFolder = Application.PersistentDataPath,
+            Store = StoreSetting.Resolve(null, SettingsFile.Get(StoreSetting.SettingsKey)),
+            ConfigureLogging = ServicesLogBridge.Configure,
+        };
+        var server = Task.Run(() => ServicesServer.StartAsync(options));
         ServicesSettings.Use($"http://127.0.0.1:{port}", source, server);
         Debug.Log($"Services: {ServicesSettings.BaseUrl} (embedded, content {ServicesOptions.DefaultContentFolder})");
         return new EmbeddedServices(server);

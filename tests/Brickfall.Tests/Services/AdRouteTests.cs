@@ -45,4 +45,32 @@ public sealed class AdRouteTests
         Assert.All(answers.Except(filled), a => Assert.Equal("No fill", a.GetProperty("error").GetString()));
         Assert.Equal(answers.Select(a => a.GetRawText()), Enumerable.Range(0, 40).Select(n => Get(f, $"/ads/admob/video?unit=u&n={n}").Body));
     }
+
+    [Fact]
+    public async Task Each_request_is_recorded_with_its_answer_and_the_players_install_and_session_when_the_sdk_gives_them()
+    {
+        using var f = new ServicesFixture();
+        f.SetContent("ads/networks.json", """{ "admob": { "fill_rate": 0.5, "latency_ms": 0 } }""");
+        var install = Guid.NewGuid().ToString();
+        var session = Guid.NewGuid().ToString();
+        var fills = Enumerable.Range(0, 12).Select(n => JsonDocument.Parse(
+            Get(f, $"/ads/admob/video?unit=u7&n={n}&install={install}&session={session}&time=2026-12-11T09:00:00.000Z&run=sim-1").Body)
+            .RootElement.GetProperty("fill").GetBoolean()).ToList();
+        Get(f, "/ads/admob/banner?unit=b&n=0&install=not-a-uuid&session=%27%3B");
+
+        var rows = await f.Server.Analytics.QueryAsync(
+            "SELECT name, count(*), min(install), min(session), min(day), min(run), min(args) FROM events WHERE kind = $1 GROUP BY name ORDER BY name", ["video"], default);
+        var day = new DateOnly(2026, 12, 11);
+        Assert.Equal(
+            new[]
+            {
+                new object?[] { "ad_fill", (long)fills.Count(x => x), install, session, day, "sim-1", """{"unit":"u7"}""" },
+                new object?[] { "ad_no_fill", (long)fills.Count(x => !x), install, session, day, "sim-1", """{"unit":"u7"}""" },
+                new object?[] { "ad_request", 12L, install, session, day, "sim-1", """{"unit":"u7"}""" },
+            }.Where(r => (long)r[1]! > 0),
+            rows);
+        var banner = await f.Server.Analytics.QueryAsync("SELECT install, session, seq FROM events WHERE kind = $1", ["banner"], default);
+        Assert.All(banner, r => Assert.Equal(new object?[] { "", "", null }, r));
+        Assert.Equal(2, banner.Count);
+    }
 }

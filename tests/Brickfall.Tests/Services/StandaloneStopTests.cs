@@ -67,7 +67,7 @@ public sealed class StandaloneStopTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", content, "--data", content }) start.ArgumentList.Add(arg);
         return Process.Start(start)!;
     }
 

@@ -1,0 +1,64 @@
+using System.Threading.Channels;
+
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// Group commit: batches that arrive while a commit is running wait here and go into the next transaction together,
+/// so a store whose every commit costs a sync to disk takes many concurrent senders at the cost of one. Each caller
+/// still gets its own answer, only once the transaction holding its batch has committed; a failed transaction fails
+/// every batch in it.
+/// </summary>
+internal sealed class CommitQueue : IAsyncDisposable
+{
+    private const int MaxGroupEvents = 50_000;
+
+    private readonly Channel<Pending> _pending = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<IReadOnlyList<IReadOnlyList<AnalyticsEvent>>, Task<IReadOnlyList<CommitResult>>> _commitGroup;
+    private readonly Task _writer;
+
+    public CommitQueue(Func<IReadOnlyList<IReadOnlyList<AnalyticsEvent>>, Task<IReadOnlyList<CommitResult>>> commitGroup)
+    {
+        _commitGroup = commitGroup;
+        _writer = Task.Run(WriteAsync);
+    }
+
+    public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        var pending = new Pending(events, new TaskCompletionSource<CommitResult>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_pending.Writer.TryWrite(pending)) throw new StoreUnavailableException("the store is closing");
+        return await pending.Done.Task.WaitAsync(ct);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _pending.Writer.TryComplete();
+        await _writer;
+    }
+
+    private async Task WriteAsync()
+    {
+        var reader = _pending.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            var group = new List<Pending>();
+            var events = 0;
+            while (events < MaxGroupEvents && reader.TryRead(out var next))
+            {
+                group.Add(next);
+                events += next.Events.Count;
+            }
+            try
+            {
+                var results = await _commitGroup(group.Select(p => p.Events).ToList());
+                for (var i = 0; i < group.Count; i++) group[i].Done.TrySetResult(results[i]);
+            }
+            catch (Exception e)
+            {
+                var failure = e as StoreUnavailableException ?? new StoreUnavailableException($"the commit failed: {e.Message}", e);
+                foreach (var p in group) p.Done.TrySetException(failure);
+            }
+        }
+    }
+
+    private sealed record Pending(IReadOnlyList<AnalyticsEvent> Events, TaskCompletionSource<CommitResult> Done);
+}

@@ -1,0 +1,215 @@
+using System.Data.Common;
+using DuckDB.NET.Data;
+
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
+/// A commit appends the batch to a temporary table with DuckDB's appender, drops the ids stored before, moves the rest
+/// into "events" and adds them to the rollup and "player_days", all in one transaction. This store is the file's only
+/// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
+/// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
+/// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
+/// </summary>
+public sealed class DuckDbAnalyticsStore : IAnalyticsStore
+{
+    public const string FileName = "analytics.duckdb";
+
+    private const string Staging = "staging_events";
+    private const string StagingRollup = "staging_rollup";
+    private const string StagingPlayers = "staging_player_days";
+
+    private readonly DuckDBConnection _connection;
+    private readonly SemaphoreSlim _turn = new(1, 1);
+
+    private readonly CommitQueue _queue;
+
+    private DuckDbAnalyticsStore(DuckDBConnection connection)
+    {
+        _connection = connection;
+        _queue = new CommitQueue(CommitGroupAsync);
+    }
+
+    /// <summary>Where the store lives: the file in <paramref name="folder"/>, or memory when there is no folder.</summary>
+    public string Location { get; private init; } = ":memory:";
+
+    /// <summary>Opens (creating when missing) the store in <paramref name="folder"/>, or an in-memory one for null.</summary>
+    public static async Task<DuckDbAnalyticsStore> OpenAsync(string? folder, int? threads = null, CancellationToken ct = default)
+    {
+        var location = folder is null ? ":memory:" : Path.Combine(Path.GetFullPath(folder), FileName);
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var connection = new DuckDBConnection($"DataSource={location}");
+        try
+        {
+            await connection.OpenAsync(ct);
+            var store = new DuckDbAnalyticsStore(connection) { Location = location };
+            if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateEventsWithoutKey, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
+            return store;
+        }
+        catch (DuckDBException e)
+        {
+            await connection.DisposeAsync();
+            throw new StoreUnavailableException($"cannot open {location}: {e.Message}", e);
+        }
+    }
+
+    public Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
+        events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);
+
+    /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
+    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches)
+    {
+        var unique = EventBatch.DistinctById(batches.SelectMany(b => b).ToList());
+        await _turn.WaitAsync();
+        try
+        {
+            await using var transaction = await _connection.BeginTransactionAsync();
+            HashSet<Guid> inserted;
+            try
+            {
+                inserted = await InsertAsync(unique);
+                var totals = NewEventTotals.Of(unique.Where(e => inserted.Contains(e.Id)));
+                await AddToRollupAsync(totals.Counts);
+                await AddToPlayerDaysAsync(totals.PlayerDays);
+                await ExecuteAsync($"DELETE FROM {Staging}", default);
+                await transaction.CommitAsync();
+            }
+            catch (Exception e) when (e is DuckDBException or InvalidOperationException)
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+                throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);
+            }
+            return batches.Select(batch =>
+            {
+                var committed = batch.Count(e => inserted.Remove(e.Id));
+                return new CommitResult(committed, batch.Count - committed);
+            }).ToList();
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
+        AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
+
+    public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
+        AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
+
+    public async Task<bool> PingAsync(CancellationToken ct)
+    {
+        try
+        {
+            return (await QueryAsync("SELECT 1", [], ct)).Count == 1;
+        }
+        catch (StoreUnavailableException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    {
+        await _turn.WaitAsync(ct);
+        try
+        {
+            return await QueryUnlockedAsync(sql, args, ct);
+        }
+        catch (DuckDBException e)
+        {
+            throw new StoreUnavailableException($"DuckDB refused the query: {e.Message}", e);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    /// <summary>A query for a caller that already has the connection's turn.</summary>
+    private async Task<IReadOnlyList<object?[]>> QueryUnlockedAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct = default)
+    {
+        await using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var arg in args) command.Parameters.Add(new DuckDBParameter(arg!));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await QueryRows.ReadAsync(reader, ct);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _queue.DisposeAsync();
+        await _turn.WaitAsync();
+        await _connection.DisposeAsync();
+        _turn.Dispose();
+    }
+
+    /// <summary>
+    /// Appends the batch to the staging table, drops from it the ids already stored and moves the rest on; answers the
+    /// ids that were new. The ids are version-7 UUIDs, ordered by time, so looking only between the batch's lowest and
+    /// highest id lets DuckDB skip every stored row group outside that span.
+    /// </summary>
+    private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
+    {
+        var received = DateTime.UtcNow;
+        using (var appender = _connection.CreateAppender("temp", "main", Staging))
+        {
+            foreach (var e in events)
+            {
+                var row = appender.CreateRow()
+                    .AppendValue(e.Id).AppendValue(e.Install);
+                row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
+                row.AppendValue(e.Session).AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
+                    .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
+            }
+        }
+
+        var span = await QueryUnlockedAsync($"SELECT min(id), max(id) FROM {Staging}", []);
+        var stored = await QueryUnlockedAsync(
+            $"DELETE FROM {Staging} WHERE id IN (SELECT id FROM events WHERE id >= $1 AND id <= $2) RETURNING CAST(id AS TEXT)",
+            [Guid.Parse((string)span[0][0]!), Guid.Parse((string)span[0][1]!)]);
+        var ids = events.Select(e => e.Id).ToHashSet();
+        foreach (var row in stored) ids.Remove(Guid.Parse((string)row[0]!));
+        await ExecuteAsync($"INSERT INTO events SELECT * FROM {Staging}", default);
+        return ids;
+    }
+
+    private async Task AddToRollupAsync(Dictionary<RollupKey, long> newRows)
+    {
+        if (newRows.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingRollup))
+        {
+            foreach (var (key, count) in newRows)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Network).AppendValue(key.Kind)
+                    .AppendValue(key.Run).AppendValue(count).EndRow();
+        }
+        await ExecuteAsync($"INSERT INTO rollup SELECT * FROM {StagingRollup} {AnalyticsSql.RollupUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingRollup}", default);
+    }
+
+    private async Task AddToPlayerDaysAsync(Dictionary<PlayerDayKey, PlayerDay> days)
+    {
+        if (days.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingPlayers))
+        {
+            foreach (var (key, day) in days)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Install).AppendValue(key.Run)
+                    .AppendValue(day.Sessions).AppendValue(day.Games).AppendValue(day.TopFloor).EndRow();
+        }
+        await ExecuteAsync($"INSERT INTO player_days SELECT * FROM {StagingPlayers} {AnalyticsSql.PlayerDaysUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingPlayers}", default);
+    }
+
+    private async Task ExecuteAsync(string sql, CancellationToken ct)
+    {
+        await using DbCommand command = _connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}

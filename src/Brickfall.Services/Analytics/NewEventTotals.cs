@@ -1,0 +1,37 @@
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// What newly stored events add to the two summary tables: the rollup's counts, and per install and day the sessions,
+/// games and highest floor that daily players, retention and the floors funnel are read from.
+/// </summary>
+internal sealed class NewEventTotals
+{
+    public Dictionary<RollupKey, long> Counts { get; } = [];
+
+    public Dictionary<PlayerDayKey, PlayerDay> PlayerDays { get; } = [];
+
+    public static NewEventTotals Of(IEnumerable<AnalyticsEvent> inserted)
+    {
+        var totals = new NewEventTotals();
+        foreach (var e in inserted)
+        {
+            var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run);
+            totals.Counts[key] = totals.Counts.GetValueOrDefault(key) + 1;
+            if (PlayerDayOf(e) is { } day)
+            {
+                var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run);
+                totals.PlayerDays[playerKey] = totals.PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
+            }
+        }
+        return totals;
+    }
+
+    /// <summary>What one event adds to its install's day, or null when it adds nothing (no install, or another name).</summary>
+    public static PlayerDay? PlayerDayOf(AnalyticsEvent e) => e.Install.Length == 0 ? null : e.Name switch
+    {
+        "session_start" => new PlayerDay(1, 0, 0),
+        "game_start" => new PlayerDay(0, 1, 0),
+        "floor_reached" or "game_over" => new PlayerDay(0, 0, e.Floor ?? 0),
+        _ => null,
+    };
+}

@@ -1,0 +1,188 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// The server engine: PostgreSQL, shared by any number of services instances. A commit is one statement: the batch
+/// goes in as arrays, ids stored before are skipped by the primary key (a commit racing another with the same ids
+/// waits for it and then skips them), and the newly inserted rows are added to the rollup and to "player_days" in the
+/// same transaction.
+/// A deadlock or a serialization failure between instances is tried again a few times.
+/// </summary>
+public sealed class PostgresAnalyticsStore : IAnalyticsStore
+{
+    private const int Attempts = 4;
+
+    private const string Commit = $"""
+        WITH batch AS (
+            SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
+                                 $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
+                                 $13::bigint[], $14::bigint[], $15::bigint[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor)
+        ),
+        inserted AS (
+            INSERT INTO events
+            SELECT id, install, seq, session, time, day, name, network, kind, run, args, flagged, $16::timestamp FROM batch ORDER BY id
+            ON CONFLICT (id) DO NOTHING
+            RETURNING id, day, name, network, kind, run
+        ),
+        counted AS (
+            SELECT day, name, network, kind, run, count(*) AS count FROM inserted GROUP BY day, name, network, kind, run
+        ),
+        rolled AS (
+            INSERT INTO rollup SELECT * FROM counted ORDER BY day, name, network, kind, run
+            {AnalyticsSql.RollupUpsert}
+        ),
+        players AS (
+            SELECT b.day, b.install, b.run, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
+            FROM inserted i JOIN batch b ON b.id = i.id
+            WHERE b.sessions IS NOT NULL
+            GROUP BY b.day, b.install, b.run
+        ),
+        played AS (
+            INSERT INTO player_days SELECT * FROM players ORDER BY day, install, run
+            {AnalyticsSql.PlayerDaysUpsert}
+        )
+        SELECT coalesce(sum(count), 0)::BIGINT FROM counted
+        """;
+
+    private readonly NpgsqlDataSource _source;
+
+    private PostgresAnalyticsStore(NpgsqlDataSource source, string display)
+    {
+        _source = source;
+        Location = display;
+    }
+
+    /// <summary>The server and database, without any password.</summary>
+    public string Location { get; }
+
+    /// <summary>Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and makes the tables.</summary>
+    public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
+    {
+        var builder = PostgresUrl.ToConnectionString(url);
+        var display = $"postgres://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
+        var store = new PostgresAnalyticsStore(NpgsqlDataSource.Create(builder), display);
+        try
+        {
+            await using var connection = await store.ConnectAsync(ct);
+            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays, connection);
+            await command.ExecuteNonQueryAsync(ct);
+            return store;
+        }
+        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException)
+        {
+            await store.DisposeAsync();
+            throw e as StoreUnavailableException ?? new StoreUnavailableException($"cannot prepare {display}: {e.Message}", e);
+        }
+    }
+
+    public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        var unique = EventBatch.DistinctById(events);
+        if (unique.Count == 0) return new CommitResult(0, events.Count);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await ConnectAsync(ct);
+                await using var command = CommitCommand(unique, connection);
+                var committed = (long)(await command.ExecuteScalarAsync(ct))!;
+                return new CommitResult((int)committed, events.Count - (int)committed);
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < Attempts)
+            {
+                await Task.Delay(Random.Shared.Next(5, 20 * attempt), ct);
+            }
+            catch (NpgsqlException e)
+            {
+                throw new StoreUnavailableException($"PostgreSQL refused the commit: {e.Message}", e);
+            }
+        }
+    }
+
+    public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
+        AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
+
+    public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
+        AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
+
+    public async Task<bool> PingAsync(CancellationToken ct)
+    {
+        try
+        {
+            return (await QueryAsync("SELECT 1", [], ct)).Count == 1;
+        }
+        catch (StoreUnavailableException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    {
+        try
+        {
+            await using var connection = await ConnectAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
+            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY", connection, transaction))
+                await readOnly.ExecuteNonQueryAsync(ct);
+            await using var command = new NpgsqlCommand(sql, connection, transaction);
+            foreach (var arg in args) command.Parameters.Add(Parameter(arg));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            return await QueryRows.ReadAsync(reader, ct);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"PostgreSQL refused the query: {e.Message}", e);
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await _source.DisposeAsync();
+
+    private async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
+    {
+        try
+        {
+            return await _source.OpenConnectionAsync(ct);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"cannot reach {Location}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A null has no type of its own; the queries cast their parameters, so text is as good as any.</summary>
+    private static NpgsqlParameter Parameter(object? value) =>
+        value is null ? new NpgsqlParameter { Value = DBNull.Value, NpgsqlDbType = NpgsqlDbType.Text } : new NpgsqlParameter { Value = value };
+
+    private static NpgsqlCommand CommitCommand(IReadOnlyList<AnalyticsEvent> events, NpgsqlConnection connection)
+    {
+        var command = new NpgsqlCommand(Commit, connection);
+        command.Parameters.Add(Array(events, e => e.Id, NpgsqlDbType.Uuid));
+        command.Parameters.Add(Array(events, e => e.Install, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Seq, NpgsqlDbType.Bigint));
+        command.Parameters.Add(Array(events, e => e.Session, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => Unspecified(e.Time), NpgsqlDbType.Timestamp));
+        command.Parameters.Add(Array(events, e => e.Day, NpgsqlDbType.Date));
+        command.Parameters.Add(Array(events, e => e.Name, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Network, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Kind, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Run, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Args, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Flagged, NpgsqlDbType.Boolean));
+        var days = events.Select(NewEventTotals.PlayerDayOf).ToList();
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Sessions).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Games).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.TopFloor).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = Unspecified(DateTime.UtcNow), NpgsqlDbType = NpgsqlDbType.Timestamp });
+        return command;
+    }
+
+    private static NpgsqlParameter Array<T>(IReadOnlyList<AnalyticsEvent> events, Func<AnalyticsEvent, T> field, NpgsqlDbType type) =>
+        new() { Value = events.Select(field).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | type };
+
+    /// <summary>The columns are "timestamp" (UTC by convention), which takes no DateTime marked as UTC.</summary>
+    private static DateTime Unspecified(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Unspecified);
+}

@@ -1,0 +1,21 @@
+namespace Brickfall.Services.Analytics;
+
+/// <summary>Stands in for a store that could not be opened: every call fails as the store being down would.</summary>
+public sealed class UnavailableStore(string reason) : IAnalyticsStore
+{
+    public string Reason { get; } = reason;
+
+    public Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) => throw Down();
+
+    public Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) => throw Down();
+
+    public Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) => throw Down();
+
+    public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(false);
+
+    public Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct) => throw Down();
+
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    private StoreUnavailableException Down() => new($"the store did not open: {Reason}");
+}

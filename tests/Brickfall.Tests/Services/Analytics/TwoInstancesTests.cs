@@ -1,0 +1,99 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Brickfall.Services.Analytics;
+using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
+
+namespace Brickfall.Tests.Services.Analytics;
+
+/// <summary>
+/// The layout for many players: two services instances in processes of their own behind nginx, one PostgreSQL for
+/// both, senders posting through nginx and trying again until a batch is answered as committed.
+/// </summary>
+[Collection(PostgresCollection.Name)]
+public sealed class TwoInstancesTests(PostgresClusterHolder postgres)
+{
+    private const int Senders = 4;
+    private const int BatchesPerSender = 40;
+    private const int EventsPerBatch = 100;
+
+    [LoadBalancerFact]
+    public async Task Killing_one_instance_in_the_middle_of_a_run_loses_no_event_and_stores_none_twice()
+    {
+        var url = postgres.Cluster.NewDatabaseUrl();
+        using var data = new TempDirectory();
+        using var first = new ServicesProcess(url, data.Path);
+        using var second = new ServicesProcess(url, data.Path);
+        using var nginx = new NginxProxy(LayoutFile(), first.Port, second.Port);
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+
+        var installs = Enumerable.Range(0, Senders).Select(_ => Guid.NewGuid().ToString()).ToList();
+        var acknowledged = 0;
+        var killNow = new TaskCompletionSource();
+        var killer = Task.Run(async () =>
+        {
+            await killNow.Task;
+            first.Kill();
+        });
+        var senders = installs.Select(install => Task.Run(async () =>
+        {
+            for (var b = 0; b < BatchesPerSender; b++)
+            {
+                var events = Enumerable.Range(b * EventsPerBatch + 1, EventsPerBatch)
+                    .Select(seq => SamplePopulation.Event(install, seq, "", SamplePopulation.FirstDay.AddSeconds(seq), "game_start"));
+                await SendUntilCommittedAsync(client, nginx.BaseUrl, CollectorServer.Gzip(CollectorServer.Lines(events)));
+                if (Interlocked.Increment(ref acknowledged) == Senders * BatchesPerSender / 3) killNow.TrySetResult();
+            }
+        })).ToList();
+        await Task.WhenAll(senders);
+        await killer;
+
+        await using var store = await PostgresAnalyticsStore.OpenAsync(url);
+        const long total = (long)Senders * BatchesPerSender * EventsPerBatch;
+        var totals = (await store.QueryAsync("SELECT count(*), count(DISTINCT id), (SELECT sum(count)::BIGINT FROM rollup) FROM events", [], default)).Single();
+        Assert.True(new object?[] { total, total, total }.SequenceEqual(totals), $"stored {string.Join("/", totals)}\n{first.Output}\n{second.Output}");
+        Assert.Equal(
+            installs.Order(StringComparer.Ordinal).Select(i => new InstallSummary(i, BatchesPerSender * EventsPerBatch, BatchesPerSender * EventsPerBatch, 0)),
+            await store.InstallsAsync(default));
+
+        var served = nginx.AccessLog.Split('\n').Where(l => l.Contains("/analytics/v1/batch", StringComparison.Ordinal) && l.Contains(" 200 ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(served, l => l.Contains($"127.0.0.1:{first.Port} 200", StringComparison.Ordinal));
+        Assert.Contains(served, l => l.Contains($"127.0.0.1:{second.Port} 200", StringComparison.Ordinal));
+    }
+
+    /// <summary>What a device's sender does: post, and on anything but a committed answer wait (doubling, with jitter) and post again.</summary>
+    private static async Task SendUntilCommittedAsync(HttpClient client, string baseUrl, byte[] body)
+    {
+        var wait = TimeSpan.FromMilliseconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (true)
+        {
+            try
+            {
+                using var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/x-ndjson");
+                content.Headers.ContentEncoding.Add("gzip");
+                using var response = await client.PostAsync(baseUrl + "/analytics/v1/batch", content);
+                if (response.IsSuccessStatusCode)
+                {
+                    using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+                    Assert.Equal(EventsPerBatch, answer.RootElement.GetProperty("committed").GetInt32() + answer.RootElement.GetProperty("duplicates").GetInt32());
+                    return;
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("a batch was never committed");
+            await Task.Delay(wait + TimeSpan.FromMilliseconds(Random.Shared.Next(0, (int)wait.TotalMilliseconds)));
+            wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(1).Ticks));
+        }
+    }
+
+    private static string LayoutFile()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brickfall.slnx"))) folder = folder.Parent;
+        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("no Brickfall.slnx above the tests"), "docs", "deploy", "nginx-two-instances.conf");
+    }
+}
