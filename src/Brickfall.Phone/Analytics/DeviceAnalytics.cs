@@ -28,6 +28,12 @@ public static class DeviceAnalytics
     /// <summary>The current session; "" when not running.</summary>
     public static string SessionId => _recorder?.SessionId ?? "";
 
+    /// <summary>The run tag of this run's events; "" for a real player or when the analytics do not run.</summary>
+    public static string RunTag => _recorder?.RunTag ?? "";
+
+    /// <summary>Now by the clock this run's events are dated with (a simulated run's own time).</summary>
+    public static DateTimeOffset Now => _recorder?.Now ?? DateTimeOffset.UtcNow;
+
     /// <summary>Events the outbox holds that the server has not taken yet; 0 when not running.</summary>
     public static long PendingEvents => _outbox?.PendingCount() ?? 0;
 

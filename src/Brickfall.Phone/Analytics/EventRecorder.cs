@@ -26,11 +26,18 @@ internal sealed class EventRecorder : IDisposable
         _sessionFile = new SessionFile(dataDirectory);
         _clock = clock;
         InstallId = installId;
+        RunTag = runTag;
         _writer = new EventLineWriter(installId, runTag);
         _session = new SessionTracker(clock.GetUtcNow());
     }
 
     public string InstallId { get; }
+
+    /// <summary>The run tag every event of this run carries ("" for a real player).</summary>
+    public string RunTag { get; }
+
+    /// <summary>The moment by the clock events are dated with.</summary>
+    public DateTimeOffset Now => _clock.GetUtcNow();
 
     public string SessionId
     {

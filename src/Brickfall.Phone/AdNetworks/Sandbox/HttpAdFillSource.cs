@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -9,7 +10,7 @@ namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
 /// Fills from the services' ad server over the shared HTTP transport: "{ads}{network}/{kind}?unit=ID&amp;n=N", N
-/// counting this unit's requests in the run, then "&amp;install=…&amp;session=…" while the phone's analytics run. A
+/// counting this unit's requests in the run, then "&amp;install=…&amp;session=…&amp;time=…[&amp;run=…]" while the phone's analytics run. A
 /// fill's creative (and a video's soundtrack) is saved to the data folder under the MD5 of its URL before the answer
 /// is given, only when it is a whole picture (or sound); a file already there is used when it still is one, and
 /// removed and fetched again when not. Every failure of the transfer or of the answer's text is a no-fill with the
@@ -166,9 +167,14 @@ public sealed class HttpAdFillSource : IAdFillSource
     }
 
     // So that the ad server's own records of requests and fills join the phone's events.
-    private static string AnalyticsQuery() => DeviceAnalytics.IsRunning
-        ? $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
-        : "";
+    // The ad server records the request and its fill under this install, session, run and moment of the game's clock.
+    private static string AnalyticsQuery()
+    {
+        if (!DeviceAnalytics.IsRunning) return "";
+        var query = $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
+            + $"&time={Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))}";
+        return DeviceAnalytics.RunTag.Length == 0 ? query : query + $"&run={Uri.EscapeDataString(DeviceAnalytics.RunTag)}";
+    }
 
     private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -8,10 +8,10 @@ internal sealed class PhoneAnalyticsScope : IDisposable
 {
     private readonly string _dataDirectory;
 
-    public PhoneAnalyticsScope(string dataDirectory, TimeProvider? clock = null)
+    public PhoneAnalyticsScope(string dataDirectory, TimeProvider? clock = null, string runTag = "")
     {
         _dataDirectory = dataDirectory;
-        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory) { Clock = clock });
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory) { Clock = clock, RunTag = runTag });
     }
 
     /// <summary>The events recorded so far, without the session's start.</summary>
