@@ -30,6 +30,7 @@ public static class CommandLine
         new("--ad-demo", "KIND[:NETWORK]", "show sandbox ads over the game: banner, banner-top, interstitial or video, of admob (default), facebook, unityads or vungle", (o, v) => o.AdDemo = ParseAdDemo(v)),
         new("--services", "URL|off", $"where the game's services are (else ${ServicesSettings.EnvironmentVariable}, else \"{ServicesSettings.SettingsKey}\" in {SettingsFile.FileName} in the data folder, else a server the game starts itself on a free loopback port); off: no services", (o, v) => o.Services = ParseServices(v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
+        new("--version", null, "print the version and exit", (o, _) => o.ShowVersion = true),
     ];
 
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it cannot run.</summary>
@@ -64,7 +65,7 @@ public static class CommandLine
             option.Apply(options, value);
         }
 
-        if (!options.ShowHelp) Validate(options);
+        if (!options.ShowHelp && !options.ShowVersion) Validate(options);
         return options;
     }
 
@@ -78,8 +79,14 @@ public static class CommandLine
         var width = Options.Max(o => Left(o).Length) + 2;
         foreach (var option in Options) text.Append("  ").Append(Left(option).PadRight(width)).AppendLine(option.Description);
         text.AppendLine();
-        text.AppendLine("Default data folder (saves in prefs.json, log.txt, F12 screenshots):");
+        text.AppendLine("Keys in the window:");
+        text.AppendLine("  Escape          back: closes a dialog, pauses the game, offers to quit on the home screen (phone profile)");
+        text.AppendLine("  F11, Alt+Enter  full screen and back");
+        text.AppendLine("  F12             screenshot into the data folder's screenshots folder");
+        text.AppendLine();
+        text.AppendLine("Default data folder (saves in prefs.json, log.txt, settings.json with the window's place, screenshots):");
         text.Append("  ").AppendLine(DefaultDataFolder());
+        text.AppendLine("  (on Linux ~/.local/share/com.brickfall.game, or under $XDG_DATA_HOME; on Windows %LOCALAPPDATA%\\com.brickfall.game)");
         text.AppendLine();
         text.AppendLine("Profiles:");
         text.AppendLine("  phone    the phone the game was made for: Escape is the back key (pause, close dialogs, quit offer),");
