@@ -17,7 +17,9 @@ tar -C "$work" -xzf "$archive"
 game=$(echo "$work"/brickfall-*-linux-x64/Brickfall)
 
 echo "release check: $("$game" --version) from $archive"
-released=$(cd "$work" && env -u DOTNET_ROOT PATH=/usr/bin:/bin "$game" "${args[@]}" --data-dir "$work/data-release" | grep '^autoplay ')
+# An empty PATH and no DOTNET_ROOT: nothing of an installed .NET can be found, as on a player's machine.
+mkdir "$work/empty-path"
+released=$(cd "$work" && env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$game" "${args[@]}" --data-dir "$work/data-release" | grep '^autoplay ')
 
 dll=src/Brickfall/bin/Debug/net10.0/Brickfall.dll
 [ -f "$dll" ] || dotnet build src/Brickfall/Brickfall.csproj -v q -nologo
