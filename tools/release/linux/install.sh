@@ -31,7 +31,8 @@ case "${1:-}" in
       mkdir -p "$icons/${size}x${size}/apps"
       cp "$here/StreamingAssets/Icons/brickfall-$size.png" "$icons/${size}x${size}/apps/$id.png"
     done
-    sed "s|@EXEC@|$here/Brickfall|g" "$here/$id.desktop" > "$apps/$id.desktop.part"
+    program=$(printf '%s\n' "$here/Brickfall" | sed 's/[&|]/\\&/g')
+    sed "s|@EXEC@|$program|g" "$here/$id.desktop" > "$apps/$id.desktop.part"
     chmod 644 "$apps/$id.desktop.part"
     mv "$apps/$id.desktop.part" "$apps/$id.desktop"
     refresh
