@@ -1,6 +1,18 @@
 using System.Diagnostics;
 using Brickfall.Bench;
 
+if (args.Contains("--hostile"))
+{
+    HostileRunMeasure.Run();
+    return;
+}
+
+if (args.Contains("--hostile-bodies"))
+{
+    HostileBodiesMeasure.Run();
+    return;
+}
+
 if (args.Contains("--resume"))
 {
     ResumeMeasure.Run([5_000, 29_638], [0, 3_000]);

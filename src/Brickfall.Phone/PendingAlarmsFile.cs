@@ -45,6 +45,9 @@ internal static class PendingAlarmsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Phone: cannot write the pending reminders to {path}: {e.Message}");
+            // A full disk leaves an empty or partial temporary file; the earlier list under the real name still holds.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 }

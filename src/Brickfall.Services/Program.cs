@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 
 namespace Brickfall.Services;
 
-/// <summary>Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1), --test-api.</summary>
+/// <summary>
+/// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1),
+/// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
+/// headers), --test-api. SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -18,9 +23,11 @@ public static class Program
                     case "--port": options.Port = int.Parse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture); break;
                     case "--content": options.ContentFolder = Value(args, ref i); break;
                     case "--address": options.Address = IPAddress.Parse(Value(args, ref i)); break;
+                    case "--public-url": options.PublicUrl = PublicUrl(Value(args, ref i)); break;
+                    case "--allowed-hosts": options.AllowedHosts = Value(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                     case "--test-api": options.EnableTestApi = true; break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--test-api]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--test-api]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
@@ -32,14 +39,38 @@ public static class Program
             return 2;
         }
 
-        await using var server = await ServicesServer.StartAsync(options);
+        var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext context)
+        {
+            // The stop below replaces the runtime's own ending of the process.
+            context.Cancel = true;
+            stop.TrySetResult(context.Signal);
+        }
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        ServicesServer started;
+        try
+        {
+            started = await ServicesServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
+            return 2;
+        }
+        await using var server = started;
         Console.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task;
+        var signal = await stop.Task;
+        Console.WriteLine($"Brickfall services: {signal}, stopping");
+        await server.StopAsync();
+        Console.WriteLine("Brickfall services stopped");
         return 0;
     }
+
+    private static string PublicUrl(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.UserInfo.Length == 0
+            ? value : throw new FormatException($"--public-url needs an http(s) URL without credentials, not '{value}'");
 
     private static string Value(string[] args, ref int i) =>
         i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");

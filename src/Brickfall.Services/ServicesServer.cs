@@ -21,9 +21,12 @@ public sealed class ServicesServer : IAsyncDisposable
     private const int RequestLogLength = 1000;
 
     private readonly WebApplication _app;
+    private readonly TimeSpan _shutdownGrace;
+    private int _stopped;
 
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests)
+    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests, TimeSpan shutdownGrace)
     {
+        _shutdownGrace = shutdownGrace;
         Requests = requests;
         _app = app;
         Faults = faults;
@@ -33,6 +36,9 @@ public sealed class ServicesServer : IAsyncDisposable
 
     /// <summary>Where the server listens, as "http://address:port" without a trailing "/".</summary>
     public string BaseUrl { get; }
+
+    /// <summary>The address written into the online parameters: the configured public address, else <see cref="BaseUrl"/>.</summary>
+    public string PublicUrl { get; private set; } = "";
 
     public FaultTable Faults { get; }
 
@@ -60,17 +66,21 @@ public sealed class ServicesServer : IAsyncDisposable
             while (requests.Count > RequestLogLength) requests.TryDequeue(out _);
             return next(context);
         });
+        if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
         app.UseMiddleware<FaultMiddleware>(faults);
         app.UseRouting();
         GateRoutes.Map(app, content);
         PromotionRoutes.Map(app, content);
-        ParameterRoutes.Map(app, content);
+        ServicesServer? server = null;
+        ParameterRoutes.Map(app, content, () => server!.PublicUrl);
         AdRoutes.Map(app, content);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         await app.StartAsync(token);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ServicesServer(app, faults, content, address.TrimEnd('/'), requests);
+        server = new ServicesServer(app, faults, content, address.TrimEnd('/'), requests, options.ShutdownGrace);
+        server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
+        return server;
     }
 
     /// <summary>A loopback port that was free a moment ago, for a caller that must know the address before the server is up.</summary>
@@ -97,9 +107,20 @@ public sealed class ServicesServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Stops accepting connections, lets requests in flight finish for up to <see cref="ServicesOptions.ShutdownGrace"/>
+    /// and then cuts the rest. Later calls do nothing.
+    /// </summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        using var grace = new CancellationTokenSource(_shutdownGrace);
+        await _app.StopAsync(grace.Token);
+    }
+
     public async ValueTask DisposeAsync()
     {
-        using (var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await _app.StopAsync(stop.Token);
+        await StopAsync();
         await _app.DisposeAsync();
     }
 }

@@ -107,7 +107,10 @@ public static class AudioFileDuration
         return sampleRate == 0 ? null : samples / (double)sampleRate;
     }
 
-    private static int SkipId3v2(ReadOnlySpan<byte> data)
+    /// <summary>The length in bytes of the mp3 frame whose header starts <paramref name="header"/>, or null when none starts there.</summary>
+    internal static int? Mp3FrameLength(ReadOnlySpan<byte> header) => header.Length >= 4 && TryParseHeader(header, out var frame) ? frame.Length : null;
+
+    internal static int SkipId3v2(ReadOnlySpan<byte> data)
     {
         if (data.Length < 10 || !data[..3].SequenceEqual("ID3"u8)) return 0;
         var size = (data[6] & 0x7F) << 21 | (data[7] & 0x7F) << 14 | (data[8] & 0x7F) << 7 | (data[9] & 0x7F);

@@ -110,10 +110,11 @@ public static class Debug
     /// <summary>Logs an error.</summary>
     public static void LogError(string message) => Log(LogLevel.Error, message);
 
-    /// <summary>Logs a message at the given level.</summary>
+    /// <summary>Logs a message at the given level; credentials in URLs are masked (see <see cref="UrlCredentials"/>).</summary>
     public static void Log(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        message = UrlCredentials.Redact(message);
         DateTime now = DateTime.Now;
         lock (Gate)
         {

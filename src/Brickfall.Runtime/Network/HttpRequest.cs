@@ -29,6 +29,15 @@ public sealed class HttpRequest(string url, Action<HttpRequest> onCompleted)
     /// </summary>
     public string? SaveBodyTo { get; init; }
 
+    /// <summary>
+    /// When set, a successful body is first shown to this check on the transfer's thread: a reason it returns refuses
+    /// the body (<see cref="BodyRefusal"/>), and a refused body is not saved. Null from the check accepts it.
+    /// </summary>
+    public Func<byte[], string?>? BodyCheck { get; init; }
+
+    /// <summary>Why <see cref="BodyCheck"/> refused the body; empty when it did not (or there was none).</summary>
+    public string BodyRefusal { get; internal set; } = "";
+
     /// <summary>Why <see cref="SaveBodyTo"/> could not be written; empty when it was (or was not asked for).</summary>
     public string SaveError { get; internal set; } = "";
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
@@ -7,7 +8,8 @@ namespace Brickfall.Runtime.Network;
 /// <summary>
 /// The one HTTP client of the process (the game and the emulated phone's SDKs share it): GET only, transfers on the
 /// thread pool, completions handed to the frame loop. Each request has a connect time-out, a whole-request deadline
-/// and a cap on the body size. <see cref="InFlight"/> counts transfers whose completion has not been posted yet, so
+/// and a cap on the body size; all bodies together are held to <see cref="Budget"/>, and redirects are followed only
+/// on the same origin. <see cref="InFlight"/> counts transfers whose completion has not been posted yet, so
 /// that a headless frame can wait for them (see <see cref="Engine.TransferWaitDeadline"/>).
 /// </summary>
 public static class HttpTransport
@@ -18,8 +20,17 @@ public static class HttpTransport
     /// <summary>Deadline for a whole request, from send to the last byte of the body.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>Bodies longer than this end the request with an error.</summary>
+    /// <summary>Bodies longer than this (after decompression) end the request with an error.</summary>
     public static long MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Redirects followed at most for one request; each must stay on the request's scheme, host and port.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>
+    /// The bytes all bodies in flight may hold together (32 MB): a body reserves its announced length, or
+    /// <see cref="MaxBodyBytes"/> when the length is unknown or compressed, and a transfer that would go over waits.
+    /// </summary>
+    public static TransferBudget Budget { get; } = new(32 * 1024 * 1024);
 
     private static readonly Lazy<HttpClient> _client = new(CreateClient);
     private static readonly object _idle = new();
@@ -81,12 +92,17 @@ public static class HttpTransport
         try
         {
             if (request.StartAfter is { } before) await before.WaitAsync(deadline.Token).ConfigureAwait(false);
-            using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
-            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            var body = await ReadCappedAsync(response, deadline.Token).ConfigureAwait(false);
-            request.Response = new HttpResponse((int)response.StatusCode, response.ReasonPhrase ?? "", body);
-            request.State = HttpRequestState.Finished;
-            if (request.SaveBodyTo is { } path && request.Response.IsSuccess) Save(request, path, body);
+            var (response, refusedRedirect) = await SendFollowingRedirectsAsync(request.Url, deadline.Token).ConfigureAwait(false);
+            using (response)
+            {
+                if (refusedRedirect is not null)
+                {
+                    Debug.LogWarning("HTTP: " + refusedRedirect);
+                    Fail(request, HttpRequestState.Error, refusedRedirect);
+                    return;
+                }
+                await ReadWithinBudgetAsync(request, response, deadline.Token).ConfigureAwait(false);
+            }
         }
         catch (OperationCanceledException) when (request.AbortToken.IsCancellationRequested)
         {
@@ -106,6 +122,57 @@ public static class HttpTransport
         }
     }
 
+    /// <summary>
+    /// Sends the GET and follows up to <see cref="MaxRedirects"/> redirects that keep the first URL's scheme, host and
+    /// port. A redirect elsewhere, or one too many, is returned with the reason, never followed.
+    /// </summary>
+    private static async Task<(HttpResponseMessage Response, string? Refused)> SendFollowingRedirectsAsync(string url, CancellationToken token)
+    {
+        var origin = new Uri(url);
+        var current = origin;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, current);
+            var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return (response, null);
+            var target = location.IsAbsoluteUri ? location : new Uri(current, location);
+            string? refused = null;
+            if (!SameOrigin(origin, target)) refused = $"refused the redirect of {url} to {target}: another scheme, host or port";
+            else if (redirects >= MaxRedirects) refused = $"refused the redirect of {url} to {target}: more than {MaxRedirects} redirects";
+            if (refused is not null) return (response, refused);
+            response.Dispose();
+            current = target;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static bool SameOrigin(Uri origin, Uri target) =>
+        Uri.Compare(origin, target, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0;
+
+    /// <summary>Reads the body inside a reservation of <see cref="Budget"/>, then checks it and saves it when asked.</summary>
+    private static async Task ReadWithinBudgetAsync(HttpRequest request, HttpResponseMessage response, CancellationToken token)
+    {
+        var announced = response.Content.Headers.ContentLength;
+        if (announced is { } length && length > MaxBodyBytes)
+            throw new IOException($"the body of {length} bytes is over the cap of {MaxBodyBytes}");
+        var reserved = await Budget.ReserveAsync(Math.Min(announced ?? MaxBodyBytes, MaxBodyBytes), token).ConfigureAwait(false);
+        try
+        {
+            var body = await ReadCappedAsync(response, Math.Min(reserved, MaxBodyBytes), token).ConfigureAwait(false);
+            request.Response = new HttpResponse((int)response.StatusCode, response.ReasonPhrase ?? "", body);
+            request.State = HttpRequestState.Finished;
+            if (!request.Response.IsSuccess) return;
+            if (request.BodyCheck?.Invoke(body) is { } refusal) request.BodyRefusal = refusal;
+            else if (request.SaveBodyTo is { } path) Save(request, path, body);
+        }
+        finally
+        {
+            Budget.Release(reserved);
+        }
+    }
+
     private static void Save(HttpRequest request, string path, byte[] body)
     {
         try { AtomicFile.Write(path, body); }
@@ -121,21 +188,50 @@ public static class HttpTransport
         request.Error = error;
     }
 
-    private static async Task<byte[]> ReadCappedAsync(HttpResponseMessage response, CancellationToken token)
+    // The body is allocated once, at its final size: an announced length is read straight into it, and a body of
+    // unknown length (chunked, decompressed) gathers in pooled segments first. Growing a buffer by doubling and then
+    // copying it out held three times the body per transfer, all of it large-object garbage.
+    private static async Task<byte[]> ReadCappedAsync(HttpResponseMessage response, long cap, CancellationToken token)
     {
-        if (response.Content.Headers.ContentLength is { } length && length > MaxBodyBytes)
-            throw new IOException($"the body of {length} bytes is over the cap of {MaxBodyBytes}");
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        if (response.Content.Headers.ContentLength is { } length && length <= cap)
         {
-            if (buffer.Length + read > MaxBodyBytes) throw new IOException($"the body is over the cap of {MaxBodyBytes} bytes");
-            buffer.Write(chunk, 0, read);
+            var exact = new byte[length];
+            var got = await stream.ReadAtLeastAsync(exact, exact.Length, throwOnEndOfStream: false, token).ConfigureAwait(false);
+            if (got < length) throw new IOException($"the body ended after {got} of {length} bytes");
+            return exact;
         }
-        return buffer.ToArray();
+
+        var segments = new List<byte[]>();
+        long total = 0;
+        try
+        {
+            while (true)
+            {
+                var segment = ArrayPool<byte>.Shared.Rent(SegmentBytes);
+                segments.Add(segment);
+                var read = await stream.ReadAtLeastAsync(segment.AsMemory(0, SegmentBytes), SegmentBytes, throwOnEndOfStream: false, token).ConfigureAwait(false);
+                total += read;
+                if (total > cap) throw new IOException($"the body is over the cap of {cap} bytes");
+                if (read < SegmentBytes) break;
+            }
+            var body = new byte[total];
+            var at = 0;
+            foreach (var segment in segments)
+            {
+                var n = (int)Math.Min(SegmentBytes, total - at);
+                segment.AsSpan(0, n).CopyTo(body.AsSpan(at));
+                at += n;
+            }
+            return body;
+        }
+        finally
+        {
+            foreach (var segment in segments) ArrayPool<byte>.Shared.Return(segment);
+        }
     }
+
+    private const int SegmentBytes = 64 * 1024;
 
     private static HttpClient CreateClient()
     {
@@ -143,6 +239,7 @@ public static class HttpTransport
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false,
             ConnectCallback = ConnectAsync,
         };
         // Deadlines are per request (above); the client's own 100 s default would only get in the way.

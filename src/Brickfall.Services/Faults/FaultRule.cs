@@ -21,6 +21,21 @@ public sealed record FaultRule
     /// <summary>How many matching requests the rule hits before it lapses; null for all of them.</summary>
     public int? Times { get; init; }
 
+    /// <summary>The longest delay a rule may ask for.</summary>
+    public const int MaxDelayMs = 60_000;
+
+    /// <summary>Why this rule cannot be used, or null when it can.</summary>
+    public string? Problem()
+    {
+        // The serializer may leave null in a field declared non-null.
+        if (string.IsNullOrEmpty(Path)) return "a rule needs a path";
+        if (Path[0] != '/') return $"the path '{Path}' must start with '/'";
+        if (DelayMs is < 0 or > MaxDelayMs) return $"delayMs {DelayMs} is outside 0..{MaxDelayMs}";
+        if (Status is { } status and (< 100 or > 599)) return $"status {status} is outside 100..599";
+        if (Times is { } times and < 1) return $"times {times} must be at least 1 (leave it out for every request)";
+        return null;
+    }
+
     public bool Matches(string requestPath) =>
         Path.EndsWith('/') ? requestPath.StartsWith(Path, StringComparison.Ordinal) : requestPath == Path;
 }

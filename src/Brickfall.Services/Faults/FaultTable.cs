@@ -12,6 +12,45 @@ public sealed class FaultTable
 
     internal static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    /// <summary>Rules as clients send them: a member the rule does not have is an error, not a silent no-op.</summary>
+    internal static readonly JsonSerializerOptions StrictJson = new(JsonSerializerDefaults.Web)
+    {
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+    };
+
+    /// <summary>
+    /// Reads a JSON array of rules (or, with <paramref name="single"/>, one rule) and checks every one. On any problem
+    /// the reason comes back and no rules: a table is never half replaced.
+    /// </summary>
+    public static (List<FaultRule>? Rules, string? Problem) Parse(string json, bool single = false)
+    {
+        try
+        {
+            using (JsonDocument.Parse(json)) { }
+        }
+        catch (JsonException e)
+        {
+            return (null, "the body is not valid JSON: " + e.Message);
+        }
+        List<FaultRule?>? rules;
+        try
+        {
+            rules = single ? [JsonSerializer.Deserialize<FaultRule?>(json, StrictJson)] : JsonSerializer.Deserialize<List<FaultRule?>>(json, StrictJson);
+        }
+        catch (JsonException e)
+        {
+            return (null, (single ? "the body is not a rule: " : "the body is not an array of rules: ") + e.Message);
+        }
+        if (rules is null) return (null, single ? "the body is not a rule" : "the body is not an array of rules");
+        for (var i = 0; i < rules.Count; i++)
+        {
+            var problem = rules[i] is { } rule ? rule.Problem() : "the rule is null";
+            if (problem is not null) return (null, single ? problem : $"rule {i + 1}: {problem}");
+        }
+        return (rules.Select(r => r!).ToList(), null);
+    }
+
     private readonly object _lock = new();
     private readonly List<(FaultRule Rule, int Hits)> _rules = new();
 
@@ -19,8 +58,10 @@ public sealed class FaultTable
     {
         var table = new FaultTable();
         var path = content.Resolve(FileName);
-        if (path is not null && File.Exists(path))
-            table.Set(JsonSerializer.Deserialize<List<FaultRule>>(File.ReadAllText(path), Json) ?? []);
+        if (path is null || !File.Exists(path)) return table;
+        var (rules, problem) = Parse(File.ReadAllText(path));
+        if (rules is null) throw new InvalidDataException($"{path}: {problem}");
+        table.Set(rules);
         return table;
     }
 

@@ -81,6 +81,7 @@ public sealed class GameHost
             Debug.Configure(null);
             return 1;
         }
+        LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
         // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);

@@ -12,19 +12,26 @@ public sealed class WebRequest
 {
     private readonly HttpRequest _request;
 
-    private WebRequest(string url, string? saveTo, Action<WebRequest> onCompleted)
+    private WebRequest(string url, string? saveTo, Action<WebRequest> onCompleted, Func<byte[], string?>? check)
     {
-        _request = new HttpRequest(url, _ => onCompleted(this)) { StartAfter = ServicesSettings.ReadyFor(url), SaveBodyTo = saveTo };
+        _request = new HttpRequest(url, _ => onCompleted(this)) { StartAfter = ServicesSettings.ReadyFor(url), SaveBodyTo = saveTo, BodyCheck = check };
     }
 
-    /// <summary>A GET of <paramref name="url"/>, not yet sent.</summary>
-    public static WebRequest Get(string url, Action<WebRequest> onCompleted) => new(url, null, onCompleted);
+    /// <summary>
+    /// A GET of <paramref name="url"/>, not yet sent. <paramref name="check"/>, when given, sees a successful body first
+    /// and may refuse it (<see cref="BodyRefusal"/>).
+    /// </summary>
+    public static WebRequest Get(string url, Action<WebRequest> onCompleted, Func<byte[], string?>? check = null) => new(url, null, onCompleted, check);
 
     /// <summary>
     /// A GET whose successful body is also stored, whole or not at all, in the data-folder file
     /// <paramref name="fullPath"/> before the handler runs; <see cref="SaveError"/> tells whether that worked.
     /// </summary>
-    public static WebRequest GetFile(string url, string fullPath, Action<WebRequest> onCompleted) => new(url, fullPath, onCompleted);
+    public static WebRequest GetFile(string url, string fullPath, Action<WebRequest> onCompleted, Func<byte[], string?>? check = null) =>
+        new(url, fullPath, onCompleted, check);
+
+    /// <summary>Why the check refused the body (which then was not stored); empty when it did not.</summary>
+    public string BodyRefusal => _request.BodyRefusal;
 
     /// <summary>Why the file of <see cref="GetFile"/> could not be written; empty when it was.</summary>
     public string SaveError => _request.SaveError;

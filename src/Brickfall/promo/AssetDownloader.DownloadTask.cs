@@ -14,5 +14,7 @@ public sealed partial class AssetDownloader
         /// <summary>Attempts still allowed after a failed one.</summary>
         public int retry = retry;
         public readonly string hashKey = hashKey;
+        /// <summary>What a body must pass to count as an answer: a reason refuses it; null accepts every body.</summary>
+        public Func<byte[], string?>? check;
     }
 }

@@ -10,7 +10,9 @@ namespace Brickfall.Promo;
 /// <summary>
 /// The one download queue: URLs fetched strictly one at a time in the order asked, each result handed to every caller
 /// that asked for the same URL while it was pending. Content requests receive the body text; file requests have the
-/// body stored in the data directory under the MD5 of the URL and receive that file's path.
+/// body stored in the data directory under the MD5 of the URL and receive that file's path. The files are pictures:
+/// a body that is not a whole PNG or JPEG is a failed attempt, never a cache file; a content caller may bring a check
+/// of its own that a body must pass likewise.
 /// </summary>
 public sealed partial class AssetDownloader : Singleton<AssetDownloader>
 {
@@ -26,9 +28,19 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
 
     public void DownloadContent(string url, float delay, int retry, Callback<string> callback) => Download(true, url, delay, retry, callback);
 
+    /// <summary>
+    /// A content request whose body must pass <paramref name="check"/> (a reason refuses it): a refused body is a failed
+    /// attempt, retried like one, and <paramref name="callback"/> only ever receives a body that passed.
+    /// </summary>
+    public void DownloadContent(string url, float delay, int retry, Callback<string> callback, Func<byte[], string?> check) =>
+        Download(true, url, delay, retry, callback, check);
+
     public void DownloadFile(string url, float delay, int retry, Callback<string> callback) => Download(false, url, delay, retry, callback);
 
-    public void Download(bool isContent, string url, float delay, int retry, Callback<string> callback)
+    public void Download(bool isContent, string url, float delay, int retry, Callback<string> callback) =>
+        Download(isContent, url, delay, retry, callback, null);
+
+    private void Download(bool isContent, string url, float delay, int retry, Callback<string> callback, Func<byte[], string?>? check)
     {
         var key = Utils.Md5Sum(url);
         if (IsTaskExisted(key))
@@ -39,18 +51,18 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
             return;
         }
 
-        taskList.Add(new DownloadTask(url, isContent, callback, delay, retry, key));
+        taskList.Add(new DownloadTask(url, isContent, callback, delay, retry, key) { check = isContent ? check : FilePicture });
         taskDict[key] = new List<Callback<string>> { callback };
         if (!isRunning) StartCoroutine(DownloadAsset());
     }
 
-    public bool IsAssetCached(string url) => Utils.isFileExists(CachePath(url));
+    public bool IsAssetCached(string url) => GetCachedAssetFilePath(url).Length > 0;
 
-    /// <summary>The cache file of <paramref name="url"/> if it exists, else "".</summary>
+    /// <summary>The cache file of <paramref name="url"/> if it exists and is a whole picture, else "" (see <see cref="AssetCache"/>).</summary>
     public string GetCachedAssetFilePath(string url)
     {
         var path = CachePath(url);
-        return Utils.isFileExists(path) ? path : "";
+        return Utils.isFileExists(path) ? AssetCache.Usable(path, url) : "";
     }
 
     public bool IsTaskExisted(string hashKey) => taskDict.ContainsKey(hashKey) || currentTask?.hashKey == hashKey;
@@ -74,7 +86,9 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         currentTask = task;
         // A file task's body goes to disk on the transfer's thread (written whole or not at all), so that no frame
         // waits for the disk; the handler then only hands out the path.
-        var request = task.isContent ? WebRequest.Get(task.url, OnDownlaodCompleted) : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePathOf(task)), OnDownlaodCompleted);
+        var request = task.isContent
+            ? WebRequest.Get(task.url, OnDownlaodCompleted, task.check)
+            : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePathOf(task)), OnDownlaodCompleted, task.check);
         if (task.delay > 0) yield return new WaitForSeconds(task.delay);
         else yield return null;
         request.Send();
@@ -116,6 +130,13 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
 
     private void Deliver(DownloadTask task, WebRequest request)
     {
+        if (request.BodyRefusal.Length > 0)
+        {
+            Debug.LogWarning("AssetDownloader refused the answer of url: " + task.url + " (" + request.BodyRefusal + ")");
+            Failed(task);
+            return;
+        }
+
         string result;
         if (task.isContent)
         {
@@ -131,6 +152,7 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
                 Failed(task);
                 return;
             }
+            AssetCache.MarkGood(result);
         }
 
         var callbacks = taskDict.TryGetValue(task.hashKey, out var list) ? list.ToArray() : [];
@@ -148,6 +170,8 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         if (task.retry < 1) RemoveCurrentTask();
         else task.retry--;
     }
+
+    private static string? FilePicture(byte[] body) => PictureFile.Refusal(body);
 
     private static string CachePath(string url) => Utils.GetDataPath() + "/" + Utils.Md5Sum(url);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Brickfall.Platform;
 using Brickfall.Runtime;
@@ -42,7 +43,9 @@ public sealed class WatchDog : Singleton<WatchDog>
         var requestUrl = (string.IsNullOrEmpty(url) ? DefaultUrl : url)
             + "?req=" + Application.Identifier
             + "&t=" + Utils.GetUnixTime().ToString(CultureInfo.InvariantCulture);
-        AssetDownloader.Instance?.DownloadContent(requestUrl, 0, 3, reply => OnReply(reply, started, callback));
+        // A reply that cannot be read is a failed attempt, so the queue asks again (a captive portal's page, a reply
+        // cut short); only when every attempt fails does the gate stay unanswered.
+        AssetDownloader.Instance?.DownloadContent(requestUrl, 0, 3, reply => OnReply(reply, started, callback), ReplyRefusal);
     }
 
     /// <summary>Lets the ad layer run whatever the gate says.</summary>
@@ -66,6 +69,9 @@ public sealed class WatchDog : Singleton<WatchDog>
     }
 
     /// <summary>"is_hit" must be an integer; a missing or non-integer "is_teu" reads as 0 (do not ask).</summary>
+    private static string? ReplyRefusal(byte[] body) =>
+        TryRead(Encoding.UTF8.GetString(body), out _, out _) ? null : "not a JSON object with an integer \"is_hit\"";
+
     private static bool TryRead(string reply, out long hit, out long teu)
     {
         hit = 0;

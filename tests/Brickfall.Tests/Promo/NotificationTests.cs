@@ -87,6 +87,23 @@ public sealed class NotificationTests
     }
 
     [Fact]
+    public void A_write_that_fails_on_a_full_disk_leaves_a_whole_list_and_no_temporary_file()
+    {
+        using var f = new AdsFixture();
+        f.StartConfigured(("ad_provider", "ironsrc=1"), ("notification", "exe=1;timespan=2,200"));
+        var path = Path.Combine(f.DataPath, "pending_alarms.json");
+        // A write to /dev/full fails as on a full disk; the writes after it, to a fresh temporary file, succeed.
+        File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+
+        AlarmReceiver.Instance!.SetNotifications();
+
+        Assert.Null(new FileInfo(path + ".tmp").LinkTarget);
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.NotEmpty(Pending(f));
+        Assert.Contains(f.Scope.LogAt(LogLevel.Warning), l => l.StartsWith("Phone: cannot write the pending reminders to " + path, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_empty_schedule_schedules_nothing_and_logs_a_count_of_0()
     {
         using var f = new AdsFixture();

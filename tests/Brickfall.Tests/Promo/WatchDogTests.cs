@@ -24,7 +24,7 @@ public sealed class WatchDogTests
     [InlineData("[0,1]", false, true, false)]
     [InlineData("not json", false, true, false)]
     [InlineData("", false, true, false)]
-    public void The_reply_sets_the_flags_and_a_garbled_one_leaves_the_gate_unanswered_and_blocked(string reply, bool answered, bool isDog, bool isTeu)
+    public void The_reply_sets_the_flags_and_a_garbled_one_is_asked_again_then_leaves_the_gate_unanswered_and_blocked(string reply, bool answered, bool isDog, bool isTeu)
     {
         using var f = new ServicesFixture();
         f.SetContent("watch/cat.json", reply);
@@ -37,8 +37,26 @@ public sealed class WatchDogTests
 
         Assert.Equal((answered, isDog, isTeu), (Dog.isInit, Dog.isDog, Dog.isTeu));
         Assert.Equal(answered ? 1 : 0, calls);
-        Assert.Equal(1, f.RequestsTo(Gate));
-        Assert.Single(f.LogAt(LogLevel.Info), l => l.StartsWith("WatchDog chekcUrl resp: " + reply + ", sec: ", StringComparison.Ordinal));
+        // An unreadable reply is a failed attempt: asked as often as an unreachable gate, each refusal logged.
+        Assert.Equal(answered ? 1 : 4, f.RequestsTo(Gate));
+        Assert.Equal(answered ? 0 : 4, f.LoggedStartingWith("AssetDownloader refused the answer of url: " + f.Url(Gate)));
+        Assert.Equal(answered ? 1 : 0, f.LogAt(LogLevel.Info).Count(l => l.StartsWith("WatchDog chekcUrl resp: " + reply + ", sec: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_garbled_reply_followed_by_a_good_one_answers_the_gate()
+    {
+        using var f = new ServicesFixture();
+        f.SetContent("watch/cat.json", "{\"is_hit\":0,\"is_teu\":1}");
+        f.Faults.Add(new FaultRule { Path = Gate, Garbage = true, Times = 2 });
+        var calls = 0;
+
+        Dog.CheckDog("", () => calls++);
+        f.FramesUntil(() => Dog.isInit, 60);
+
+        Assert.Equal((true, false, true), (Dog.isInit, Dog.isDog, Dog.isTeu));
+        Assert.Equal(1, calls);
+        Assert.Equal(3, f.RequestsTo(Gate));
     }
 
     [Fact]

@@ -39,6 +39,9 @@ public sealed class ServicesFixture : IDisposable
     /// <summary>Replaces a file of the served content, e.g. "watch/cat.json".</summary>
     public void SetContent(string relative, string text) => File.WriteAllText(Path.Combine(_content.Path, relative), text);
 
+    /// <summary>Replaces a file of the served content with bytes, e.g. a picture.</summary>
+    public void SetContent(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(_content.Path, relative), bytes);
+
     public IEnumerable<string> LogAt(LogLevel level) => _scope.LogAt(level);
 
     public int Logged(string line) => Test.Log.Count(l => l.Message == line);

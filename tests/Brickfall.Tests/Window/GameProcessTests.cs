@@ -65,6 +65,52 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void ADisplayThatCannotBeOpenedEndsTheWindowedGameWithOneLineAndExitCodeOne()
+    {
+        using var dir = new TempDirectory();
+        // A display number no X server here answers on.
+        var number = Enumerable.Range(199, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--frames", "5"], display: $":{number}", Timeout);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal([$"Brickfall: cannot open the display :{number}; run with --headless"], run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void LeftoversOfAnEarlierRunCutShortAreRemovedAtStart()
+    {
+        using var dir = new TempDirectory();
+        var part = dir.File("d41d8cd98f00b204e9800998ecf8427e.part");
+        var tmp = dir.File("pending_alarms.json.tmp");
+        foreach (var file in new[] { part, tmp })
+        {
+            File.WriteAllBytes(file, []);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-1));
+        }
+
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--services", "off", "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.False(File.Exists(part));
+        Assert.False(File.Exists(tmp));
+    }
+
+    [Fact]
+    public void CredentialsInTheServicesAddressNeverReachTheLog()
+    {
+        using var dir = new TempDirectory();
+        var port = Brickfall.Services.ServicesServer.FreeLoopbackPort();
+        var run = GameProcess.Run(["--headless", "--frames", "60", "--verbose", "--services", $"http://player:s3cret@127.0.0.1:{port}", "--data-dir", dir.Path],
+            display: null, Timeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(dir.File("log.txt"));
+        Assert.Contains($"Services: http://***@127.0.0.1:{port} (from the command line)", log);
+        Assert.DoesNotContain("s3cret", log);
+        Assert.DoesNotContain("s3cret", run.StandardOutput);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowedGameSuggestsHeadlessAndExitsWithOne()
     {
         using var dir = new TempDirectory();

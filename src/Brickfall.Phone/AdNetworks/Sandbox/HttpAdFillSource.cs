@@ -9,8 +9,9 @@ namespace Brickfall.Phone.AdNetworks;
 /// <summary>
 /// Fills from the services' ad server over the shared HTTP transport: "{ads}{network}/{kind}?unit=ID&amp;n=N", N
 /// counting this unit's requests in the run. A fill's creative (and a video's soundtrack) is saved to the data folder
-/// under the MD5 of its URL before the answer is given, and a file already there is used as it is. Every failure of
-/// the transfer or of the answer's text is a no-fill with the reason.
+/// under the MD5 of its URL before the answer is given, only when it is a whole picture (or sound); a file already
+/// there is used when it still is one, and removed and fetched again when not. Every failure of the transfer or of
+/// the answer's text is a no-fill with the reason.
 /// </summary>
 public sealed class HttpAdFillSource : IAdFillSource
 {
@@ -38,7 +39,7 @@ public sealed class HttpAdFillSource : IAdFillSource
         var n = _sent.GetValueOrDefault(key);
         _sent[key] = n + 1;
         var url = $"{_adsUrl}{Uri.EscapeDataString(request.Network)}/{KindName(request.Kind)}?unit={Uri.EscapeDataString(request.UnitId)}&n={n}";
-        Get(url, null, done =>
+        Get(url, null, null, done =>
         {
             if (Failure(done) is { } failure)
             {
@@ -63,7 +64,7 @@ public sealed class HttpAdFillSource : IAdFillSource
                 answer(AdFillAnswer.NoFill("Internal error: the ad server named a file on another host"));
                 return;
             }
-            Fetch(creativeUrl, picture =>
+            Fetch(creativeUrl, PictureFile.Refusal, PictureFile.FileRefusal, picture =>
             {
                 if (picture is null)
                 {
@@ -76,31 +77,47 @@ public sealed class HttpAdFillSource : IAdFillSource
                     return;
                 }
                 // A soundtrack that does not arrive leaves the video silent rather than unfilled.
-                Fetch(soundtrackUrl, sound => answer(AdFillAnswer.Filled(new AdFill(picture, seconds, sound))));
+                Fetch(soundtrackUrl, SoundFile.Refusal, SoundFile.FileRefusal, sound => answer(AdFillAnswer.Filled(new AdFill(picture, seconds, sound))));
             });
         });
     }
 
-    /// <summary>The local copy of <paramref name="url"/>, downloaded first when it is not there; null when that fails.</summary>
-    private void Fetch(string url, Action<string?> done)
+    /// <summary>
+    /// The local copy of <paramref name="url"/>, downloaded first when it is not there or no longer passes
+    /// <paramref name="fileCheck"/>; a body that <paramref name="check"/> refuses is not saved. Null when that fails.
+    /// </summary>
+    private void Fetch(string url, Func<ReadOnlySpan<byte>, string?> check, Func<string, string?> fileCheck, Action<string?> done)
     {
         var path = Path.Combine(CacheFolder, Md5(url) + Path.GetExtension(new Uri(url).AbsolutePath));
         if (File.Exists(path))
         {
-            done(path);
-            return;
+            if (fileCheck(path) is not { } damage)
+            {
+                done(path);
+                return;
+            }
+            Debug.LogWarning($"Ad server: removed the cached {path} of {url} ({damage}); fetching it again");
+            TryDelete(path);
         }
         Directory.CreateDirectory(CacheFolder);
-        Get(url, path, request =>
+        Get(url, path, body => check(body), request =>
         {
-            var ok = Failure(request) is null && request.SaveError.Length == 0 && File.Exists(path);
-            if (!ok) Debug.Log($"Ad server: {url} was not saved: {Failure(request) ?? request.SaveError}");
+            var problem = Failure(request) ?? (request.BodyRefusal.Length > 0 ? "refused: " + request.BodyRefusal : null)
+                ?? (request.SaveError.Length > 0 ? request.SaveError : null);
+            var ok = problem is null && File.Exists(path);
+            if (!ok) Debug.Log($"Ad server: {url} was not saved: {problem ?? "the file is missing"}");
             done(ok ? path : null);
         });
     }
 
-    private void Get(string url, string? saveTo, Action<HttpRequest> completed) =>
-        new HttpRequest(url, completed) { StartAfter = _readyFor(url), SaveBodyTo = saveTo }.Send(Engine.Current.MainThread);
+    private void Get(string url, string? saveTo, Func<byte[], string?>? check, Action<HttpRequest> completed) =>
+        new HttpRequest(url, completed) { StartAfter = _readyFor(url), SaveBodyTo = saveTo, BodyCheck = check }.Send(Engine.Current.MainThread);
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Ad server: cannot remove {path}: {e.Message}"); }
+    }
 
     private static string? Failure(HttpRequest request)
     {
