@@ -13,12 +13,14 @@ public sealed class GameWindow : IDisposable
     private static readonly Raylib_cs.Color BarColor = new(10, 10, 14, 255);
     private readonly WindowSettings _settings;
     private readonly PauseTracker _pause = new();
+    private readonly WindowPlacementKeeper _placement;
     private int _appliedFrameRate;
     private bool _disposed;
 
-    private GameWindow(WindowSettings settings, Action<Engine, DrawList> collect)
+    private GameWindow(WindowSettings settings, Action<Engine, DrawList> collect, WindowPlacementKeeper placement)
     {
         _settings = settings;
+        _placement = placement;
         Renderer = new RaylibRenderer(collect, settings.FontDirectory);
     }
 
@@ -31,6 +33,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Where the window is now and whether it is full screen, to be saved for the next start.</summary>
+    public WindowPlacement Placement => _placement.Current;
+
     /// <summary>Whether the screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -40,13 +45,19 @@ public sealed class GameWindow : IDisposable
         if (DisplayProbe.MissingDisplayReason() is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has been moved to its place, so it does not show first at the desktop's default spot.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         OpenWithoutNativeScreenshots(settings);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacementRules.MinimumWidth, WindowPlacementRules.MinimumHeight);
+        if (settings.IconDirectory is { } icons) WindowIcon.Apply(icons);
+        var placement = new WindowPlacementKeeper(new RaylibDesktop());
+        var fullScreen = placement.Restore(settings.Placement, settings.Width, settings.Height).FullScreen;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullScreen) placement.ToggleFullScreen();
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new GameWindow(settings, collect);
+        return new GameWindow(settings, collect, placement);
     }
 
     /// <summary>
@@ -83,6 +94,9 @@ public sealed class GameWindow : IDisposable
     public void Present(Engine engine)
     {
         ApplyFrameRate(engine);
+        _placement.OnKeys(Raylib.IsKeyPressed(KeyboardKey.F11),
+            Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+            Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         if (_pause.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused) engine.NotifyApplicationPause(paused);
 
         Raylib.BeginDrawing();

@@ -30,6 +30,8 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.SetKeyDown(Key.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) state.SetKeyDown(Key.F12);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) state.SetKeyDown(Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) state.SetKeyDown(Key.Enter);
+        // Alt+Enter is the window's full-screen switch, not a key for the game.
+        var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!altHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) state.SetKeyDown(Key.Enter);
     }
 }

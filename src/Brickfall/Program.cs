@@ -21,6 +21,12 @@ public static class Program
             return 2;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"{Runtime.Application.ProductName} {GameVersion.Text}");
+            return 0;
+        }
+
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage());

@@ -32,6 +32,7 @@ public static class CommandLine
         new("--start-time", "ISO-8601", "start the game's clock at this moment (e.g. 2026-12-11T09:00:00Z; no offset means UTC); it then moves on with the game's frames", (o, v) => o.StartTime = StartTimeOption.Parse(v)),
         new("--run-tag", "TAG", "set \"run\" on every analytics event of this run to TAG (up to 100 characters), to tell a simulated population from players", (o, v) => o.RunTag = ParseRunTag(v)),
         new("--help", null, "print this help and exit", (o, _) => o.ShowHelp = true),
+        new("--version", null, "print the version and exit", (o, _) => o.ShowVersion = true),
     ];
 
     /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it cannot run.</summary>
@@ -66,7 +67,7 @@ public static class CommandLine
             option.Apply(options, value);
         }
 
-        if (!options.ShowHelp) Validate(options);
+        if (!options.ShowHelp && !options.ShowVersion) Validate(options);
         return options;
     }
 
@@ -80,8 +81,14 @@ public static class CommandLine
         var width = Options.Max(o => Left(o).Length) + 2;
         foreach (var option in Options) text.Append("  ").Append(Left(option).PadRight(width)).AppendLine(option.Description);
         text.AppendLine();
-        text.AppendLine("Default data folder (saves in prefs.json, log.txt, F12 screenshots):");
+        text.AppendLine("Keys in the window:");
+        text.AppendLine("  Escape          back: closes a dialog, pauses the game, offers to quit on the home screen (phone profile)");
+        text.AppendLine("  F11, Alt+Enter  full screen and back");
+        text.AppendLine("  F12             screenshot into the data folder's screenshots folder");
+        text.AppendLine();
+        text.AppendLine("Default data folder (saves in prefs.json, log.txt, settings.json with the window's place, screenshots):");
         text.Append("  ").AppendLine(DefaultDataFolder());
+        text.AppendLine("  (on Linux ~/.local/share/com.brickfall.game, or under $XDG_DATA_HOME; on Windows %LOCALAPPDATA%\\com.brickfall.game)");
         text.AppendLine();
         text.AppendLine("Profiles:");
         text.AppendLine("  phone    the phone the game was made for: Escape is the back key (pause, close dialogs, quit offer),");

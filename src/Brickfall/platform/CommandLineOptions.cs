@@ -49,4 +49,7 @@ public sealed class CommandLineOptions
 
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool ShowVersion { get; set; }
 }

@@ -180,7 +180,8 @@ public sealed class GameHost
     {
         var fonts = Path.Combine(Application.StreamingAssetsPath, "Fonts");
         var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, fonts,
-            _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame);
+            _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame,
+            WindowPlacementSetting.Load(), Path.Combine(Application.StreamingAssetsPath, "Icons"));
         using var window = GameWindow.Open(settings, _collect);
         using var audio = new RaylibAudioDevice();
         Audio = audio;
@@ -208,6 +209,7 @@ public sealed class GameHost
         finally
         {
             EmulatedPhone.MoveTaskToBack -= minimize;
+            WindowPlacementSetting.Save(window.Placement);
             engine.Dispose();
         }
 

@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Brickfall.Runtime;
 
 namespace Brickfall.Platform;
@@ -24,6 +27,34 @@ public static class SettingsFile
         if (_loadedFrom != path) Load(path);
         return _values.GetValueOrDefault(key);
     }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> under <paramref name="key"/>, keeping every other entry as it is, through a
+    /// temporary file and a rename. A file that is not a JSON object is left alone for the player to mend (logged).
+    /// </summary>
+    public static void Set(string key, string value)
+    {
+        var path = Path;
+        try
+        {
+            var root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : new JsonObject();
+            if (root is null)
+            {
+                Debug.LogWarning($"Settings: {path} is not a JSON object; \"{key}\" is not saved");
+                return;
+            }
+            root[key] = value;
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions) + "\n"));
+            if (_loadedFrom == path) _values[key] = value;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Settings: cannot save \"{key}\" in {path}: {e.Message}");
+        }
+    }
+
+    // A file for people to read and edit, never for a web page: "+" and quotes stay as they are.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Forgets what was read, so the next <see cref="Get"/> reads the file again.</summary>
     public static void Reload() => _loadedFrom = null;

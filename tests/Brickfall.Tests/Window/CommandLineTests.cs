@@ -69,4 +69,16 @@ public sealed class CommandLineTests
         Assert.Contains("  desktop  ", usage);
         Assert.Contains("back key", usage);
     }
+
+    [Fact]
+    public void Version_is_answered_whatever_else_the_line_holds_and_the_help_lists_the_keys()
+    {
+        Assert.True(CommandLine.Parse(["--turns", "3", "--version"]).ShowVersion);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+
+        var usage = CommandLine.Usage();
+        foreach (var key in new[] { "Escape", "F11, Alt+Enter", "F12" }) Assert.Contains($"  {key} ", usage);
+        Assert.Contains(".local/share/com.brickfall.game", usage);
+        Assert.Contains("%LOCALAPPDATA%", usage);
+    }
 }
