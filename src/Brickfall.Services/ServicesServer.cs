@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Brickfall.Services.Faults;
+using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Routes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -45,6 +46,8 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         var content = new ContentFolder(options.ContentFolder);
         var faults = FaultTable.Load(content);
+        var access = new ConsoleAccess(options.Address, options.ConsoleToken);
+        var console = new ConsoleContext(access, options.EventQueries, faults, content, options.Log, options.Clock);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = content.Root });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
@@ -66,6 +69,8 @@ public sealed class ServicesServer : IAsyncDisposable
         PromotionRoutes.Map(app, content);
         ParameterRoutes.Map(app, content);
         AdRoutes.Map(app, content);
+        GenerationRoutes.Map(app, console.Edits);
+        ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         await app.StartAsync(token);
