@@ -17,6 +17,7 @@ public static class ServicesSettings
     public const string IconFolderPath = "/remote_config/icon/";
     public const string PictureFolderPath = "/remote_config/pic/";
     public const string OnlineParametersPath = "/remote_config/params.json";
+    public const string ParametersGenerationPath = "/remote_config/generation";
     public const string AdsPath = "/ads/";
 
     private static Task? _ready;
@@ -32,6 +33,7 @@ public static class ServicesSettings
     public static string IconFolderUrl => Endpoint(IconFolderPath);
     public static string PictureFolderUrl => Endpoint(PictureFolderPath);
     public static string OnlineParametersUrl => Endpoint(OnlineParametersPath);
+    public static string ParametersGenerationUrl => Endpoint(ParametersGenerationPath);
     public static string AdsUrl => Endpoint(AdsPath);
 
     /// <summary>
