@@ -15,8 +15,8 @@ public static class ConsoleComparison
 
         Add("Players", "New installs", a.Players.TotalInstalls, b.Players.TotalInstalls);
         Add("Players", "Daily active players (mean)", a.Players.AverageDailyActive, b.Players.AverageDailyActive);
-        Add("Players", "D1 retention", Retention(a, r => r.Day1), Retention(b, r => r.Day1));
-        Add("Players", "D7 retention", Retention(a, r => r.Day7), Retention(b, r => r.Day7));
+        Add("Players", "D1 retention", a.Players.Day1Retention, b.Players.Day1Retention);
+        Add("Players", "D7 retention", a.Players.Day7Retention, b.Players.Day7Retention);
         Add("Players", "Sessions per player", a.Players.SessionsPerPlayer, b.Players.SessionsPerPlayer);
         Add("Players", "Session length (s)", a.Players.SessionLengthSeconds, b.Players.SessionLengthSeconds);
         Add("Play", "Games started", a.Play.GamesStarted, b.Play.GamesStarted);
@@ -46,12 +46,5 @@ public static class ConsoleComparison
             Add($"Promotion: {game}", "Collected", x?.Collected, y?.Collected);
         }
         return rows;
-    }
-
-    /// <summary>Retained installs over cohort installs across every cohort of the range.</summary>
-    private static double? Retention(ConsoleFigures f, Func<RetentionRow, long> back)
-    {
-        var size = f.Players.Retention.Sum(r => r.Installs);
-        return size == 0 ? null : (double)f.Players.Retention.Sum(back) / size;
     }
 }

@@ -29,12 +29,15 @@ public sealed class ConsoleFigureReader(IEventQueries store)
         var dauSum = dauByDay.Values.Sum();
         var sessions = Total("session_start");
 
+        var cohorts = retention.Select(r => Retained(Cell.Day(r[0]), Cell.Long(r[1]), Cell.Long(r[2]), Cell.Long(r[3]), range.To)).OrderBy(r => r.Cohort, StringComparer.Ordinal).ToList();
         var players = new PlayerFigures(
             days.Select(Iso).ToList(),
             days.Select(d => newByDay.GetValueOrDefault(d)).ToList(),
             days.Select(d => dauByDay.GetValueOrDefault(d)).ToList(),
             days.Select(d => sessionsByDay.GetValueOrDefault(d)).ToList(),
-            retention.Select(r => Retained(Cell.Day(r[0]), Cell.Long(r[1]), Cell.Long(r[2]), Cell.Long(r[3]))).OrderBy(r => r.Cohort, StringComparer.Ordinal).ToList(),
+            cohorts,
+            Retained(cohorts, r => r.Day1Rate is null ? null : r.Day1),
+            Retained(cohorts, r => r.Day7Rate is null ? null : r.Day7),
             newByDay.Values.Sum(),
             days.Count == 0 ? 0 : (double)dauSum / days.Count,
             Ratio(sessions, dauSum),
@@ -81,8 +84,18 @@ public sealed class ConsoleFigureReader(IEventQueries store)
         }).ToList();
     }
 
-    private static RetentionRow Retained(DateOnly cohort, long size, long d1, long d7) =>
-        new(Iso(cohort), size, d1, d7, Ratio(d1, size), Ratio(d7, size));
+    /// <summary>Retained installs over the installs of the cohorts old enough to tell (<paramref name="back"/> is null for the others).</summary>
+    private static double? Retained(List<RetentionRow> cohorts, Func<RetentionRow, long?> back)
+    {
+        var known = cohorts.Where(r => back(r) is not null).ToList();
+        return Ratio(known.Sum(r => back(r)!.Value), known.Sum(r => r.Installs));
+    }
+
+    /// <summary>A cohort whose day 1 (day 7) lies after the range has no rate for it yet, rather than a rate of 0.</summary>
+    private static RetentionRow Retained(DateOnly cohort, long size, long d1, long d7, DateOnly last) =>
+        new(Iso(cohort), size, d1, d7,
+            cohort.AddDays(1) <= last ? Ratio(d1, size) : null,
+            cohort.AddDays(7) <= last ? Ratio(d7, size) : null);
 
     /// <summary>Every day of the range for a bounded range; for "all", the days from the first to the last with data.</summary>
     private static List<DateOnly> DaysOf(FigureRange range, IEnumerable<DateOnly> seen)

@@ -17,6 +17,8 @@ public sealed record PlayerFigures(
     IReadOnlyList<long> DailyActive,
     IReadOnlyList<long> Sessions,
     IReadOnlyList<RetentionRow> Retention,
+    double? Day1Retention,
+    double? Day7Retention,
     long TotalInstalls,
     double AverageDailyActive,
     double? SessionsPerPlayer,

@@ -46,38 +46,41 @@
     el.innerHTML = "";
     if (!data[0].length) { el.innerHTML = `<p class="empty">No data in this range yet.</p>`; delete state.plots[id]; return; }
     const axis = { stroke: "#a3a9ba", grid: { stroke: "#31374a" }, ticks: { stroke: "#31374a" } };
-    const p = new uPlot({ width, height: 220, axes: [{ ...axis, ...(opts.x || {}) }, { ...axis }], ...opts }, data, el);
+    const p = new uPlot({ width, height: 220, axes: [{ ...axis, ...(opts.x || {}) }, { ...axis, ...(opts.y || {}) }], ...opts }, data, el);
     state.plots[id] = { plot: p, key };
   }
 
   function timeSeries(id, days, series) {
     const xs = days.map((d) => Date.parse(d + "T00:00:00Z") / 1000);
     plot(id, {
-      scales: { x: { time: true } },
-      series: [{}, ...series.map(([label], i) => ({ label, stroke: colors[i], width: 2, points: { show: days.length < 40 } }))],
+      scales: { x: { time: true }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
+      series: [{ label: "Day", value: (u, v) => v === null ? "" : new Date(v * 1000).toISOString().slice(0, 10) }, ...series.map(([label], i) => ({ label, stroke: colors[i], width: 2, points: { show: days.length < 40 } }))],
     }, [xs, ...series.map(([, values]) => values)]);
   }
 
-  function bars(id, labels, series) {
-    const xs = labels.map((_, i) => i);
-    const n = series.length;
+  // Grouped bars: each category takes one slot per series plus a gap, and a series has values only in its own slots.
+  function bars(id, labels, series, unit = "") {
+    const n = series.length, slot = n + 1;
+    const xs = [];
+    labels.forEach((_, c) => { for (let k = 0; k < n; k++) xs.push(c * slot + k); });
+    const data = [xs, ...series.map(([, values], k) => xs.map((x) => (x % slot === k ? values[Math.floor(x / slot)] : null)))];
+    const centre = (n - 1) / 2;
     plot(id, {
-      scales: { x: { time: false, range: [-0.6, labels.length - 0.4] } },
-      x: { values: (u, splits) => splits.map((s) => Number.isInteger(s) ? labels[s] || "" : ""), space: 40 },
-      series: [{}, ...series.map(([label], i) => ({
-        label, fill: colors[i] + "cc", stroke: colors[i], width: 1,
-        paths: uPlot.paths.bars({ size: [0.8 / n, 60], align: 0, disp: { x0: { unit: 2, values: () => xs.map(() => (i - (n - 1) / 2) / n * 0.8) } } }),
-        points: { show: false },
+      legend: { show: n > 1 },
+      scales: { x: { time: false, range: [-0.8, labels.length * slot - 1.2] }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
+      x: { splits: () => labels.map((_, c) => c * slot + centre), values: (u, splits) => splits.map((s) => labels[Math.round((s - centre) / slot)] || "") },
+      y: { values: (u, splits) => splits.map((v) => num(v) + unit) },
+      series: [{ label: "", value: () => "" }, ...series.map(([label], k) => ({
+        label, fill: colors[k] + "cc", stroke: colors[k], width: 1, spanGaps: false,
+        paths: uPlot.paths.bars({ size: [0.9, 80], align: 0 }), points: { show: false },
       }))],
-    }, [xs, ...series.map(([, values]) => values)]);
+    }, data);
   }
 
   function renderPlayers(p) {
-    const size = p.retention.reduce((a, r) => a + r.installs, 0);
-    const back = (k) => size ? p.retention.reduce((a, r) => a + r[k], 0) / size : null;
     cards($("player-cards"), [
       ["new installs", num(p.total_installs)], ["daily active (mean)", num(p.average_daily_active, 1)],
-      ["D1 retention", pct(back("day1"))], ["D7 retention", pct(back("day7"))],
+      ["D1 retention", pct(p.day1_retention)], ["D7 retention", pct(p.day7_retention)],
       ["sessions per player a day", num(p.sessions_per_player, 2)], ["session length", p.session_length_seconds === null ? "–" : num(p.session_length_seconds, 0) + " s"],
     ]);
     timeSeries("plot-players", p.days, [["Daily active", p.daily_active], ["New installs", p.new_installs], ["Sessions", p.sessions]]);
@@ -90,7 +93,7 @@
       ["games started", num(p.games_started)], ["game overs", num(p.game_overs)], ["continues", num(p.continues)],
       ["paid with coins", num(p.continues_with_coins)], ["paid with a video", num(p.continues_with_video)],
     ]);
-    bars("plot-floors", p.floors.map((f) => "floor " + f.floor), [["Share of games", p.floors.map((f) => f.share === null ? 0 : f.share * 100)]]);
+    bars("plot-floors", p.floors.map((f) => "floor " + f.floor), [["Share of games", p.floors.map((f) => f.share === null ? 0 : f.share * 100)]], " %");
     table($("floors"), ["Floor", "Games reaching it", "Share of games"], p.floors.map((f) => [num(f.floor), num(f.games), pct(f.share)]));
   }
 
@@ -124,7 +127,7 @@
         `<input data-net="${esc(n)}" data-k="video_seconds" type="number" min="1" max="120" step="1" value="${esc(nets[n].video_seconds ?? "")}">`,
         `<button class="small" data-save="${esc(n)}">Save</button>`]));
     const params = s.parameters || {};
-    table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), `<span class="text">${esc(params[k])}</span>`]));
+    table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), esc(params[k])]));
   }
 
   async function refreshRuns() {
@@ -137,7 +140,10 @@
       if ([...sel.options].some((o) => o.value === keep)) sel.value = keep;
     };
     fill($("run"), true); fill($("compare-a"), false); fill($("compare-b"), false);
-    if (!$("compare-b").dataset.touched && tags.length > 1) $("compare-b").value = tags[1];
+    if (!$("compare-b").dataset.touched && tags.length > 1) {
+      $("compare-b").value = tags[1];
+      if (!state.compared) { state.compared = true; compare().catch(() => {}); }
+    }
   }
 
   async function refresh() {
