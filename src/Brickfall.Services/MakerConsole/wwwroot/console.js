@@ -65,6 +65,7 @@
     labels.forEach((_, c) => { for (let k = 0; k < n; k++) xs.push(c * slot + k); });
     const data = [xs, ...series.map(([, values], k) => xs.map((x) => (x % slot === k ? values[Math.floor(x / slot)] : null)))];
     const centre = (n - 1) / 2;
+    $(id).classList.add("bars");
     plot(id, {
       legend: { show: n > 1 },
       scales: { x: { time: false, range: [-0.8, labels.length * slot - 1.2] }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
@@ -167,7 +168,7 @@
     const a = $("compare-a").value, b = $("compare-b").value;
     if (a === undefined || b === undefined) return;
     const c = await getJson(`/console/api/compare?a=${encodeURIComponent(a)}&b=${encodeURIComponent(b)}&range=all`);
-    const fmt = (v, name) => /rate|retention|reaching/i.test(name) ? pct(v) : num(v, 2);
+    const fmt = (v, name) => /rate|retention|reaching/i.test(name) ? pct(v) : num(v, v === null || Number.isInteger(v) ? 0 : 2);
     table($("compare-table"), ["Section", "Figure", "A", "B", "B − A", "Change"], c.rows.map((r) => [
       esc(r.section), esc(r.figure), fmt(r.a, r.figure), fmt(r.b, r.figure),
       fmt(r.difference, r.figure), r.change === null ? "–" : (r.change > 0 ? "+" : "") + (r.change * 100).toFixed(1) + " %"]));
