@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Bench;
@@ -67,7 +68,7 @@ internal static class AnalyticsStoreMeasure
     private static void Queries(string engine, IAnalyticsStore store, int size)
     {
         var from = DateOnly.FromDateTime(SyntheticEvents.FirstDay);
-        object?[] args = [from, from.AddDays(29)];
+        object?[] args = [from, from.AddDays(29), "*"];
         foreach (var (name, sql) in ConsoleQueries.All)
         {
             var rows = store.QueryAsync(sql, args, default).GetAwaiter().GetResult().Count;

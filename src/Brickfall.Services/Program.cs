@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.MakerConsole;
 using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
@@ -10,7 +11,7 @@ namespace Brickfall.Services;
 /// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1),
 /// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
 /// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
-/// --test-api. SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
+/// --test-api, --console-token-file FILE (the maker's token for the console; else BRICKFALL_CONSOLE_TOKEN). SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
 /// </summary>
 public static class Program
 {
@@ -32,8 +33,9 @@ public static class Program
                     case "--test-api": options.EnableTestApi = true; break;
                     case "--data": options.DataFolder = Path.GetFullPath(Value(args, ref i)); break;
                     case "--store": store = Value(args, ref i); break;
+                    case "--console-token-file": options.ConsoleToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--console-token-file FILE]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
@@ -41,11 +43,12 @@ public static class Program
             options.Store = StoreSetting.Resolve(store, null);
             if (StoreSetting.Problem(options.Store) is { } problem) throw new FormatException(problem);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
             return 2;
         }
+        options.ConsoleToken ??= Environment.GetEnvironmentVariable(ConsoleAccess.TokenVariable);
 
         options.ConfigureLogging = log => log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
         var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -67,6 +70,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
             return 2;
+        }
+        catch (ConsoleTokenMissingException e)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
+            return 1;
         }
         await using var server = started;
         Console.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");

@@ -43,4 +43,13 @@ public sealed class ServicesOptions
 
     /// <summary>Where the services' log lines go; none when not set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>The maker's console token; required when <see cref="Address"/> is not loopback, and asked for whenever set. Never logged.</summary>
+    public string? ConsoleToken { get; set; }
+
+    /// <summary>Where the server writes its own lines (console changes, refused sign-ins).</summary>
+    public Action<string> Log { get; set; } = Console.WriteLine;
+
+    /// <summary>"Today" for the console's ranges.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Faults;
+using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Routes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -61,6 +62,7 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         var content = new ContentFolder(options.ContentFolder);
         var faults = FaultTable.Load(content);
+        var access = new ConsoleAccess(options.Address, options.ConsoleToken);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = content.Root });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
@@ -88,6 +90,9 @@ public sealed class ServicesServer : IAsyncDisposable
         ParameterRoutes.Map(app, content, () => server!.PublicUrl);
         AdRoutes.Map(app, content, new AdFillRecorder(analytics, analyticsLog));
         AnalyticsRoutes.Map(app, analytics, analyticsLog);
+        var console = new ConsoleContext(access, analytics, faults, content, options.Log, options.Clock);
+        GenerationRoutes.Map(app, console.Edits);
+        ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         try

@@ -79,6 +79,18 @@ public sealed class FaultTable
         }
     }
 
+    /// <summary>Takes the first rule equal to <paramref name="rule"/> out of force; false when none is.</summary>
+    public bool Remove(FaultRule rule)
+    {
+        lock (_lock)
+        {
+            var i = _rules.FindIndex(r => r.Rule == rule);
+            if (i < 0) return false;
+            _rules.RemoveAt(i);
+            return true;
+        }
+    }
+
     public void Clear()
     {
         lock (_lock) _rules.Clear();

@@ -15,6 +15,9 @@ public sealed class EmbeddedServices : IDisposable
 
     private EmbeddedServices(Task<ServicesServer>? server) => _server = server;
 
+    /// <summary>The services run in this process (nothing else was set).</summary>
+    public bool IsEmbedded => _server is not null;
+
     /// <summary>Chooses the services for this run; <paramref name="commandLine"/> is the --services value, if any.</summary>
     public static EmbeddedServices Start(string? commandLine)
     {

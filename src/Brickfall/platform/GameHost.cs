@@ -93,6 +93,8 @@ public sealed class GameHost
         using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var clock = StartTimeClock.Use(_options.StartTime);
         using var services = EmbeddedServices.Start(_options.Services);
+        // The one line a windowed run prints: where the maker opens the console of the services it started.
+        if (!_options.Headless && services.IsEmbedded) Console.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
         UseAdServer(dataDirectory);
         StartAnalytics(dataDirectory);
         try

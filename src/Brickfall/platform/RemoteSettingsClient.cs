@@ -9,7 +9,9 @@ namespace Brickfall.Platform;
 /// last values received are applied from the data folder at once ("disk"), the document is fetched in the background
 /// from the first frame on and then every <see cref="RefreshSeconds"/>, and each good answer is applied on the main thread
 /// ("network") and kept on disk for the next start. A failed fetch keeps what is held and is simply tried again at
-/// the next refresh.
+/// the next refresh. Between fetches it asks every <see cref="ChangeCheckSeconds"/> for the services' parameter
+/// generation, a few bytes that change when the maker changes a parameter or asks games to fetch now; a new one
+/// fetches the document at once.
 /// </summary>
 public sealed class RemoteSettingsClient : Component
 {
@@ -17,6 +19,11 @@ public sealed class RemoteSettingsClient : Component
 
     /// <summary>Game seconds between fetches.</summary>
     public float RefreshSeconds { get; set; } = 600;
+
+    /// <summary>Game seconds between checks of the parameter generation.</summary>
+    public float ChangeCheckSeconds { get; set; } = 10;
+
+    private string? _generation;
 
     /// <summary>Answers applied from the network in this run.</summary>
     public int NetworkUpdates { get; private set; }
@@ -47,7 +54,11 @@ public sealed class RemoteSettingsClient : Component
         }
     }
 
-    protected override void Start() => StartCoroutine(Refresh());
+    protected override void Start()
+    {
+        StartCoroutine(Refresh());
+        StartCoroutine(WatchForChanges());
+    }
 
     private IEnumerator Refresh()
     {
@@ -56,6 +67,40 @@ public sealed class RemoteSettingsClient : Component
             Fetch();
             yield return new WaitForSeconds(RefreshSeconds);
         }
+    }
+
+    private IEnumerator WatchForChanges()
+    {
+        // The first answer, asked for beside the first fetch, is the generation the game starts from.
+        while (true)
+        {
+            var url = ServicesSettings.ParametersGenerationUrl;
+            if (url.Length > 0) WebRequest.Get(url, OnGeneration).Send();
+            yield return new WaitForSeconds(ChangeCheckSeconds);
+        }
+    }
+
+    private void OnGeneration(WebRequest request)
+    {
+        if (!this.IsAlive() || !request.IsSuccess) return;
+        string? generation;
+        try
+        {
+            using var doc = JsonDocument.Parse(request.Text);
+            generation = doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.String
+                ? g.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            generation = null;
+        }
+        if (generation is null || generation == _generation) return;
+        var first = _generation is null;
+        _generation = generation;
+        if (first) return;
+        Debug.Log("RemoteSettings: the services' parameters changed; fetching them now");
+        Fetch();
     }
 
     private void Fetch()

@@ -17,6 +17,7 @@ public static class ServicesSettings
     public const string IconFolderPath = "/remote_config/icon/";
     public const string PictureFolderPath = "/remote_config/pic/";
     public const string OnlineParametersPath = "/remote_config/params.json";
+    public const string ParametersGenerationPath = "/remote_config/generation";
     public const string AdsPath = "/ads/";
     public const string AnalyticsBatchPath = "/analytics/v1/batch";
 
@@ -33,6 +34,7 @@ public static class ServicesSettings
     public static string IconFolderUrl => Endpoint(IconFolderPath);
     public static string PictureFolderUrl => Endpoint(PictureFolderPath);
     public static string OnlineParametersUrl => Endpoint(OnlineParametersPath);
+    public static string ParametersGenerationUrl => Endpoint(ParametersGenerationPath);
     public static string AdsUrl => Endpoint(AdsPath);
     public static string AnalyticsBatchUrl => Endpoint(AnalyticsBatchPath);
 

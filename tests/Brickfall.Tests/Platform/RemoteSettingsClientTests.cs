@@ -87,4 +87,37 @@ public sealed class RemoteSettingsClientTests
         Assert.Equal("admob=1", RemoteSettings.GetString("ad_provider"));
         Assert.Equal("", RemoteSettings.GetString("video_opts"));
     }
+
+    [Fact]
+    public void A_parameter_the_maker_changes_in_the_console_reaches_a_running_game_at_its_next_change_check()
+    {
+        using var f = new ServicesFixture();
+        var client = RemoteSettingsClient.Launch();
+        client.ChangeCheckSeconds = 1;
+        f.Test.RunFor(0.5);
+        Assert.Equal("build=demo", RemoteSettings.GetString("ad_build"));
+
+        SetFromTheConsole(f, "ad_build", "build=console");
+        f.Test.RunFor(1.5);
+
+        Assert.Equal("build=console", RemoteSettings.GetString("ad_build"));
+        Assert.Equal(2, client.NetworkUpdates);
+        Assert.Equal(1, f.Logged("RemoteSettings: the services' parameters changed; fetching them now"));
+        f.Test.RunFor(3);
+        Assert.Equal(2, client.NetworkUpdates);
+    }
+
+    /// <summary>What the console's page does when the maker sets a parameter: read the page's change key, then post.</summary>
+    private static void SetFromTheConsole(ServicesFixture f, string key, string value)
+    {
+        using var browser = new HttpClient();
+        var page = browser.GetStringAsync(f.Url("/console")).GetAwaiter().GetResult();
+        var changeKey = System.Text.RegularExpressions.Regex.Match(page, "console-change-key\" content=\"([^\"]+)\"").Groups[1].Value;
+        using var change = new HttpRequestMessage(HttpMethod.Post, f.Url("/console/api/parameters"))
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new { key, value }),
+        };
+        change.Headers.Add(Brickfall.Services.MakerConsole.ConsoleAccess.ChangeHeader, changeKey);
+        Assert.True(browser.SendAsync(change).GetAwaiter().GetResult().IsSuccessStatusCode);
+    }
 }

@@ -1,4 +1,5 @@
 using Brickfall.Services.Analytics;
+using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services.Analytics;
@@ -123,18 +124,17 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
         var events = SamplePopulation.Make(seed: 12, installs: 40, eventsPerInstall: 50);
         await s.Store.CommitAsync(events.Take(1200).ToList(), default);
         await s.Store.CommitAsync(events.Skip(800).ToList(), default);
-        object?[] days = [From, To];
+        object?[] days = [From, To, "*"];
 
         var players = events.Where(e => NewEventTotals.PlayerDayOf(e) is not null).ToList();
         var sessions = players.Where(e => e.Name == "session_start").ToList();
         Assert.Equal(
             sessions.GroupBy(e => e.Day).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Select(e => e.Install).Distinct().Count() }),
-            await s.Store.QueryAsync(ConsoleQueries.DailyActivePlayers, days, default));
+            await s.Store.QueryAsync(ConsoleQueries.DailyActive, days, default));
 
-        long Reached(long floor) => players.Where(e => e.Floor >= floor).Select(e => e.Install).Distinct().Count();
         Assert.Equal(
-            [(long)players.Where(e => e.Name == "game_start").Select(e => e.Install).Distinct().Count(), Reached(10), Reached(20), Reached(50), Reached(100)],
-            (await s.Store.QueryAsync(ConsoleQueries.FloorsFunnel, days, default)).Single());
+            events.Where(e => e.Name == "floor_reached").GroupBy(e => e.Floor).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Count() }),
+            await s.Store.QueryAsync(ConsoleQueries.Floors, days, default));
 
         var cohorts = players.GroupBy(e => e.Install).ToDictionary(g => g.Key, g => g.Min(e => e.Day));
         bool Back(string install, int after) => sessions.Any(e => e.Install == install && e.Day == cohorts[install].AddDays(after));
@@ -143,7 +143,12 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
                 { g.Key, (long)g.Count(), (long)g.Count(c => Back(c.Key, 1)), (long)g.Count(c => Back(c.Key, 7)) }),
             await s.Store.QueryAsync(ConsoleQueries.Retention, days, default));
 
-        Assert.All(ConsoleQueries.All, q => Assert.NotEmpty(s.Store.QueryAsync(q.Sql, days, default).GetAwaiter().GetResult()));
+        // Every query of the console's page runs on both engines; the sample has no continues to find.
+        foreach (var (_, sql) in ConsoleQueries.All)
+        {
+            var rows = await s.Store.QueryAsync(sql, days, default);
+            if (sql != ConsoleQueries.Continues) Assert.NotEmpty(rows);
+        }
     }
 
     [Fact]

@@ -1,0 +1,122 @@
+using System.Globalization;
+
+using Brickfall.Services.Analytics;
+
+namespace Brickfall.Services.MakerConsole;
+
+/// <summary>Builds <see cref="ConsoleFigures"/> from the store with the queries of <see cref="ConsoleQueries"/>.</summary>
+public sealed class ConsoleFigureReader(IAnalyticsStore store)
+{
+    public static readonly int[] FunnelFloors = [10, 20, 50, 100];
+
+    public async Task<ConsoleFigures> ReadAsync(FigureRange range, CancellationToken ct)
+    {
+        object?[] args = [range.From, range.To, range.Run];
+        var rollup = await store.QueryAsync(ConsoleQueries.Rollup, args, ct);
+        var daily = await store.QueryAsync(ConsoleQueries.DailyActive, args, ct);
+        var installs = await store.QueryAsync(ConsoleQueries.NewInstalls, args, ct);
+        var retention = await store.QueryAsync(ConsoleQueries.Retention, args, ct);
+        var length = await store.QueryAsync(ConsoleQueries.SessionLength, args, ct);
+        var floors = await store.QueryAsync(ConsoleQueries.Floors, args, ct);
+        var continues = await store.QueryAsync(ConsoleQueries.Continues, args, ct);
+        var promotions = await store.QueryAsync(ConsoleQueries.Promotions, args, ct);
+
+        var counts = rollup.Select(r => (Day: Cell.Day(r[0]), Name: Cell.Text(r[1]), Network: Cell.Text(r[2]), Kind: Cell.Text(r[3]), Count: Cell.Long(r[4]))).ToList();
+        long Total(string name) => counts.Where(c => c.Name == name).Sum(c => c.Count);
+
+        var days = DaysOf(range, counts.Select(c => c.Day).Concat(daily.Select(r => Cell.Day(r[0]))).Concat(installs.Select(r => Cell.Day(r[0]))));
+        var dauByDay = daily.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
+        var newByDay = installs.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
+        var sessionsByDay = counts.Where(c => c.Name == "session_start").GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
+        var dauSum = dauByDay.Values.Sum();
+        var sessions = Total("session_start");
+
+        var cohorts = retention.Select(r => Retained(Cell.Day(r[0]), Cell.Long(r[1]), Cell.Long(r[2]), Cell.Long(r[3]), range.To)).OrderBy(r => r.Cohort, StringComparer.Ordinal).ToList();
+        var players = new PlayerFigures(
+            days.Select(Iso).ToList(),
+            days.Select(d => newByDay.GetValueOrDefault(d)).ToList(),
+            days.Select(d => dauByDay.GetValueOrDefault(d)).ToList(),
+            days.Select(d => sessionsByDay.GetValueOrDefault(d)).ToList(),
+            cohorts,
+            Retained(cohorts, r => r.Day1Rate is null ? null : r.Day1),
+            Retained(cohorts, r => r.Day7Rate is null ? null : r.Day7),
+            newByDay.Values.Sum(),
+            days.Count == 0 ? 0 : (double)dauSum / days.Count,
+            Ratio(sessions, dauSum),
+            length.Count == 0 ? null : Cell.Double(length[0][1]));
+
+        var games = Total("game_start");
+        var reached = floors.GroupBy(r => Cell.Long(r[0])).ToDictionary(g => g.Key, g => g.Sum(r => Cell.Long(r[1])));
+        var paid = continues.ToDictionary(r => Cell.Text(r[0]), r => Cell.Long(r[1]));
+        var play = new PlayFigures(
+            games,
+            FunnelFloors.Select(f => new FloorStep(f, reached.GetValueOrDefault(f), Ratio(reached.GetValueOrDefault(f), games))).ToList(),
+            Total("game_over"),
+            Total("continue"),
+            paid.GetValueOrDefault("coins"),
+            paid.GetValueOrDefault("video"));
+
+        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(promotions));
+    }
+
+    private static List<AdFigures> Ads(IEnumerable<(string Name, string Network, string Kind, long Count)> counts, long dauSum)
+    {
+        var ads = counts.Where(c => c.Name.StartsWith("ad_", StringComparison.Ordinal) && c.Network.Length > 0).ToList();
+        return ads.GroupBy(c => (c.Network, c.Kind)).OrderBy(g => g.Key.Network, StringComparer.Ordinal).ThenBy(g => g.Key.Kind, StringComparer.Ordinal)
+            .Select(g =>
+            {
+                long Of(string name) => g.Where(c => c.Name == name).Sum(c => c.Count);
+                var requests = Of("ad_request");
+                var fills = Of("ad_fill");
+                var impressions = Of("ad_impression");
+                var completions = Of("ad_reward");
+                return new AdFigures(g.Key.Network, g.Key.Kind, requests, fills, Ratio(fills, requests), impressions, Ratio(impressions, fills),
+                    Of("ad_click"), completions, g.Key.Kind == "video" ? Ratio(completions, impressions) : null, Ratio(impressions, dauSum));
+            }).ToList();
+    }
+
+    private static List<PromotionFigures> Promote(IReadOnlyList<object?[]> rows)
+    {
+        var steps = rows.Select(r => (Step: Cell.Text(r[0]), Game: Cell.Text(r[1]), Count: Cell.Long(r[2]))).Where(r => r.Game.Length > 0);
+        return steps.GroupBy(s => s.Game).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
+        {
+            long Of(string step) => g.Where(s => s.Step == step).Sum(s => s.Count);
+            var (shown, store, installed, collected) = (Of("promo_shown"), Of("store_page"), Of("install"), Of("promo_collected"));
+            return new PromotionFigures(g.Key, shown, store, installed, collected, Ratio(store, shown), Ratio(installed, store), Ratio(collected, installed));
+        }).ToList();
+    }
+
+    /// <summary>Retained installs over the installs of the cohorts old enough to tell (<paramref name="back"/> is null for the others).</summary>
+    private static double? Retained(List<RetentionRow> cohorts, Func<RetentionRow, long?> back)
+    {
+        var known = cohorts.Where(r => back(r) is not null).ToList();
+        return Ratio(known.Sum(r => back(r)!.Value), known.Sum(r => r.Installs));
+    }
+
+    /// <summary>A cohort whose day 1 (day 7) lies after the range has no rate for it yet, rather than a rate of 0.</summary>
+    private static RetentionRow Retained(DateOnly cohort, long size, long d1, long d7, DateOnly last) =>
+        new(Iso(cohort), size, d1, d7,
+            cohort.AddDays(1) <= last ? Ratio(d1, size) : null,
+            cohort.AddDays(7) <= last ? Ratio(d7, size) : null);
+
+    /// <summary>Every day of the range for a bounded range; for "all", the days from the first to the last with data.</summary>
+    private static List<DateOnly> DaysOf(FigureRange range, IEnumerable<DateOnly> seen)
+    {
+        var from = range.From;
+        var to = range.To;
+        if (to.DayNumber - from.DayNumber > 366)
+        {
+            var known = seen.ToList();
+            if (known.Count == 0) return [];
+            from = known.Min();
+            to = known.Max() > to ? to : known.Max();
+        }
+        var days = new List<DateOnly>();
+        for (var d = from; d <= to; d = d.AddDays(1)) days.Add(d);
+        return days;
+    }
+
+    private static double? Ratio(long part, long whole) => whole == 0 ? null : (double)part / whole;
+
+    private static string Iso(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,77 @@
+namespace Brickfall.Services.MakerConsole;
+
+/// <summary>
+/// The SQL behind the console's first page, written once for both stores: positional parameters $1 (first day),
+/// $2 (last day), $3 (a run's tag, or "*" for every run). Counts come from the rollup and distinct players from
+/// "player_days", which the stores keep per install and day beside it; only figures that need an event's arguments
+/// (floors, session lengths, how a continue was paid, which game a promotion showed) read the raw events, and then
+/// only the rows of one name, with the arguments read by ->> on a JSON cast, which both engines understand.
+/// </summary>
+public static class ConsoleQueries
+{
+    private const string Days = "day >= $1 AND day <= $2";
+    private const string OfRun = "($3 = '*' OR run = $3)";
+    private const string Filter = Days + " AND " + OfRun;
+
+    /// <summary>day, name, network, kind, count.</summary>
+    public const string Rollup =
+        $"SELECT day, name, network, kind, sum(count)::BIGINT FROM rollup WHERE {Filter} GROUP BY day, name, network, kind";
+
+    /// <summary>day, distinct installs with a session that day.</summary>
+    public const string DailyActive =
+        $"SELECT day, count(DISTINCT install)::BIGINT FROM player_days WHERE sessions > 0 AND {Filter} GROUP BY day ORDER BY day";
+
+    /// <summary>install day (the first day an install started a session or a game), installs.</summary>
+    public const string NewInstalls =
+        $"SELECT cohort, count(*)::BIGINT FROM (SELECT install, min(day) AS cohort FROM player_days WHERE {OfRun} GROUP BY install) f " +
+        "WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort";
+
+    /// <summary>install day, its installs, how many had a session one day and seven days later.</summary>
+    public const string Retention = $"""
+        WITH first_seen AS (
+            SELECT install, min(day) AS cohort FROM player_days WHERE {OfRun} GROUP BY install
+        ),
+        active AS (
+            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {OfRun}
+        )
+        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
+               count(DISTINCT CASE WHEN a.day = f.cohort + 1 THEN f.install END)::BIGINT AS d1,
+               count(DISTINCT CASE WHEN a.day = f.cohort + 7 THEN f.install END)::BIGINT AS d7
+        FROM first_seen f LEFT JOIN active a ON a.install = f.install
+        WHERE f.cohort >= $1 AND f.cohort <= $2
+        GROUP BY f.cohort ORDER BY f.cohort
+        """;
+
+    /// <summary>sessions ended, their mean length in seconds.</summary>
+    public const string SessionLength =
+        $"SELECT count(*)::BIGINT, avg(CAST((CAST(args AS JSON) ->> 'length_s') AS FLOAT8)) FROM events WHERE name = 'session_end' AND {Filter}";
+
+    /// <summary>floor, games that reached it (each game reports every tenth floor once).</summary>
+    public const string Floors =
+        $"SELECT CAST((CAST(args AS JSON) ->> 'floor') AS BIGINT) AS floor, count(*)::BIGINT FROM events WHERE name = 'floor_reached' AND {Filter} GROUP BY floor ORDER BY floor";
+
+    /// <summary>how a continue was paid, count.</summary>
+    public const string Continues =
+        $"SELECT (CAST(args AS JSON) ->> 'paid') AS paid, count(*)::BIGINT FROM events WHERE name = 'continue' AND {Filter} GROUP BY paid ORDER BY paid";
+
+    /// <summary>step, promoted game, count.</summary>
+    public const string Promotions =
+        "SELECT name, COALESCE((CAST(args AS JSON) ->> 'game'), (CAST(args AS JSON) ->> 'package'), '') AS game, count(*)::BIGINT " +
+        $"FROM events WHERE name IN ('promo_shown', 'store_page', 'install', 'promo_collected') AND {Filter} GROUP BY name, game ORDER BY name, game";
+
+    /// <summary>run tag, events, first day, last day (no parameters).</summary>
+    public const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
+
+    /// <summary>Every query of the first page, for the bench.</summary>
+    public static readonly IReadOnlyList<(string Name, string Sql)> All =
+    [
+        ("rollup by day, name, network and kind", Rollup),
+        ("daily active players", DailyActive),
+        ("new installs", NewInstalls),
+        ("D1/D7 retention by cohort", Retention),
+        ("session length", SessionLength),
+        ("floors reached", Floors),
+        ("continues by payment", Continues),
+        ("promotion funnel per game", Promotions),
+    ];
+}

@@ -1,0 +1,154 @@
+using System.Net;
+using System.Text.Json;
+using Brickfall.Services.Analytics;
+using Brickfall.Services.Faults;
+using Brickfall.Services.Routes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Brickfall.Services.MakerConsole;
+
+/// <summary>
+/// The maker's console at "/console": one page that reads its figures from "/console/api/…" every few seconds, and
+/// the changes it can make (fault rules, sandbox networks, online parameters, a refresh request). Every page and API
+/// answer checks <see cref="ConsoleAccess"/> first; a refused caller gets 401 and nothing of the data.
+/// </summary>
+public static class ConsoleRoutes
+{
+    public const string Root = "/console";
+
+    internal static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public static void Map(IEndpointRouteBuilder app, ConsoleContext console)
+    {
+        var assets = new ConsoleAssets();
+        var page = assets.Text("index.html");
+        var login = assets.Text("login.html");
+
+        app.MapGet(Root, (HttpContext context) =>
+        {
+            if (!console.Access.IsSignedIn(context)) return Html(login.Replace("{{message}}", "", StringComparison.Ordinal), 401);
+            return Html(page.Replace("{{change_key}}", console.Access.ChangeKey, StringComparison.Ordinal), 200);
+        });
+        app.MapPost(Root + "/login", async (HttpContext context) =>
+        {
+            if (console.Access.Open) return Results.Redirect(Root, permanent: false);
+            var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
+            if (!console.Access.TokenMatches(form?["token"].ToString()))
+            {
+                console.Log($"console: a sign-in with a wrong token from {context.Connection.RemoteIpAddress}");
+                return Html(login.Replace("{{message}}", "That token is not the maker's token.", StringComparison.Ordinal), 401);
+            }
+            console.Access.SignIn(context);
+            return Results.Redirect(Root, permanent: false);
+        });
+        app.MapGet(Root + "/assets/{**name}", (string name) =>
+            assets.TryGet(name, out var bytes, out var type) ? Results.Bytes(bytes, type) : Results.NotFound());
+
+        var api = app.MapGroup(Root + "/api").AddEndpointFilter(async (invocation, next) =>
+        {
+            var context = invocation.HttpContext;
+            context.Response.Headers.CacheControl = "no-store";
+            var changing = !HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method);
+            if (changing ? !console.Access.MayChange(context) : !console.Access.IsSignedIn(context))
+                return Results.Json(new { error = "the maker's token is needed" }, statusCode: 401);
+            try
+            {
+                return await next(invocation);
+            }
+            catch (StoreUnavailableException e)
+            {
+                return Results.Json(new { error = $"the analytics store does not answer: {e.Message}" }, statusCode: (int)HttpStatusCode.ServiceUnavailable);
+            }
+        });
+
+        api.MapGet("/figures", async (string? range, string? run, CancellationToken ct) =>
+        {
+            if (FigureRange.Parse(range, run, console.Today()) is not { } r) return Results.BadRequest(new { error = "range is one of today, 7d, 30d, all" });
+            return Results.Json(await new ConsoleFigureReader(console.Store).ReadAsync(r, ct), Json);
+        });
+        api.MapGet("/runs", async (CancellationToken ct) =>
+        {
+            var rows = await console.Store.QueryAsync(ConsoleQueries.Runs, [], ct);
+            return Results.Json(rows.Select(r => new { run = Cell.Text(r[0]), events = Cell.Long(r[1]), first = Cell.Day(r[2]), last = Cell.Day(r[3]) }), Json);
+        });
+        api.MapGet("/compare", async (string? a, string? b, string? range, CancellationToken ct) =>
+        {
+            var today = console.Today();
+            if (a is null || b is null || FigureRange.Parse(range ?? "all", a, today) is not { } ra || FigureRange.Parse(range ?? "all", b, today) is not { } rb)
+                return Results.BadRequest(new { error = "compare needs two runs, a and b" });
+            var reader = new ConsoleFigureReader(console.Store);
+            var rows = ConsoleComparison.Compare(await reader.ReadAsync(ra, ct), await reader.ReadAsync(rb, ct));
+            return Results.Json(new { a, b, rows }, Json);
+        });
+        api.MapGet("/services", (HttpRequest request) => Results.Json(new
+        {
+            parameters = console.Parameters(),
+            networks = console.Networks(),
+            faults = console.Faults.Rules.Select(r => new { preset = FaultPresets.NameOf(r), rule = r }),
+            presets = FaultPresets.All.Select(p => p.Name),
+            generation = console.Edits.Generation(),
+        }, Json));
+
+        api.MapPost("/faults", async (HttpRequest request) =>
+        {
+            var change = await ReadAsync<FaultChange>(request);
+            if (change?.Preset is not { } name || FaultPresets.Find(name) is not { } rule) return Results.BadRequest(new { error = "no such fault" });
+            if (change.On)
+            {
+                if (!console.Faults.Rules.Contains(rule)) console.Faults.Add(rule);
+            }
+            else
+            {
+                while (console.Faults.Remove(rule)) { }
+            }
+            console.Log($"console: fault \"{name}\" {(change.On ? "on" : "off")}");
+            return Results.NoContent();
+        });
+        api.MapPost("/networks/{network}", async (string network, HttpRequest request) =>
+        {
+            var change = await ReadAsync<NetworkChange>(request);
+            if (change is null) return Results.BadRequest(new { error = "the body is a JSON object" });
+            var refused = console.Edits.SetNetwork(network, change.FillRate, change.LatencyMs, change.VideoSeconds);
+            return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
+        });
+        api.MapPost("/parameters", async (HttpRequest request) =>
+        {
+            var change = await ReadAsync<ParameterChange>(request);
+            if (change?.Key is not { } key || change.Value is not { } value) return Results.BadRequest(new { error = "a change names key and value" });
+            var refused = console.Edits.SetParameter(key, value);
+            return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
+        });
+        api.MapPost("/refresh", () =>
+        {
+            console.Edits.RequestRefresh();
+            return Results.NoContent();
+        });
+    }
+
+    private static IResult Html(string text, int status) => Results.Content(text, "text/html; charset=utf-8", statusCode: status);
+
+    private static async Task<T?> ReadAsync<T>(HttpRequest request) where T : class
+    {
+        if (!request.HasJsonContentType()) return null;
+        try
+        {
+            return await request.ReadFromJsonAsync<T>(Json);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private sealed record FaultChange(string? Preset, bool On);
+
+    private sealed record NetworkChange(double? FillRate, int? LatencyMs, double? VideoSeconds);
+
+    private sealed record ParameterChange(string? Key, string? Value);
+}

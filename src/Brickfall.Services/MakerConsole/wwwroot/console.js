@@ -1,0 +1,212 @@
+// The maker's console: reads its figures from /console/api every few seconds and redraws what changed.
+(() => {
+  "use strict";
+  const changeKey = document.querySelector('meta[name="console-change-key"]').content;
+  const state = { range: "7d", run: "*", plots: {}, last: {} };
+  const $ = (id) => document.getElementById(id);
+  const colors = ["#f2a93b", "#5cc8ff", "#6fd08c", "#c792ea", "#ff8a80", "#ffd166"];
+
+  const num = (v, digits = 0) => v === null || v === undefined ? "–" : Number(v).toLocaleString("en", { maximumFractionDigits: digits, minimumFractionDigits: digits });
+  const pct = (v) => v === null || v === undefined ? "–" : (v * 100).toFixed(1) + " %";
+  const esc = (s) => String(s).replace(/[&<>"']/g, (c) => ({ "&": "&amp;", "<": "&lt;", ">": "&gt;", '"': "&quot;", "'": "&#39;" })[c]);
+
+  async function getJson(path) {
+    const r = await fetch(path, { credentials: "same-origin" });
+    if (r.status === 401) { location.reload(); throw new Error("signed out"); }
+    if (!r.ok) throw new Error((await r.json().catch(() => ({}))).error || r.statusText);
+    return r.json();
+  }
+
+  async function post(path, body) {
+    const r = await fetch(path, {
+      method: "POST", credentials: "same-origin",
+      headers: { "Content-Type": "application/json", "X-Console-Csrf": changeKey },
+      body: JSON.stringify(body || {}),
+    });
+    if (!r.ok) throw new Error((await r.json().catch(() => ({}))).error || r.statusText);
+  }
+
+  function table(el, head, rows) {
+    if (!rows.length) { el.innerHTML = `<tr><td class="empty">No data in this range yet.</td></tr>`; return; }
+    el.innerHTML = `<thead><tr>${head.map((h) => `<th>${esc(h)}</th>`).join("")}</tr></thead><tbody>` +
+      rows.map((r) => `<tr>${r.map((c) => `<td>${c}</td>`).join("")}</tr>`).join("") + "</tbody>";
+  }
+
+  function cards(el, items) {
+    el.innerHTML = items.map(([label, value]) => `<div class="card"><b>${value}</b><span>${esc(label)}</span></div>`).join("");
+  }
+
+  function plot(id, opts, data) {
+    const el = $(id);
+    const width = Math.max(260, el.clientWidth || el.parentElement.clientWidth);
+    const key = JSON.stringify(opts.series.map((s) => s.label)) + data[0].length;
+    const old = state.plots[id];
+    if (old && old.key === key) { old.plot.setData(data); return; }
+    if (old) old.plot.destroy();
+    el.innerHTML = "";
+    if (!data[0].length) { el.innerHTML = `<p class="empty">No data in this range yet.</p>`; delete state.plots[id]; return; }
+    const axis = { stroke: "#a3a9ba", grid: { stroke: "#31374a" }, ticks: { stroke: "#31374a" } };
+    const p = new uPlot({ width, height: 220, axes: [{ ...axis, ...(opts.x || {}) }, { ...axis, ...(opts.y || {}) }], ...opts }, data, el);
+    state.plots[id] = { plot: p, key };
+  }
+
+  function timeSeries(id, days, series) {
+    const xs = days.map((d) => Date.parse(d + "T00:00:00Z") / 1000);
+    plot(id, {
+      scales: { x: { time: true }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
+      series: [{ label: "Day", value: (u, v) => v === null ? "" : new Date(v * 1000).toISOString().slice(0, 10) }, ...series.map(([label], i) => ({ label, stroke: colors[i], width: 2, points: { show: days.length < 40 } }))],
+    }, [xs, ...series.map(([, values]) => values)]);
+  }
+
+  // Grouped bars: each category takes one slot per series plus a gap, and a series has values only in its own slots.
+  function bars(id, labels, series, unit = "") {
+    const n = series.length, slot = n + 1;
+    const xs = [];
+    labels.forEach((_, c) => { for (let k = 0; k < n; k++) xs.push(c * slot + k); });
+    const data = [xs, ...series.map(([, values], k) => xs.map((x) => (x % slot === k ? values[Math.floor(x / slot)] : null)))];
+    const centre = (n - 1) / 2;
+    $(id).classList.add("bars");
+    plot(id, {
+      legend: { show: n > 1 },
+      scales: { x: { time: false, range: [-0.8, labels.length * slot - 1.2] }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
+      x: { splits: () => labels.map((_, c) => c * slot + centre), values: (u, splits) => splits.map((s) => labels[Math.round((s - centre) / slot)] || "") },
+      y: { values: (u, splits) => splits.map((v) => num(v) + unit) },
+      series: [{ label: "", value: () => "" }, ...series.map(([label], k) => ({
+        label, fill: colors[k] + "cc", stroke: colors[k], width: 1, spanGaps: false,
+        paths: uPlot.paths.bars({ size: [0.9, 80], align: 0 }), points: { show: false },
+      }))],
+    }, data);
+  }
+
+  function renderPlayers(p) {
+    cards($("player-cards"), [
+      ["new installs", num(p.total_installs)], ["daily active (mean)", num(p.average_daily_active, 1)],
+      ["D1 retention", pct(p.day1_retention)], ["D7 retention", pct(p.day7_retention)],
+      ["sessions per player a day", num(p.sessions_per_player, 2)], ["session length", p.session_length_seconds === null ? "–" : num(p.session_length_seconds, 0) + " s"],
+    ]);
+    timeSeries("plot-players", p.days, [["Daily active", p.daily_active], ["New installs", p.new_installs], ["Sessions", p.sessions]]);
+    table($("retention"), ["Install day", "Installs", "Back day 1", "D1", "Back day 7", "D7"],
+      p.retention.map((r) => [esc(r.cohort), num(r.installs), num(r.day1), pct(r.day1_rate), num(r.day7), pct(r.day7_rate)]));
+  }
+
+  function renderPlay(p) {
+    cards($("play-cards"), [
+      ["games started", num(p.games_started)], ["game overs", num(p.game_overs)], ["continues", num(p.continues)],
+      ["paid with coins", num(p.continues_with_coins)], ["paid with a video", num(p.continues_with_video)],
+    ]);
+    bars("plot-floors", p.floors.map((f) => "floor " + f.floor), [["Share of games", p.floors.map((f) => f.share === null ? 0 : f.share * 100)]], " %");
+    table($("floors"), ["Floor", "Games reaching it", "Share of games"], p.floors.map((f) => [num(f.floor), num(f.games), pct(f.share)]));
+  }
+
+  function renderAds(ads) {
+    const networks = [...new Set(ads.map((a) => a.network))];
+    const sum = (net, k) => ads.filter((a) => a.network === net).reduce((s, a) => s + a[k], 0);
+    bars("plot-ads", networks, [["Requests", networks.map((n) => sum(n, "requests"))], ["Fills", networks.map((n) => sum(n, "fills"))], ["Impressions", networks.map((n) => sum(n, "impressions"))]]);
+    table($("ad-table"), ["Network", "Kind", "Requests", "Fills", "Fill rate", "Impressions", "Show rate", "Clicks", "Completions", "Completion rate", "Impressions / daily player"],
+      ads.map((a) => [esc(a.network), esc(a.kind || "–"), num(a.requests), num(a.fills), pct(a.fill_rate), num(a.impressions), pct(a.show_rate), num(a.clicks), num(a.completions), pct(a.completion_rate), num(a.impressions_per_daily_player, 2)]));
+  }
+
+  function renderPromotions(promos) {
+    table($("promo-table"), ["Promoted game", "Shown", "Store page", "Shown → store", "Installed", "Store → install", "Collected", "Install → collect"],
+      promos.map((p) => [esc(p.game), num(p.shown), num(p.store_page), pct(p.shown_to_store), num(p.installed), pct(p.store_to_install), num(p.collected), pct(p.install_to_collect)]));
+  }
+
+  function renderServices(s) {
+    const busy = document.activeElement && $("services").contains(document.activeElement) && document.activeElement.tagName === "INPUT";
+    const key = JSON.stringify(s);
+    if (busy || key === state.last.services) return;
+    state.last.services = key;
+    const inForce = new Set(s.faults.map((f) => f.preset).filter(Boolean));
+    $("faults").innerHTML = s.presets.map((name) =>
+      `<label class="fault${inForce.has(name) ? " on" : ""}"><input type="checkbox" data-fault="${esc(name)}"${inForce.has(name) ? " checked" : ""}><span>${esc(name)}</span></label>`).join("") +
+      s.faults.filter((f) => !f.preset).map((f) => `<div class="fault on"><span>Other rule: ${esc(JSON.stringify(f.rule))}</span></div>`).join("");
+    const nets = s.networks || {};
+    table($("networks"), ["Network", "Fill rate", "Latency (ms)", "Video (s)", ""],
+      Object.keys(nets).map((n) => [esc(n),
+        `<input data-net="${esc(n)}" data-k="fill_rate" type="number" min="0" max="1" step="0.05" value="${esc(nets[n].fill_rate ?? "")}">`,
+        `<input data-net="${esc(n)}" data-k="latency_ms" type="number" min="0" max="30000" step="10" value="${esc(nets[n].latency_ms ?? "")}">`,
+        `<input data-net="${esc(n)}" data-k="video_seconds" type="number" min="1" max="120" step="1" value="${esc(nets[n].video_seconds ?? "")}">`,
+        `<button class="small" data-save="${esc(n)}">Save</button>`]));
+    const params = s.parameters || {};
+    table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), esc(params[k])]));
+  }
+
+  async function refreshRuns() {
+    const runs = await getJson("/console/api/runs");
+    const tags = runs.map((r) => r.run);
+    const label = (t) => t === "" ? "Untagged players" : t;
+    const fill = (sel, withAll) => {
+      const keep = sel.value;
+      sel.innerHTML = (withAll ? `<option value="*">All players</option>` : "") + tags.map((t) => `<option value="${esc(t)}">${esc(label(t))}</option>`).join("");
+      if ([...sel.options].some((o) => o.value === keep)) sel.value = keep;
+    };
+    fill($("run"), true); fill($("compare-a"), false); fill($("compare-b"), false);
+    if (!$("compare-b").dataset.touched && tags.length > 1) {
+      $("compare-b").value = tags[1];
+      if (!state.compared) { state.compared = true; compare().catch(() => {}); }
+    }
+  }
+
+  async function refresh() {
+    try {
+      const q = `range=${state.range}&run=${encodeURIComponent(state.run)}`;
+      const [f, s] = await Promise.all([getJson(`/console/api/figures?${q}`).catch((e) => ({ error: e.message })), getJson("/console/api/services")]);
+      renderServices(s);
+      if (f.error) { $("status").textContent = f.error; return; }
+      const key = JSON.stringify(f);
+      if (key !== state.last.figures) {
+        state.last.figures = key;
+        renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderPromotions(f.promotions);
+      }
+      $("status").textContent = `${f.from} to ${f.to} · updated ${new Date().toLocaleTimeString()}`;
+    } catch (e) {
+      $("status").textContent = "Cannot reach the services: " + e.message;
+    }
+  }
+
+  async function compare() {
+    const a = $("compare-a").value, b = $("compare-b").value;
+    if (a === undefined || b === undefined) return;
+    const c = await getJson(`/console/api/compare?a=${encodeURIComponent(a)}&b=${encodeURIComponent(b)}&range=all`);
+    const fmt = (v, name) => /rate|retention|reaching/i.test(name) ? pct(v) : num(v, v === null || Number.isInteger(v) ? 0 : 2);
+    table($("compare-table"), ["Section", "Figure", "A", "B", "B − A", "Change"], c.rows.map((r) => [
+      esc(r.section), esc(r.figure), fmt(r.a, r.figure), fmt(r.b, r.figure),
+      fmt(r.difference, r.figure), r.change === null ? "–" : (r.change > 0 ? "+" : "") + (r.change * 100).toFixed(1) + " %"]));
+    [...$("compare-table").querySelectorAll("tbody tr")].forEach((tr, i) => {
+      const d = c.rows[i].difference; if (d) tr.cells[4].className = d > 0 ? "up" : "down";
+    });
+  }
+
+  function say(text) { $("change-status").textContent = text; }
+
+  $("ranges").addEventListener("click", (e) => {
+    const b = e.target.closest("button"); if (!b) return;
+    state.range = b.dataset.range;
+    document.querySelectorAll("#ranges button").forEach((x) => x.classList.toggle("on", x === b));
+    refresh();
+  });
+  $("run").addEventListener("change", (e) => { state.run = e.target.value; refresh(); });
+  $("compare-b").addEventListener("change", (e) => { e.target.dataset.touched = "1"; });
+  $("compare-go").addEventListener("click", () => compare().catch((e) => say(e.message)));
+  $("faults").addEventListener("change", (e) => {
+    const name = e.target.dataset.fault; if (!name) return;
+    post("/console/api/faults", { preset: name, on: e.target.checked }).then(() => { say(`Fault "${name}" ${e.target.checked ? "on" : "off"}.`); state.last.services = null; refresh(); }).catch((x) => say(x.message));
+  });
+  $("networks").addEventListener("click", (e) => {
+    const net = e.target.dataset.save; if (!net) return;
+    const body = {};
+    document.querySelectorAll(`input[data-net="${CSS.escape(net)}"]`).forEach((i) => { if (i.value !== "") body[i.dataset.k] = Number(i.value); });
+    post(`/console/api/networks/${encodeURIComponent(net)}`, body).then(() => { say(`Saved ${net}.`); state.last.services = null; e.target.blur(); refresh(); }).catch((x) => say(x.message));
+  });
+  $("param-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    const key = $("param-key").value.trim(), value = $("param-value").value;
+    post("/console/api/parameters", { key, value }).then(() => { say(`Parameter ${key} set; games take it at their next fetch.`); document.activeElement.blur(); state.last.services = null; refresh(); }).catch((x) => say(x.message));
+  });
+  $("refresh").addEventListener("click", () => post("/console/api/refresh").then(() => say("Games will fetch their parameters within a few seconds.")).catch((x) => say(x.message)));
+  window.addEventListener("resize", () => Object.values(state.plots).forEach(({ plot: p }) => p.setSize({ width: Math.max(260, p.root.parentElement.clientWidth), height: 220 })));
+
+  refreshRuns().catch(() => {}).finally(refresh);
+  setInterval(refresh, 4000);
+  setInterval(() => refreshRuns().catch(() => {}), 15000);
+})();
