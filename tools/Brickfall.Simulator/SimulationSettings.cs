@@ -32,7 +32,10 @@ public sealed record SimulationSettings
 
     public DateOnly FirstDay => LastDay.AddDays(1 - Days);
 
+    /// <summary>Added to the tag: what else differs in this run, such as a network's fill rate set from the console.</summary>
+    public string Label { get; init; } = "";
+
     /// <summary>The tag on every event of the run: the seed and what was played, so two runs differ unless they are the same.</summary>
     public string RunTag => string.Create(CultureInfo.InvariantCulture,
-        $"sim-s{Seed}-p{Players}-d{Days}-to{LastDay:yyyyMMdd}-len{MinSessionSeconds}-{MaxSessionSeconds}");
+        $"sim-s{Seed}-p{Players}-d{Days}-to{LastDay:yyyyMMdd}-len{MinSessionSeconds}-{MaxSessionSeconds}{(Label.Length > 0 ? "-" + Label : "")}");
 }

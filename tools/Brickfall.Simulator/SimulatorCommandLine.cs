@@ -18,6 +18,7 @@ public static class SimulatorCommandLine
           --services URL         play against these services (default: start the services program on a loopback port)
           --store STORE          with the run's own services: their store (duckdb or postgres://...)
           --out DIR              where the players' folders go (default: a new folder under the temporary folder)
+          --label TEXT           added to the run's tag, to tell apart runs of one seed under other service settings
           --help                 print this help
         """;
 
@@ -42,6 +43,7 @@ public static class SimulatorCommandLine
                 "--services" => settings with { ServicesUrl = Url(name, value) },
                 "--store" => settings with { Store = value },
                 "--out" => settings with { OutputFolder = value },
+                "--label" => settings with { Label = Label(name, value) },
                 _ => throw new SimulationException($"unknown argument '{name}'"),
             };
         }
@@ -78,4 +80,10 @@ public static class SimulatorCommandLine
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
             ? value.TrimEnd('/')
             : throw new SimulationException($"{name} wants an http(s) URL, not '{value}'");
+
+    // The tag travels in every event (at most 100 characters there) and in file names: letters, digits and - . _ only.
+    private static string Label(string name, string value) =>
+        value.Length is >= 1 and <= 40 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_')
+            ? value
+            : throw new SimulationException($"{name} wants 1 to 40 letters, digits, '-', '.' or '_', not '{value}'");
 }

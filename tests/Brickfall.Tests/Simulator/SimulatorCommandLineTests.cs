@@ -18,6 +18,8 @@ public sealed class SimulatorCommandLineTests
         Assert.Equal((200, 14, 1, Environment.ProcessorCount), (defaults.Players, defaults.Days, defaults.Seed, defaults.Parallel));
         Assert.Equal("http://127.0.0.1:8080", SimulatorCommandLine.Parse(["--services", "http://127.0.0.1:8080/"])!.ServicesUrl);
         Assert.Null(SimulatorCommandLine.Parse(["--help"]));
+        Assert.Equal("sim-s1-p200-d14-to20261220-len120-300-admob-fill-0.2",
+            SimulatorCommandLine.Parse(["--last-day", "2026-12-20", "--label", "admob-fill-0.2"])!.RunTag);
     }
 
     [Theory]
@@ -30,6 +32,8 @@ public sealed class SimulatorCommandLineTests
     [InlineData("--session-seconds wants A-B", "--session-seconds", "60")]
     [InlineData("--services wants an http(s) URL", "--services", "ftp://127.0.0.1")]
     [InlineData("--store is for the run's own services", "--services", "http://127.0.0.1:1", "--store", "duckdb")]
+    [InlineData("--label wants 1 to 40 letters", "--label", "fill rate")]
+    [InlineData("--label wants 1 to 40 letters", "--label", "")]
     public void BadCommandLinesAreRejectedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<SimulationException>(() => SimulatorCommandLine.Parse(args));

@@ -38,7 +38,7 @@
 
   function plot(id, opts, data) {
     const el = $(id);
-    const width = Math.max(260, el.clientWidth || el.parentElement.clientWidth);
+    const width = Math.max(220, el.clientWidth || el.parentElement.clientWidth);
     const key = JSON.stringify(opts.series.map((s) => s.label)) + data[0].length;
     const old = state.plots[id];
     if (old && old.key === key) { old.plot.setData(data); return; }
@@ -204,7 +204,7 @@
     post("/console/api/parameters", { key, value }).then(() => { say(`Parameter ${key} set; games take it at their next fetch.`); document.activeElement.blur(); state.last.services = null; refresh(); }).catch((x) => say(x.message));
   });
   $("refresh").addEventListener("click", () => post("/console/api/refresh").then(() => say("Games will fetch their parameters within a few seconds.")).catch((x) => say(x.message)));
-  window.addEventListener("resize", () => Object.values(state.plots).forEach(({ plot: p }) => p.setSize({ width: Math.max(260, p.root.parentElement.clientWidth), height: 220 })));
+  window.addEventListener("resize", () => Object.values(state.plots).forEach(({ plot: p }) => p.setSize({ width: Math.max(220, p.root.parentElement.clientWidth), height: 220 })));
 
   refreshRuns().catch(() => {}).finally(refresh);
   setInterval(refresh, 4000);
