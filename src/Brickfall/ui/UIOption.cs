@@ -38,29 +38,35 @@ public class UIOption : UIFloatDialog
         }
     }
 
-    /// <summary>The frame after creation, once SetData and Show have run: the consent button and the two switches.</summary>
+    /// <summary>
+    /// The switches show the saved settings from the dialog's first drawn frame, without reporting a change, so the first
+    /// tap always flips what the player sees.
+    /// </summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        var settings = DataSetting.Instance;
+        ToggleSound?.SetIsOnWithoutNotify(settings?.GetGameSound() ?? true);
+        ToggleMusic?.SetIsOnWithoutNotify(settings?.GetGameMusic() ?? true);
+        ToggleGuide?.SetIsOnWithoutNotify(settings?.GetTrajectoryGuide() ?? true);
+    }
+
+    /// <summary>The frame after creation, once SetData and Show have run: the consent button and the switches' listeners.</summary>
     protected override void Start()
     {
         var dog = WatchDog.Instance;
         if (dog is not null && !dog.isTeu && !dog.isDog) mGDPRBtn?.SetActive(false);
-        var settings = DataSetting.Instance;
         if (ToggleSound is not null)
         {
             ToggleSound.OnValueChanged.AddListener(ClickToggleSound);
-            ToggleSound.IsOn = settings?.GetGameSound() ?? true;
             Debug.Log("ToggleSound is " + (ToggleSound.IsOn ? "True" : "False"));
         }
         if (ToggleMusic is not null)
         {
             ToggleMusic.OnValueChanged.AddListener(ClickToggleMusic);
-            ToggleMusic.IsOn = settings?.GetGameMusic() ?? true;
             Debug.Log("ToggleMusic is " + (ToggleMusic.IsOn ? "True" : "False"));
         }
-        if (ToggleGuide is not null)
-        {
-            ToggleGuide.OnValueChanged.AddListener(ClickToggleGuide);
-            ToggleGuide.IsOn = settings?.GetTrajectoryGuide() ?? true;
-        }
+        ToggleGuide?.OnValueChanged.AddListener(ClickToggleGuide);
     }
 
     public void ClickToggleGuide(bool isOn) => DataSetting.Instance?.SetTrajectoryGuide(isOn);
