@@ -57,8 +57,9 @@ public partial class UIControl
         Open(ref uiGetGiftAds, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
     }
 
-    public void ShowDownloadsGetGift() =>
-        Open(ref uiGetGiftDownloads, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
+    /// <summary>The gift tip of an install reward collected from the More list: shows and credits the coins the list showed.</summary>
+    public void ShowDownloadsGetGift(int coins) =>
+        Open(ref uiGetGiftDownloads, "UITipGetGift", d => d.SetGiftText(coins), _ => DataUser.Instance?.AddCoins(coins));
 
     /// <summary>Opens the video tip and requests the rewarded video; while a video tip is open a second request does nothing.</summary>
     public void ShowVideoOpen(Callback? finishedCallback) => Open(ref uiVideoOpen, "UITipVideoOpen", afterShow: _ =>
