@@ -28,6 +28,9 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     /// <summary>The gate allowed the ads, but they wait for the player's answer to the consent dialog due at start-up.</summary>
     public bool adsWaitForConsent { get; private set; }
 
+    /// <summary>The consent dialog opened at start-up in this run, if any.</summary>
+    public UIGDPRConfirmDialog? startUpConsentDialog { get; private set; }
+
     // The home screen has finished its first show, the one moment the start-up consent dialog can open.
     private bool _consentMomentPassed;
 
@@ -56,6 +59,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     {
         _consentMomentPassed = true;
         var dialog = canvas.IsAlive() && IsConsentDialogDue() ? UIDialog.Create<UIGDPRConfirmDialog>(canvas, GDPRDialogTemplate) : null;
+        startUpConsentDialog = dialog;
         if (dialog is not null) dialog.Show(true);
         else StartHeldAds();
     }
