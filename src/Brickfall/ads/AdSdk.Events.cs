@@ -26,6 +26,13 @@ public sealed partial class AdSdk
                 DoShowBanner();
                 break;
             case AdBase.AdEvent.rewardvideo_finished:
+                // One show pays once, however many adapters report its completion.
+                if (!videoRewardDue)
+                {
+                    Debug.Log("AdSdk rewardvideo_finished of " + ad + " for no unpaid video: ignored");
+                    break;
+                }
+                videoRewardDue = false;
                 var callback = rewardedVideoFinishCallback;
                 // Cleared before it runs, so a hook that starts the next video keeps that video's own hook.
                 rewardedVideoFinishCallback = null;

@@ -76,6 +76,9 @@ public sealed partial class AdSdk : Singleton<AdSdk>
     /// <summary>Ads are to be muted; nothing clears it.</summary>
     public bool mute { get; private set; }
 
+    /// <summary>A rewarded video was started and its completion has not been paid yet.</summary>
+    public bool videoRewardDue { get; internal set; }
+
     /// <summary>The completion callback of the last rewarded video started.</summary>
     public Callback? rewardedVideoFinishCallback { get; internal set; }
 
