@@ -17,6 +17,11 @@ public class UIOption : UIFloatDialog
     public GameObject? mBackHomeBtn;
     public GameObject? mGDPRBtn;
     public GameObject? mShareBtn;
+    /// <summary>The share button's text: the offer, or that today's share has been rewarded. May be absent.</summary>
+    public Text? mShareLabel;
+
+    public const string ShareOffer = "Share for 5 coins";
+    public const string SharedToday = "Shared today";
 
     public void SetData(string state)
     {
@@ -67,6 +72,21 @@ public class UIOption : UIFloatDialog
             Debug.Log("ToggleMusic is " + (ToggleMusic.IsOn ? "True" : "False"));
         }
         ToggleGuide?.OnValueChanged.AddListener(ClickToggleGuide);
+        ShowShareState();
+    }
+
+    // A share made from this dialog ends while the dialog stays open, so its button follows the task every frame.
+    protected override void Update()
+    {
+        base.Update();
+        ShowShareState();
+    }
+
+    private void ShowShareState()
+    {
+        if (mShareLabel is null) return;
+        var text = FBSdk.Instance?.TodayShareSuccess() == true ? SharedToday : ShareOffer;
+        if (mShareLabel.Content != text) mShareLabel.Content = text;
     }
 
     public void ClickToggleGuide(bool isOn) => DataSetting.Instance?.SetTrajectoryGuide(isOn);
