@@ -25,6 +25,7 @@ public partial class UIControl
     public UITipVideoOpen? uiVideoOpen;
     public UITipVideoUnavailable? uiVideoUnavailable;
     public UIGDPRConfirmDialog? uiGdprDialog;
+    public UITipLeaveBoard? uiLeaveBoard;
 
     private Transform? DialogParent => canvas?.Transform ?? Transform;
 
@@ -50,6 +51,7 @@ public partial class UIControl
     public void ShowGuide() => Open(ref uiGuide, "UITipGuide");
     public void ShowPropsGuide(string type) => Open(ref uiPropsGuide, "UITipPropsGuide", afterShow: d => d.Init(type));
     public void ShowMore() => Open(ref uiMore, "UIMore");
+    public void ShowLeaveBoard(Action onLeave) => Open(ref uiLeaveBoard, "UITipLeaveBoard", d => d.onLeave = onLeave);
 
     public void ShowAdsGetGift()
     {

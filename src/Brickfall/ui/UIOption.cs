@@ -109,9 +109,13 @@ public class UIOption : UIFloatDialog
     /// <summary>The resume button; the game screen resumes play when this dialog signs out.</summary>
     public void ContinueGame() => Close(true);
 
+    /// <summary>The Home button: asks first, since going home gives the board up.</summary>
+    public void BackHome() => UIControl.gUIControl?.ShowLeaveBoard(LeaveBoard);
+
     /// <summary>Gives the game up and jumps to the home screen; the interstitial offer and the give-up run after this dialog's close.</summary>
-    public void BackHome()
+    public void LeaveBoard()
     {
+        if (!this.IsAlive()) return;
         var ui = UIControl.gUIControl;
         if (ui?.uiHome is not { } home) return;
         afterJumpToCallback = () => ui.uiGame?.GiveUpAfterInterstitialOffer();
