@@ -36,18 +36,19 @@ public sealed partial class DebugTests : IDisposable
     public void A_line_only_written_to_the_file_allocates_nothing_and_reads_as_the_console_would_show_it()
     {
         Debug.EchoToConsole = false;
-        const string message = "BallCheckDead!!! ünïcode\r\nsecond part";
-        for (int i = 0; i < 3; i++) Debug.Log(message);
+        // Distinct texts, made beforehand: repeated ones would be folded into one line.
+        var messages = Enumerable.Range(0, 103).Select(i => $"BallCheckDead!!! ünïcode {i}\r\nsecond part").ToArray();
+        for (int i = 0; i < 3; i++) Debug.Log(messages[i]);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Debug.Log(message);
+        for (int i = 3; i < 103; i++) Debug.Log(messages[i]);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         Debug.Configure(null);
         var lines = File.ReadAllLines(LogPath).Where(l => l.Contains("BallCheckDead", StringComparison.Ordinal)).ToList();
         Assert.Equal(103, lines.Count);
         var stamp = DateTime.ParseExact(lines[^1][..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        Assert.Equal(Debug.FormatLine(stamp, LogLevel.Info, message), lines[^1]);
+        Assert.Equal(Debug.FormatLine(stamp, LogLevel.Info, messages[^1]), lines[^1]);
     }
 
     [Theory]
@@ -219,4 +220,22 @@ public sealed partial class DebugTests : IDisposable
 
     [GeneratedRegex(@"^(?<stamp>\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) \[(?<tag>[IWE])\] (?<message>[^\r\n]*)$")]
     private static partial Regex LinePattern();
+
+    [Fact]
+    public void A_run_of_one_repeated_line_is_folded_alike_on_the_console_and_in_the_file_and_accounts_for_every_message()
+    {
+        string message = $"AdSdk poll {Guid.NewGuid():N}";
+        for (int i = 0; i < 50; i++) Debug.Log(message);
+        Debug.Log("poll over");
+        Debug.Configure(null);
+
+        static string Body(string line) => line[24..];
+        var file = File.ReadAllLines(LogPath).Where(l => l.Contains(message, StringComparison.Ordinal)).Select(Body).ToList();
+        var console = _console.ToString().Split(Environment.NewLine).Where(l => l.Contains(message, StringComparison.Ordinal)).Select(Body).ToList();
+        Assert.Equal(file, console);
+        Assert.True(file.Count < 50, string.Join('\n', file));
+        // Other tests log at the same time and may break the run early; whatever happened, every message is told.
+        int Told(string line) => line == "[I] " + message ? 1 : int.Parse(line.Split("(repeated ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        Assert.Equal(50, file.Sum(Told));
+    }
 }
