@@ -85,6 +85,8 @@ public sealed partial class Player : Component
         }
         if (Input.GetPointerUp())
         {
+            // Where the finger left the screen ends the drag, also when it moved since the last frame held.
+            if (beginDragPosition != Vector2.Zero) endDragPosition = Input.PointerPosition;
             mLine?.SetActive(false);
             mGuide?.Hide();
             DrawLine([]);
