@@ -30,7 +30,9 @@ public static class SmallTipBuilders
         const float height = 480f;
         var (tip, card) = DialogKit.FloatDialog<UITipVideoOpen>("UITipVideoOpen", new Vector2(TipLayout.CardWidth, height));
         tip.mTitle = DialogKit.Title(card, "Loading Video", TipLayout.TitleRow(height));
-        TipIcons.Badge(card, "Play", new Vector2(0, 70), 96, DialogKit.Primary, "▶").GameObject.AddComponent<PickupPulse>();
+        var badge = TipIcons.Badge(card, "Play", new Vector2(0, 70), 96, DialogKit.Primary, "▶");
+        badge.GameObject.AddComponent<PickupPulse>();
+        tip.mPlayBadge = badge.GameObject;
         tip.mMessage = DialogKit.Body(card, "Your video is on its way.\nPlease wait a moment…", -45, 90, 28);
         TipLayout.BottomButton(card, height, "Close", DialogKit.Neutral, () => tip.Close(true));
         return tip.GameObject;

@@ -18,6 +18,8 @@ public class UITipVideoOpen : UIFloatDialog
 
     public Text? mTitle;
     public Text? mMessage;
+    /// <summary>The pulsing play badge, which no longer fits once no video is coming. May be absent.</summary>
+    public GameObject? mPlayBadge;
 
     private int _videosBefore;
     private float _goneFor;
@@ -43,5 +45,6 @@ public class UITipVideoOpen : UIFloatDialog
         _toldNoReward = true;
         if (mTitle is not null) mTitle.Content = NoRewardTitle;
         if (mMessage is not null) mMessage.Content = NoRewardText;
+        mPlayBadge?.SetActive(false);
     }
 }
