@@ -193,7 +193,7 @@ public static class Debug
         if (repeats > 0 && groupLength > 1)
         {
             at += Append(text[at..], "(the ", groupLength, " lines above repeated ");
-            at += Append(text[at..], "", repeats, " times)");
+            at += AppendTimes(text[at..], repeats);
         }
         else
         {
@@ -212,7 +212,9 @@ public static class Debug
 
             if (repeats > 0)
             {
-                at += Append(text[at..], " (repeated ", repeats, " times)");
+                " (repeated ".CopyTo(text[at..]);
+                at += " (repeated ".Length;
+                at += AppendTimes(text[at..], repeats);
             }
         }
 
@@ -238,6 +240,18 @@ public static class Debug
             _file = null;
             Console.Out.WriteLine(FormatLine(DateTime.Now, LogLevel.Error, $"Stopped writing {path}: {e.Message}"));
         }
+    }
+
+    // "once)" or "N times)".
+    private static int AppendTimes(Span<char> into, int repeats)
+    {
+        if (repeats != 1)
+        {
+            return Append(into, "", repeats, " times)");
+        }
+
+        "once)".CopyTo(into);
+        return "once)".Length;
     }
 
     private static int Append(Span<char> into, string before, int number, string after)

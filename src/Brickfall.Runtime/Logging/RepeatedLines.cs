@@ -4,7 +4,8 @@ namespace Brickfall.Runtime;
 
 /// <summary>
 /// Writes one line: the message itself when <paramref name="repeats"/> is 0; otherwise the end of a run, the message
-/// followed by " (repeated N times)" for a single line, or "(the L lines above repeated N times)" for a group.
+/// followed by " (repeated N times)" for a single line, or "(the L lines above repeated N times)" for a group ("once"
+/// for N = 1).
 /// </summary>
 internal delegate void RepeatedLineWriter(LogLevel level, string message, int repeats, int groupLength);
 
@@ -92,8 +93,10 @@ internal sealed class RepeatedLines
     public static string Text(string message, int repeats, int groupLength) => repeats == 0
         ? message
         : groupLength == 1
-            ? string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {repeats} times)")
-            : string.Create(CultureInfo.InvariantCulture, $"(the {groupLength} lines above repeated {repeats} times)");
+            ? string.Create(CultureInfo.InvariantCulture, $"{message} (repeated {Times(repeats)})")
+            : string.Create(CultureInfo.InvariantCulture, $"(the {groupLength} lines above repeated {Times(repeats)})");
+
+    private static string Times(int repeats) => repeats == 1 ? "once" : repeats.ToString(CultureInfo.InvariantCulture) + " times";
 
     private LogLevel HighestLevel(int length)
     {

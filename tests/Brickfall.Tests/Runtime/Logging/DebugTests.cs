@@ -221,21 +221,33 @@ public sealed partial class DebugTests : IDisposable
     [GeneratedRegex(@"^(?<stamp>\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) \[(?<tag>[IWE])\] (?<message>[^\r\n]*)$")]
     private static partial Regex LinePattern();
 
-    [Fact]
-    public void A_run_of_one_repeated_line_is_folded_alike_on_the_console_and_in_the_file_and_accounts_for_every_message()
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public void A_run_of_repeats_is_written_once_alike_on_the_console_and_in_the_file(int group, int times)
     {
-        string message = $"AdSdk poll {Guid.NewGuid():N}";
-        for (int i = 0; i < 50; i++) Debug.Log(message);
-        Debug.Log("poll over");
+        string token = Guid.NewGuid().ToString("N");
+        var lines = Enumerable.Range(0, group).Select(i => $"AdSdk poll {token} step {i}").ToArray();
+        for (int t = 0; t < times; t++)
+        {
+            foreach (var line in lines) Debug.Log(line);
+        }
+
+        Debug.LogWarning("poll over " + token);
         Debug.Configure(null);
 
         static string Body(string line) => line[24..];
-        var file = File.ReadAllLines(LogPath).Where(l => l.Contains(message, StringComparison.Ordinal)).Select(Body).ToList();
-        var console = _console.ToString().Split(Environment.NewLine).Where(l => l.Contains(message, StringComparison.Ordinal)).Select(Body).ToList();
-        Assert.Equal(file, console);
-        Assert.True(file.Count < 50, string.Join('\n', file));
-        // Other tests log at the same time and may break the run early; whatever happened, every message is told.
-        int Told(string line) => line == "[I] " + message ? 1 : int.Parse(line.Split("(repeated ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
-        Assert.Equal(50, file.Sum(Told));
+        List<string> Tail(IEnumerable<string> all) => all.SkipWhile(l => !l.Contains(token, StringComparison.Ordinal)).Select(Body).ToList();
+        var file = Tail(File.ReadAllLines(LogPath));
+        var repeated = times - 1 == 1 ? "once" : $"{times - 1} times";
+        string[] expected =
+        [
+            .. lines.Select(l => "[I] " + l),
+            group == 1 ? $"[I] {lines[0]} (repeated {repeated})" : $"[I] (the {group} lines above repeated {repeated})",
+            "[W] poll over " + token,
+        ];
+        Assert.Equal(expected, file);
+        Assert.Equal(expected, Tail(ConsoleLines()));
     }
 }

@@ -19,12 +19,12 @@ public sealed class RepeatedLinesTests
     [Theory]
     [InlineData("a b c", "a|b|c")]
     [InlineData("a a a a a b", "a|a (repeated 4 times)|b")]
-    [InlineData("a a", "a|a (repeated 1 times)")]
+    [InlineData("a a", "a|a (repeated once)")]
     // a poll that logs the same three lines each time
     [InlineData("p q r p q r p q r p q r x", "p|q|r|(the 3 lines above repeated 3 times)|x")]
     // an unfinished repeat is written out as it came
     [InlineData("p q r p q x", "p|q|r|p|q|x")]
-    [InlineData("p q r p q r p x", "p|q|r|(the 3 lines above repeated 1 times)|p|x")]
+    [InlineData("p q r p q r p x", "p|q|r|(the 3 lines above repeated once)|p|x")]
     [InlineData("a b a c", "a|b|a|c")]
     // the same text at another level is another line, and a group's count carries its highest level
     [InlineData("a !a", "a|!a")]
