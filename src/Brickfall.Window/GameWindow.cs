@@ -126,6 +126,7 @@ public sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Input.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

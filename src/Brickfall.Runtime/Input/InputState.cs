@@ -23,14 +23,53 @@ public sealed class InputState
     /// <summary>Whether the pointer is over the screen at all (a mouse may hover outside; no pointer before a backend reports one).</summary>
     public bool PointerInside { get; private set; }
 
-    /// <summary>A backend reports the pointer for this frame.</summary>
+    // Pointer states not yet shown to the game, oldest first: a press or release ends the frame that shows it, so two
+    // of them reported within one frame (a tap shorter than a frame) reach the game one frame after the other.
+    private readonly List<PointerStep> _pending = new();
+
+    private readonly record struct PointerStep(Vector2 Position, bool Held, bool IsEdge);
+
+    /// <summary>
+    /// A backend reports the pointer for this frame. A press or release it reports, or one still waiting from an
+    /// earlier frame, shows as <see cref="PointerPressedThisFrame"/> or <see cref="PointerReleasedThisFrame"/> this frame;
+    /// at most one of them per frame, in the order they happened.
+    /// </summary>
     public void SetPointer(Vector2 position, bool held, bool inside = true)
     {
-        PointerPressedThisFrame = held && !PointerHeld;
-        PointerReleasedThisFrame = !held && PointerHeld;
-        PointerHeld = held;
-        PointerPosition = position;
         PointerInside = inside;
+        QueuePointer(position, held);
+        ShowNextSteps();
+    }
+
+    /// <summary>
+    /// A backend reports a state the pointer passed through since the last frame, before the state given to
+    /// <see cref="SetPointer"/>: with a press and a release between two frames, the press comes here first.
+    /// </summary>
+    public void QueuePointer(Vector2 position, bool held)
+    {
+        var lastHeld = _pending.Count > 0 ? _pending[^1].Held : PointerHeld;
+        var isEdge = held != lastHeld;
+        // Moves with nothing between them are one move to where the pointer ended.
+        if (!isEdge && _pending.Count > 0 && !_pending[^1].IsEdge) _pending[^1] = new PointerStep(position, held, false);
+        else _pending.Add(new PointerStep(position, held, isEdge));
+    }
+
+    private void ShowNextSteps()
+    {
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        var shown = 0;
+        while (shown < _pending.Count)
+        {
+            var step = _pending[shown++];
+            PointerHeld = step.Held;
+            PointerPosition = step.Position;
+            if (!step.IsEdge) continue;
+            PointerPressedThisFrame = step.Held;
+            PointerReleasedThisFrame = !step.Held;
+            break;
+        }
+        _pending.RemoveRange(0, shown);
     }
 
     /// <summary>Mouse wheel turn this frame in notches: positive away from the user (scrolls up), negative towards.</summary>

@@ -52,6 +52,25 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Press and release at one point on two consecutive frames: a tap.</summary>
     public ScriptedInput Tap(float x, float y) => Press(x, y).Release();
 
+    /// <summary>Press and release at one point, both reported within one frame: a tap shorter than a frame.</summary>
+    public ScriptedInput QuickTap(float x, float y) => QuickDrag(new Vector2(x, y), new Vector2(x, y));
+
+    /// <summary>Press, move and release all reported within one frame: a flick shorter than a frame.</summary>
+    public ScriptedInput QuickDrag(Vector2 from, Vector2 to)
+    {
+        _steps.Enqueue(s =>
+        {
+            _position = to;
+            _held = false;
+            s.QueuePointer(from, held: true);
+            s.QueuePointer(to, held: true);
+            s.SetPointer(to, held: false);
+        });
+        _position = to;
+        _held = false;
+        return this;
+    }
+
     private ScriptedInput Enqueue(Vector2? position, bool held)
     {
         _steps.Enqueue(s =>

@@ -7,6 +7,8 @@ namespace Brickfall.Runtime;
 /// The game's log. Each message becomes one line <c>yyyy-MM-dd HH:mm:ss.fff [I|W|E] message</c> on standard
 /// output and, once <see cref="Configure"/> has been given a directory, in <c>log.txt</c> there, which is
 /// rotated to <c>log.1.txt</c> (older copies shift up to <c>log.3.txt</c>) when it reaches <see cref="MaxFileBytes"/>. Safe to call from any thread.
+/// A run of repeated lines (or of a repeated group of a few lines) is written once, on the console and in the file
+/// alike, with a line telling how often it repeated when the run ends; <see cref="MessageLogged"/> still sees every message.
 /// </summary>
 public static class Debug
 {
@@ -20,6 +22,9 @@ public static class Debug
     private static char[] _charBuffer = new char[256];
     private static volatile bool _echoToConsole = true;
     private static volatile LogLevel _consoleLevel = LogLevel.Info;
+    private static readonly RepeatedLines Repeats = new();
+    private static readonly RepeatedLineWriter WriteOut = Write;
+    private static DateTime _now;
 
     /// <summary>Raised after every message with its level and the raw message (no timestamp).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -83,6 +88,8 @@ public static class Debug
     {
         lock (Gate)
         {
+            _now = DateTime.Now;
+            Repeats.Restart(WriteOut);
             _file?.Dispose();
             _file = null;
             if (dataDirectory is null)
@@ -118,18 +125,35 @@ public static class Debug
         DateTime now = DateTime.Now;
         lock (Gate)
         {
-            if (_echoToConsole && level >= _consoleLevel)
-            {
-                Console.Out.WriteLine(FormatLine(now, level, message));
-            }
-
-            if (_file is not null)
-            {
-                WriteToFile(now, level, message);
-            }
+            _now = now;
+            Repeats.Add(level, message, WriteOut);
         }
 
         MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>Ends a run of repeated lines now, writing how often it repeated (the game calls this when it stops).</summary>
+    public static void EndRepeats()
+    {
+        lock (Gate)
+        {
+            _now = DateTime.Now;
+            Repeats.End(WriteOut);
+        }
+    }
+
+    // Called under the lock, with _now the moment of the message being logged.
+    private static void Write(LogLevel level, string message, int repeats, int groupLength)
+    {
+        if (_echoToConsole && level >= _consoleLevel)
+        {
+            Console.Out.WriteLine(FormatLine(_now, level, RepeatedLines.Text(message, repeats, groupLength)));
+        }
+
+        if (_file is not null)
+        {
+            WriteToFile(_now, level, message, repeats, groupLength);
+        }
     }
 
     /// <summary>Formats one log line; newlines inside the message are escaped so that every entry stays one line.</summary>
@@ -148,11 +172,13 @@ public static class Debug
     };
 
     // The same text as FormatLine plus a newline, built in reused buffers: the game logs on every landing and slide.
-    private static void WriteToFile(DateTime time, LogLevel level, string message)
+    // The end of a run of repeats is written the same way, so it allocates nothing either.
+    private static void WriteToFile(DateTime time, LogLevel level, string message, int repeats, int groupLength)
     {
         const string stamp = "yyyy-MM-dd HH:mm:ss.fff";
+        const int RepeatNote = 64;
         int escapes = message.AsSpan().Count('\r') + message.AsSpan().Count('\n');
-        int chars = stamp.Length + 5 + message.Length + escapes + Environment.NewLine.Length;
+        int chars = stamp.Length + 5 + message.Length + escapes + RepeatNote + Environment.NewLine.Length;
         if (_charBuffer.Length < chars)
         {
             _charBuffer = new char[Math.Max(chars, _charBuffer.Length * 2)];
@@ -165,16 +191,31 @@ public static class Debug
         text[at++] = Tag(level);
         text[at++] = ']';
         text[at++] = ' ';
-        foreach (char c in message)
+        if (repeats > 0 && groupLength > 1)
         {
-            if (c is '\r' or '\n')
+            at += Append(text[at..], "(the ", groupLength, " lines above repeated ");
+            at += AppendTimes(text[at..], repeats);
+        }
+        else
+        {
+            foreach (char c in message)
             {
-                text[at++] = '\\';
-                text[at++] = c == '\r' ? 'r' : 'n';
+                if (c is '\r' or '\n')
+                {
+                    text[at++] = '\\';
+                    text[at++] = c == '\r' ? 'r' : 'n';
+                }
+                else
+                {
+                    text[at++] = c;
+                }
             }
-            else
+
+            if (repeats > 0)
             {
-                text[at++] = c;
+                " (repeated ".CopyTo(text[at..]);
+                at += " (repeated ".Length;
+                at += AppendTimes(text[at..], repeats);
             }
         }
 
@@ -200,5 +241,27 @@ public static class Debug
             _file = null;
             Console.Out.WriteLine(FormatLine(DateTime.Now, LogLevel.Error, $"Stopped writing {path}: {e.Message}"));
         }
+    }
+
+    // "once)" or "N times)".
+    private static int AppendTimes(Span<char> into, int repeats)
+    {
+        if (repeats != 1)
+        {
+            return Append(into, "", repeats, " times)");
+        }
+
+        "once)".CopyTo(into);
+        return "once)".Length;
+    }
+
+    private static int Append(Span<char> into, string before, int number, string after)
+    {
+        before.CopyTo(into);
+        int at = before.Length;
+        number.TryFormat(into[at..], out int digits, provider: CultureInfo.InvariantCulture);
+        at += digits;
+        after.CopyTo(into[at..]);
+        return at + after.Length;
     }
 }

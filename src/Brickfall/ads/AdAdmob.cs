@@ -148,23 +148,30 @@ public sealed class AdAdmob : AdBase
                 + rewardVideoFailedTimes + ", maxRetryTimes: " + maxRetryTimes);
             OnLoadFailed(ref rewardVideoFailedTimes, () => video.LoadAd(CreateAdRequest(), idVideo), AdEvent.rewardvideo_failed);
         };
+        // The video object is shared by every AdMob adapter; only the one that showed the video answers its show.
         video.OnAdOpening += (_, _) =>
         {
+            if (!_showingVideo) return;
             getReward = false;
             Debug.Log("AdSdk Admob rewardvideo OnAdOpening");
         };
         video.OnAdRewarded += (_, _) =>
         {
+            if (!_showingVideo) return;
             Debug.Log("AdSdk Admob rewardvideo OnAdRewarded");
             getReward = true;
         };
         video.OnAdClosed += (_, _) =>
         {
+            if (!_showingVideo) return;
+            _showingVideo = false;
             Debug.Log("AdSdk Admob rewardvideo OnAdClosed");
-            if (!getReward) return;
-            SafeCallback(AdEvent.rewardvideo_finished);
+            var rewarded = getReward;
             getReward = false;
-            // No new video is asked for: this adapter offers one video per run.
+            // The next video is asked for at once, as the other networks do, so the network keeps serving videos.
+            _videoRequestedAt = Now;
+            video.LoadAd(CreateAdRequest(), idVideo);
+            if (rewarded) SafeCallback(AdEvent.rewardvideo_finished);
         };
         video.LoadAd(CreateAdRequest(), idVideo);
     }
@@ -173,8 +180,13 @@ public sealed class AdAdmob : AdBase
 
     public override void ShowRewardedVideo()
     {
-        if (IsVideoLoaded()) rewardBasedVideo!.Show();
+        if (!IsVideoLoaded()) return;
+        _showingVideo = true;
+        rewardBasedVideo!.Show();
     }
+
+    // This adapter showed the video now on screen (or on its way there).
+    private bool _showingVideo;
 
     private static double Now => Engine.Current.RealTime;
 

@@ -51,6 +51,9 @@ public class AdBase
 
     public virtual void ChangeParent(GameObject? go) => goParent = go;
 
+    /// <summary>The player changed the consent answer; requests from now on follow it.</summary>
+    public virtual void SetConsent(bool agree) => gdprAgreeState = agree;
+
     public virtual void Init(GameObject? go, AdConfig conf, bool gdprState, Callback<AdBase, AdEvent>? callback)
     {
         gdprAgreeState = gdprState;

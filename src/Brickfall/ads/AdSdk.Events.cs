@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Save;
 
@@ -26,6 +27,13 @@ public sealed partial class AdSdk
                 DoShowBanner();
                 break;
             case AdBase.AdEvent.rewardvideo_finished:
+                // One show pays once, however many adapters report its completion.
+                if (!videoRewardDue)
+                {
+                    Debug.Log("AdSdk rewardvideo_finished of " + ad + " for no unpaid video: ignored");
+                    break;
+                }
+                videoRewardDue = false;
                 var callback = rewardedVideoFinishCallback;
                 // Cleared before it runs, so a hook that starts the next video keeps that video's own hook.
                 rewardedVideoFinishCallback = null;
@@ -36,20 +44,41 @@ public sealed partial class AdSdk
         }
     }
 
-    /// <summary>Called by the UI root when the app is paused.</summary>
+    // The pause reported while one of our own full-screen ads opened: the game stays on screen underneath it.
+    private bool _inOwnFullScreenAd;
+    // The player left the app (or the window) since the last return.
+    private bool _away;
+
+    /// <summary>
+    /// Called by the UI root when the app is paused. The pause a full-screen ad of ours reports when it opens is no
+    /// leaving: the time in the ad never counts as time away.
+    /// </summary>
     public void OnPause()
     {
         ReportToAgent("onPause", activity);
+        if (AdScreen.IsUp && !_inOwnFullScreenAd && !_away)
+        {
+            _inOwnFullScreenAd = true;
+            return;
+        }
+        _away = true;
         pauseDT = Now;
     }
 
     /// <summary>
     /// Called by the UI root when the app is resumed. After at least menuVideoInterval minutes away, a rewarded
-    /// video (its gift comes through the named event) or, with none loaded, an interstitial.
+    /// video (its gift comes through the named event) or, with none loaded, an interstitial. The resume of one of our
+    /// own ads closing is no return.
     /// </summary>
     public void OnResume()
     {
         ReportToAgent("onResume", activity);
+        if (_inOwnFullScreenAd && !AdScreen.IsUp)
+        {
+            _inOwnFullScreenAd = false;
+            if (!_away) return;
+        }
+        _away = false;
         if (adConfg is null) return;
         var minutes = (Now - pauseDT).TotalMinutes;
         if (minutes < adConfg.menuVideoInterval) return;

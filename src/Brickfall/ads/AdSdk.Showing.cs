@@ -61,6 +61,7 @@ public sealed partial class AdSdk
         if (mute) ad.SetMute();
         // A skipped video never reports completion, so its hook stays here until the next video replaces it.
         rewardedVideoFinishCallback = videoFinishCallback;
+        videoRewardDue = true;
         ad.ShowRewardedVideo();
         PopVideoTimes++;
     }

@@ -76,6 +76,9 @@ public sealed partial class AdSdk : Singleton<AdSdk>
     /// <summary>Ads are to be muted; nothing clears it.</summary>
     public bool mute { get; private set; }
 
+    /// <summary>A rewarded video was started and its completion has not been paid yet.</summary>
+    public bool videoRewardDue { get; internal set; }
+
     /// <summary>The completion callback of the last rewarded video started.</summary>
     public Callback? rewardedVideoFinishCallback { get; internal set; }
 
@@ -137,7 +140,10 @@ public sealed partial class AdSdk : Singleton<AdSdk>
         }
     }
 
-    /// <summary>Creates the adapters of the configuration's providers, one per frame, all with one consent reading.</summary>
+    /// <summary>
+    /// Creates the adapters of the configuration's providers, one per frame, all with one consent reading; a later answer
+    /// of the player reaches them through <see cref="SetConsent"/>.
+    /// </summary>
     public IEnumerator DoInitAds()
     {
         var conf = adConfg!;
@@ -155,6 +161,13 @@ public sealed partial class AdSdk : Singleton<AdSdk>
             // A key that created nothing still takes its frame.
             yield return null;
         }
+    }
+
+    /// <summary>Hands a changed consent answer to every running network.</summary>
+    public void SetConsent(bool agree)
+    {
+        Debug.Log("AdSdk SetConsent " + Flag(agree));
+        foreach (var ad in adList) ad.SetConsent(agree);
     }
 
     /// <summary>Ads are to be muted from now on.</summary>

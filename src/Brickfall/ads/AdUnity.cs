@@ -25,12 +25,24 @@ public sealed class AdUnity : AdBase
         }
         else
         {
-            var consent = new MetaData("gdpr");
-            consent.Set("consent", gdprAgreeState ? "true" : "false");
-            Advertisement.SetMetaData(consent);
+            PassConsent();
             Advertisement.Initialize(appKey, false);
         }
         base.OnInit();
+    }
+
+    /// <summary>The SDK keeps the consent in its metadata, so a changed answer is passed on there too.</summary>
+    public override void SetConsent(bool agree)
+    {
+        base.SetConsent(agree);
+        if (Advertisement.IsInitialized) PassConsent();
+    }
+
+    private void PassConsent()
+    {
+        var consent = new MetaData("gdpr");
+        consent.Set("consent", gdprAgreeState ? "true" : "false");
+        Advertisement.SetMetaData(consent);
     }
 
     public override bool IsInterstitalLoaded() => Advertisement.IsReady(idInterstitail);

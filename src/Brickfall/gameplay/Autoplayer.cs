@@ -62,6 +62,13 @@ public sealed class Autoplayer : Component
             return;
         }
         if (Engine.Current.IsGameHeld) return;
+        // The privacy question can come up over any screen, also after Play was tapped; a player answers it first, and
+        // it ignores the back key.
+        if (OpenConsentDialog(ui) is { } consent)
+        {
+            if (Wait()) Tap(consent.Transform, "AgreeBtn");
+            return;
+        }
         if (ui.mCurrentTopDialog is UIFloatDialog top && top.IsAlive())
         {
             AnswerDialog(ui, top);
@@ -69,10 +76,7 @@ public sealed class Autoplayer : Component
         }
         if (ui.uiHome is { } home && home.IsShow() && ui.mCurrentTopDialog == home)
         {
-            if (!Wait()) return;
-            // The privacy question comes up over the home screen on a first start; a player answers it first.
-            if (Engine.Current.FindObjectOfType<UIGDPRConfirmDialog>() is { } consent && consent.IsShow()) Tap(consent.Transform, "AgreeBtn");
-            else Tap(home.Transform, "PlayButton");
+            if (Wait()) Tap(home.Transform, "PlayButton");
             return;
         }
         if (ui.uiGame is not { } game || !game.IsShow() || game.mPlayer is not { } player || game.mBoard is not { } board) return;
@@ -92,6 +96,12 @@ public sealed class Autoplayer : Component
         if (_awaitingTurn && ++_idleChecksAwaiting < 6) return;
         if (board.mBoardList.Count == 0) return;
         Fire(player, board);
+    }
+
+    private static UIGDPRConfirmDialog? OpenConsentDialog(UIControl ui)
+    {
+        if (Ads.AdLogicManager.Instance?.startUpConsentDialog is { } startUp && startUp.IsAlive() && startUp.IsShow()) return startUp;
+        return ui.uiGdprDialog is { } fromOptions && fromOptions.IsAlive() && fromOptions.IsShow() ? fromOptions : null;
     }
 
     /// <summary>True once the game has been still for a moment (dialogs finish their show animations meanwhile).</summary>

@@ -25,6 +25,9 @@ public sealed partial class Player : Component
     public Text? mBallsNumText;
     public GameObject? mLine;
     public LineRenderer? mLineRenderer;
+    /// <summary>Set in the scene: the playfield's frame and the corners, in it, of the area the aim line stays inside.</summary>
+    public Transform? mLineSpace;
+    public Vector2 mLineMin, mLineMax;
     public TweenAnimation? mBtnSpeedUp;
     /// <summary>Set in the scene: the dotted path to the first wall or brick, shown with a valid aim when the setting is on.</summary>
     public TrajectoryGuide? mGuide;
@@ -75,12 +78,15 @@ public sealed partial class Player : Component
             {
                 _linePoints[0] = cam.ScreenToWorldPoint(new Vector3(beginDragPosition, LineDepth));
                 _linePoints[1] = cam.ScreenToWorldPoint(new Vector3(endDragPosition, LineDepth));
+                KeepLineInside(_linePoints);
                 DrawLine(_linePoints);
             }
             if (IsValidDrag()) ReadyToShoot(DragAngle());
         }
         if (Input.GetPointerUp())
         {
+            // Where the finger left the screen ends the drag, also when it moved since the last frame held.
+            if (beginDragPosition != Vector2.Zero) endDragPosition = Input.PointerPosition;
             mLine?.SetActive(false);
             mGuide?.Hide();
             DrawLine([]);
@@ -102,6 +108,27 @@ public sealed partial class Player : Component
     }
 
     public void DrawLine(Vector3[] positions) => mLineRenderer?.SetPositions(positions);
+
+    /// <summary>
+    /// Moves the line's start inside the playfield and cuts the line where it would leave it, keeping its direction: a
+    /// drag that starts or runs outside the border never draws over the screen around the playfield.
+    /// </summary>
+    public void KeepLineInside(Vector3[] line)
+    {
+        if (mLineSpace is not { } space || line.Length != 2) return;
+        var start = space.InverseTransformPoint(line[0]);
+        var end = space.InverseTransformPoint(line[1]);
+        start.X = Math.Clamp(start.X, mLineMin.X, mLineMax.X);
+        start.Y = Math.Clamp(start.Y, mLineMin.Y, mLineMax.Y);
+        var d = end - start;
+        var t = 1f;
+        if (end.X > mLineMax.X) t = Math.Min(t, (mLineMax.X - start.X) / d.X);
+        if (end.X < mLineMin.X) t = Math.Min(t, (mLineMin.X - start.X) / d.X);
+        if (end.Y > mLineMax.Y) t = Math.Min(t, (mLineMax.Y - start.Y) / d.Y);
+        if (end.Y < mLineMin.Y) t = Math.Min(t, (mLineMin.Y - start.Y) / d.Y);
+        line[0] = space.TransformPoint(start);
+        line[1] = space.TransformPoint(start + d * Math.Max(t, 0f));
+    }
 
     /// <summary>
     /// Keeps the aim inside the upper half-plane. A drag straight down (exactly −90°) is mapped like a drag down and to the

@@ -16,6 +16,9 @@ public class SelfAdQuitDialog : SelfAdDialog
 
     public Button? uiExitBtn;
 
+    /// <summary>The line under the picture, which mentions the board only while one is saved. May be absent.</summary>
+    public Text? uiMessage;
+
     /// <summary>The dialog's visible content; hidden until the picture is loaded.</summary>
     public GameObject? uiChild;
 
@@ -28,6 +31,7 @@ public class SelfAdQuitDialog : SelfAdDialog
 
     public void ShowQuitDialog()
     {
+        if (uiMessage is not null) uiMessage.Content = UI.QuitMessage.WithPromotion;
         uiChild?.SetActive(false);
         StartCoroutine(DoSetTexture());
     }

@@ -28,6 +28,9 @@ public static class GameScreenBuilder
         BuildHud(screen, game);
         // After the HUD, so the aim line is drawn over the drag hint.
         BuildAimLine(screen, game.mPlayer);
+        game.mPlayer.mLineSpace = field;
+        game.mPlayer.mLineMin = new Vector2(G.LeftWall, G.Bottom);
+        game.mPlayer.mLineMax = new Vector2(G.RightWall, G.TopWall);
         BuildPauseButton(screen, game);
         return game;
     }
@@ -169,12 +172,13 @@ public static class GameScreenBuilder
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(222, 586));
         game.mCoin = UiKit.Label(screen, "Coins", "0", new Vector2(302, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
 
-        var guide = UiKit.Rect(screen, "DragGuide", new Vector2(0, -370), new Vector2(520, 64));
+        // Below the landing edge, so the hint never covers the bottom row, the bricks closest to ending the game.
+        var guide = UiKit.Rect(screen, "DragGuide", new Vector2(0, G.Origin.Y + G.Bottom - 62), new Vector2(460, 60));
         var guideBack = guide.GameObject.AddComponent<Image>();
         guideBack.Sprite = Looks.Pill;
         guideBack.Color = new Color(0, 0, 0, 0.35f);
         guideBack.RaycastTarget = false;
-        UiKit.Label(guide, "Text", "Drag to aim, release to shoot", Vector2.Zero, new Vector2(500, 50), 28, Palette.Text);
+        UiKit.Label(guide, "Text", "Drag to aim, release to shoot", Vector2.Zero, new Vector2(440, 50), 26, Palette.Text);
         game.mDragGuide = guide.GameObject;
 
         var banner = UiKit.Panel(screen, "CheckpointBanner", new Vector2(0, 180), new Vector2(560, 130), Palette.Accent, Sprite.Rounded(0.3f));

@@ -33,7 +33,7 @@ public static class HomeScreenBuilder
         UiKit.Sprite(screen, "CoinIcon", Sprite.Disc, new Vector2(34), Palette.Coin, new Vector2(-30, 586));
         home.mCoinsText = UiKit.Label(screen, "Coins", "0", new Vector2(50, 586), new Vector2(110, 40), 30, Palette.Coin, bold: true, TextAnchor.MiddleLeft);
         home.uiGiftIcon = GiftIconBuilder.Build(screen, new Vector2(-282, 560), showMoreDialog: true);
-        GiftIconBuilder.Build(screen, new Vector2(282, 560), showMoreDialog: false, caption: "New game");
+        GiftIconBuilder.Build(screen, new Vector2(282, 560), showMoreDialog: false, caption: "Our games");
         UiKit.Label(screen, "Hint", "Drag to aim. Clear the board to set a checkpoint.", new Vector2(0, -560), new Vector2(640, 40), 24, Palette.TextDim);
 
         home.anims = [DialogKit.FadeIn(screen.GameObject, fade, 0.2f), UiKit.ScaleAnim(logo.GameObject, new Vector3(0.9f, 0.9f, 1), Vector3.One, 0.25f, Ease.OutBack)];

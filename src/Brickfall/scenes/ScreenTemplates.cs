@@ -27,7 +27,11 @@ public static class ScreenTemplates
         dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -265), size, DialogKit.Danger, dialog.BackHome).GameObject;
         // Sharing needs the phone's social app; the options card shares where the pause card has Home.
         if (Application.Platform == AppPlatform.Phone)
-            dialog.mShareBtn = DialogKit.Button(card, "Share", "Share for 5 coins", new Vector2(0, -265), size, DialogKit.Primary, dialog.Share).GameObject;
+        {
+            var share = DialogKit.Button(card, "Share", UIOption.ShareOffer, new Vector2(0, -265), size, DialogKit.Primary, dialog.Share);
+            dialog.mShareBtn = share.GameObject;
+            dialog.mShareLabel = share.GameObject.GetComponentInChildren<Text>();
+        }
         DialogKit.Button(card, "Close", "X", new Vector2(228, 328), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
         return dialog.GameObject;
     }

@@ -25,6 +25,7 @@ public partial class UIControl
     public UITipVideoOpen? uiVideoOpen;
     public UITipVideoUnavailable? uiVideoUnavailable;
     public UIGDPRConfirmDialog? uiGdprDialog;
+    public UITipLeaveBoard? uiLeaveBoard;
 
     private Transform? DialogParent => canvas?.Transform ?? Transform;
 
@@ -50,6 +51,7 @@ public partial class UIControl
     public void ShowGuide() => Open(ref uiGuide, "UITipGuide");
     public void ShowPropsGuide(string type) => Open(ref uiPropsGuide, "UITipPropsGuide", afterShow: d => d.Init(type));
     public void ShowMore() => Open(ref uiMore, "UIMore");
+    public void ShowLeaveBoard(Action onLeave) => Open(ref uiLeaveBoard, "UITipLeaveBoard", d => d.onLeave = onLeave);
 
     public void ShowAdsGetGift()
     {
@@ -57,8 +59,9 @@ public partial class UIControl
         Open(ref uiGetGiftAds, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
     }
 
-    public void ShowDownloadsGetGift() =>
-        Open(ref uiGetGiftDownloads, "UITipGetGift", d => d.SetGiftText(GiftCoins), _ => DataUser.Instance?.AddCoins(GiftCoins));
+    /// <summary>The gift tip of an install reward collected from the More list: shows and credits the coins the list showed.</summary>
+    public void ShowDownloadsGetGift(int coins) =>
+        Open(ref uiGetGiftDownloads, "UITipGetGift", d => d.SetGiftText(coins), _ => DataUser.Instance?.AddCoins(coins));
 
     /// <summary>Opens the video tip and requests the rewarded video; while a video tip is open a second request does nothing.</summary>
     public void ShowVideoOpen(Callback? finishedCallback) => Open(ref uiVideoOpen, "UITipVideoOpen", afterShow: _ =>

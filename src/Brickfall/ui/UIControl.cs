@@ -35,7 +35,7 @@ public partial class UIControl : Component
         if (AudioSourcePool.Instance is { } sounds) sounds.defaultPath = "Sound/";
         ControlGameMusic();
         Engine.Current.Events.AddListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.AddListener(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.AddListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
     }
 
     /// <summary>When first enabled: both screens close at once, then the home screen shows (the consent dialog may follow it).</summary>
@@ -62,7 +62,7 @@ public partial class UIControl : Component
     protected override void OnDestroy()
     {
         Engine.Current.Events.RemoveListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.RemoveListener(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.RemoveListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
         if (gUIControl == this) gUIControl = null;
     }
 }

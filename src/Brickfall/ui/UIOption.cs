@@ -17,6 +17,11 @@ public class UIOption : UIFloatDialog
     public GameObject? mBackHomeBtn;
     public GameObject? mGDPRBtn;
     public GameObject? mShareBtn;
+    /// <summary>The share button's text: the offer, or that today's share has been rewarded. May be absent.</summary>
+    public Text? mShareLabel;
+
+    public const string ShareOffer = "Share for 5 coins";
+    public const string SharedToday = "Shared today";
 
     public void SetData(string state)
     {
@@ -38,29 +43,50 @@ public class UIOption : UIFloatDialog
         }
     }
 
-    /// <summary>The frame after creation, once SetData and Show have run: the consent button and the two switches.</summary>
+    /// <summary>
+    /// The switches show the saved settings from the dialog's first drawn frame, without reporting a change, so the first
+    /// tap always flips what the player sees.
+    /// </summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        var settings = DataSetting.Instance;
+        ToggleSound?.SetIsOnWithoutNotify(settings?.GetGameSound() ?? true);
+        ToggleMusic?.SetIsOnWithoutNotify(settings?.GetGameMusic() ?? true);
+        ToggleGuide?.SetIsOnWithoutNotify(settings?.GetTrajectoryGuide() ?? true);
+    }
+
+    /// <summary>The frame after creation, once SetData and Show have run: the consent button and the switches' listeners.</summary>
     protected override void Start()
     {
         var dog = WatchDog.Instance;
         if (dog is not null && !dog.isTeu && !dog.isDog) mGDPRBtn?.SetActive(false);
-        var settings = DataSetting.Instance;
         if (ToggleSound is not null)
         {
             ToggleSound.OnValueChanged.AddListener(ClickToggleSound);
-            ToggleSound.IsOn = settings?.GetGameSound() ?? true;
             Debug.Log("ToggleSound is " + (ToggleSound.IsOn ? "True" : "False"));
         }
         if (ToggleMusic is not null)
         {
             ToggleMusic.OnValueChanged.AddListener(ClickToggleMusic);
-            ToggleMusic.IsOn = settings?.GetGameMusic() ?? true;
             Debug.Log("ToggleMusic is " + (ToggleMusic.IsOn ? "True" : "False"));
         }
-        if (ToggleGuide is not null)
-        {
-            ToggleGuide.OnValueChanged.AddListener(ClickToggleGuide);
-            ToggleGuide.IsOn = settings?.GetTrajectoryGuide() ?? true;
-        }
+        ToggleGuide?.OnValueChanged.AddListener(ClickToggleGuide);
+        ShowShareState();
+    }
+
+    // A share made from this dialog ends while the dialog stays open, so its button follows the task every frame.
+    protected override void Update()
+    {
+        base.Update();
+        ShowShareState();
+    }
+
+    private void ShowShareState()
+    {
+        if (mShareLabel is null) return;
+        var text = FBSdk.Instance?.TodayShareSuccess() == true ? SharedToday : ShareOffer;
+        if (mShareLabel.Content != text) mShareLabel.Content = text;
     }
 
     public void ClickToggleGuide(bool isOn) => DataSetting.Instance?.SetTrajectoryGuide(isOn);
@@ -83,9 +109,13 @@ public class UIOption : UIFloatDialog
     /// <summary>The resume button; the game screen resumes play when this dialog signs out.</summary>
     public void ContinueGame() => Close(true);
 
+    /// <summary>The Home button: asks first, since going home gives the board up.</summary>
+    public void BackHome() => UIControl.gUIControl?.ShowLeaveBoard(LeaveBoard);
+
     /// <summary>Gives the game up and jumps to the home screen; the interstitial offer and the give-up run after this dialog's close.</summary>
-    public void BackHome()
+    public void LeaveBoard()
     {
+        if (!this.IsAlive()) return;
         var ui = UIControl.gUIControl;
         if (ui?.uiHome is not { } home) return;
         afterJumpToCallback = () => ui.uiGame?.GiveUpAfterInterstitialOffer();

@@ -6,7 +6,7 @@ namespace Brickfall.Tests.Ads;
 public sealed class AdEventTests
 {
     [Fact]
-    public void Two_completed_videos_after_one_call_with_a_callback_run_the_callback_then_broadcast_the_gift_each_a_frame_later()
+    public void A_completion_runs_the_hook_a_frame_later_a_second_one_for_the_same_show_pays_nothing_and_the_next_show_broadcasts()
     {
         using var f = new AdsFixture();
         f.StartConfigured(("ad_provider", "ironsrc=1"));
@@ -15,6 +15,7 @@ public sealed class AdEventTests
         var broadcast = 0;
         f.Test.Engine.Events.AddListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, () => broadcast++);
         f.Sdk.rewardedVideoFinishCallback = () => hooked++;
+        f.Sdk.videoRewardDue = true;
 
         ad.SafeCallback(AdBase.AdEvent.rewardvideo_finished);
         Assert.Equal((0, 0), (hooked, broadcast));
@@ -22,6 +23,11 @@ public sealed class AdEventTests
         Assert.Equal((1, 0), (hooked, broadcast));
         Assert.Null(f.Sdk.rewardedVideoFinishCallback);
 
+        ad.SafeCallback(AdBase.AdEvent.rewardvideo_finished);
+        f.Test.Frame();
+        Assert.Equal((1, 0), (hooked, broadcast));
+
+        f.Sdk.videoRewardDue = true;
         ad.SafeCallback(AdBase.AdEvent.rewardvideo_finished);
         f.Test.Frame();
         Assert.Equal((1, 1), (hooked, broadcast));
@@ -34,6 +40,7 @@ public sealed class AdEventTests
         f.StartConfigured(("ad_provider", "ironsrc=1"));
         Brickfall.Save.Callback second = () => { };
         f.Sdk.rewardedVideoFinishCallback = () => f.Sdk.rewardedVideoFinishCallback = second;
+        f.Sdk.videoRewardDue = true;
 
         f.Sdk.adList[0].SafeCallback(AdBase.AdEvent.rewardvideo_finished);
         f.Test.Frame();

@@ -84,7 +84,7 @@ public class AdRewardBoardTests
 
         // What the credit's save writes must already hold the rewarded state.
         string? savedWithCoins = null;
-        f.Scope.Engine.Events.AddListener(UIControl.MessageRewardedDownloadComplete, () => savedWithCoins = PlayerPrefs.GetString(AdRewardBoard.SaveName));
+        f.Scope.Engine.Events.AddListener<int>(UIControl.MessageRewardedDownloadComplete, _ => savedWithCoins = PlayerPrefs.GetString(AdRewardBoard.SaveName));
         var coins = f.Coins;
         f.Tap(more.moreItemList[0], "Btn");
         Assert.Equal(coins + 5, f.Coins);
@@ -97,6 +97,31 @@ public class AdRewardBoardTests
         f.ReadCatalogue(PromoFixture.CatalogueOf("com.a", "com.b"));
         Assert.Equal(3, f.Board.adRewardSave![0].state);
         Assert.Equal(new[] { "com.b" }, f.Board.GetAdRewardList().Select(r => r.appId));
+    }
+
+    [Theory]
+    [InlineData(20, 1, 20)]
+    [InlineData(35, 1, 35)]
+    [InlineData(35, 2, 70)]
+    public void Collecting_pays_the_amount_the_item_shows_and_the_gift_tip_shows_it_too(int reward, int rate, int paid)
+    {
+        using var f = new PromoFixture();
+        f.ReadCatalogue(PromoFixture.CatalogueRewarding(reward, "true", "com.a"));
+        f.Root.ShowMore();
+        f.Root.uiMore!.rewardRate = rate;
+        f.RunFor(0.6);
+        var item = Assert.Single(f.Root.uiMore.moreItemList);
+        f.Tap(item, "Btn");
+        EmulatedStore.Install();
+        EmulatedStore.Back();
+        f.Frames(1);
+        Assert.Equal("+" + paid, item.mRewardColect!.Content);
+        var coins = f.Coins;
+
+        f.Tap(item, "Btn");
+
+        Assert.Equal(coins + paid, f.Coins);
+        Assert.Equal("+" + paid, f.Root.uiGetGiftDownloads!.mTipsNum!.Content);
     }
 
     [Theory]

@@ -127,7 +127,10 @@ public sealed class PromoFixture : IDisposable
     /// <summary>A catalogue of the given apps, each with an icon "{id}.png" and a picture "{id}-pic.png", reward 5.</summary>
     public static string CatalogueOf(params string[] ids) => CatalogueShowing("true", ids);
 
-    public static string CatalogueShowing(string show, params string[] ids) => JsonSerializer.Serialize(new
+    public static string CatalogueShowing(string show, params string[] ids) => CatalogueRewarding(5, show, ids);
+
+    /// <summary>A catalogue like <see cref="CatalogueOf"/> whose apps each pay <paramref name="reward"/> coins.</summary>
+    public static string CatalogueRewarding(int reward, string show, params string[] ids) => JsonSerializer.Serialize(new
     {
         show,
         icon = ids.Select(id => $"{id}.png,1,{id}").ToArray(),
@@ -140,7 +143,7 @@ public sealed class PromoFixture : IDisposable
             id,
             title = "Game " + id,
             desc = "About " + id,
-            reward = 5,
+            reward,
         }).ToArray(),
     });
 

@@ -19,7 +19,7 @@ public static class AdQuitBuilder
         quit.uiChild = card.GameObject;
         DialogKit.Title(card, "Leave the Game?", TipLayout.TitleRow(CardHeight));
         quit.uiAdImage = PromotionPicture.Build(card, new Vector2(0, 50), PictureSize, quit.OnAdClick);
-        DialogKit.Body(card, "Your board is saved. While you are away,\ntry another of our games!", -315, 80, 26);
+        quit.uiMessage = DialogKit.Body(card, UI.QuitMessage.PromotionSaved, -315, 80, 26);
 
         var y = TipLayout.ButtonRow(CardHeight);
         quit.uiMoreBtn = DialogKit.Button(card, "MoreBtn", "Stay", new Vector2(-TipLayout.PairOffset, y), TipLayout.PairButton, DialogKit.Positive, () => { });

@@ -29,9 +29,11 @@ public static class SmallTipBuilders
     {
         const float height = 480f;
         var (tip, card) = DialogKit.FloatDialog<UITipVideoOpen>("UITipVideoOpen", new Vector2(TipLayout.CardWidth, height));
-        DialogKit.Title(card, "Loading Video", TipLayout.TitleRow(height));
-        TipIcons.Badge(card, "Play", new Vector2(0, 70), 96, DialogKit.Primary, "▶").GameObject.AddComponent<PickupPulse>();
-        DialogKit.Body(card, "Your video is on its way.\nPlease wait a moment…", -45, 90, 28);
+        tip.mTitle = DialogKit.Title(card, "Loading Video", TipLayout.TitleRow(height));
+        var badge = TipIcons.Badge(card, "Play", new Vector2(0, 70), 96, DialogKit.Primary, "▶");
+        badge.GameObject.AddComponent<PickupPulse>();
+        tip.mPlayBadge = badge.GameObject;
+        tip.mMessage = DialogKit.Body(card, "Your video is on its way.\nPlease wait a moment…", -45, 90, 28);
         TipLayout.BottomButton(card, height, "Close", DialogKit.Neutral, () => tip.Close(true));
         return tip.GameObject;
     }
@@ -55,8 +57,20 @@ public static class SmallTipBuilders
         var (tip, card) = DialogKit.FloatDialog<UIQuitWindow>("UIQuitWindow", new Vector2(TipLayout.CardWidth, height));
         DialogKit.Title(card, "Leave the Game?", TipLayout.TitleRow(height));
         TipIcons.Badge(card, "Leave", new Vector2(0, 70), 96, DialogKit.Neutral, "→");
-        DialogKit.Body(card, "Your board is saved.\nCome back soon!", -45, 90, 30);
+        tip.mMessage = DialogKit.Body(card, QuitMessage.PlainSaved, -45, 90, 30);
         Pair(card, height, "Stay", DialogKit.Positive, () => tip.Close(true), "Exit", DialogKit.Danger, tip.Exit);
+        return tip.GameObject;
+    }
+
+    /// <summary>"UITipLeaveBoard" (600×480): door badge at y +70, the warning at y −45, "Stay" and "Leave".</summary>
+    public static GameObject LeaveBoard()
+    {
+        const float height = 480f;
+        var (tip, card) = DialogKit.FloatDialog<UITipLeaveBoard>("UITipLeaveBoard", new Vector2(TipLayout.CardWidth, height));
+        DialogKit.Title(card, UITipLeaveBoard.Question, TipLayout.TitleRow(height));
+        TipIcons.Badge(card, "Leave", new Vector2(0, 70), 96, DialogKit.Danger, "→");
+        DialogKit.Body(card, UITipLeaveBoard.Warning, -45, 90, 28);
+        Pair(card, height, "Stay", DialogKit.Positive, tip.Stay, "Leave", DialogKit.Danger, tip.Leave);
         return tip.GameObject;
     }
 

@@ -16,6 +16,7 @@ public static class TipTemplates
         templates.Register("Prefabs/UITipVideoOpen", SmallTipBuilders.VideoOpen);
         templates.Register("Prefabs/UITipVideoUnavailable", SmallTipBuilders.VideoUnavailable);
         templates.Register("Prefabs/UIQuitWindow", SmallTipBuilders.QuitWindow);
+        templates.Register("Prefabs/UITipLeaveBoard", SmallTipBuilders.LeaveBoard);
         templates.Register("Prefabs/UIGDPRConfirmDialog", ConsentDialogBuilder.Build);
         templates.Register("Prefabs/UIMore", MoreListBuilder.Build);
         templates.Register(UIMoreListItem.Template, MoreListItemBuilder.Build);

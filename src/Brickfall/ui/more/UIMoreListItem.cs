@@ -65,7 +65,7 @@ public class UIMoreListItem : Component
         }
         if (mTitle is not null) mTitle.Content = record.title;
         if (mDesc is not null) mDesc.Content = record.desc;
-        var reward = "+" + (record.reward * mRate).ToString(CultureInfo.InvariantCulture);
+        var reward = "+" + ShownReward.ToString(CultureInfo.InvariantCulture);
         if (mRewardDownload is not null) mRewardDownload.Content = reward;
         if (mRewardColect is not null) mRewardColect.Content = reward;
         var notInstalled = record.state == APP_STATE_NOT_INTALL;
@@ -79,6 +79,9 @@ public class UIMoreListItem : Component
     }
 
     public void RefreshState() => ShowState();
+
+    /// <summary>The coins the item's buttons show and collecting pays: the app's reward times the list's rate (0 counts as 1).</summary>
+    public int ShownReward => (mRewardsave?.reward ?? 0) * Math.Max(1, mRate);
 
     public void SetRate(int rate) => mRate = rate;
 
@@ -98,7 +101,7 @@ public class UIMoreListItem : Component
         {
             // The rewarded state goes into the same write as the coins the broadcast credits.
             board?.PrepareRewardGot(record.appId);
-            Engine.Current.Events.Broadcast(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE);
+            Engine.Current.Events.Broadcast(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShownReward);
             board?.SetRewardGot(record.appId);
             AdSdk.Instance?.ReportPromoCollected(record.appId, record.reward * mRate);
             uiMore?.RemoveItem(this);

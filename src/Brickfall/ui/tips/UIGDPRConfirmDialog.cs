@@ -1,3 +1,4 @@
+using Brickfall.Ads;
 using Brickfall.Runtime;
 using Brickfall.Save;
 
@@ -28,13 +29,18 @@ public class UIGDPRConfirmDialog : UIFloatDialog
 
     public void ClickAgree()
     {
-        DataGDPRConfirm.Instance?.SetGDPRAgreeState(true);
-        Close(true);
+        Answer(true);
     }
 
     public void ClickDisagree()
     {
-        DataGDPRConfirm.Instance?.SetGDPRAgreeState(false);
+        Answer(false);
+    }
+
+    private void Answer(bool agree)
+    {
+        DataGDPRConfirm.Instance?.SetGDPRAgreeState(agree);
+        AdLogicManager.Instance?.OnConsentAnswered(agree);
         Close(true);
     }
 

@@ -1,4 +1,5 @@
 using Brickfall.Ads;
+using Brickfall.Runtime;
 
 namespace Brickfall.UI;
 
@@ -7,6 +8,15 @@ public class UIQuitWindow : UIFloatDialog
 {
     /// <summary>How the app goes to the background; tests replace it to observe the call.</summary>
     internal Action sendToBack = () => AdSdk.Instance?.SentToBack();
+
+    /// <summary>The message, which mentions the board only while one is saved. May be absent.</summary>
+    public Text? mMessage;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (mMessage is not null) mMessage.Content = QuitMessage.Plain;
+    }
 
     public void Exit()
     {

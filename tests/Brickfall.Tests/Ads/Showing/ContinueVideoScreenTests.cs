@@ -16,6 +16,19 @@ public sealed class ContinueVideoScreenTests
     /// <summary>The game on the phone with AdMob's video switched on online and loaded, then lost at row 1 with five crafted rows.</summary>
     private static (GameFixture Game, AdServer Server) LostGameWithVideo()
     {
+        var (g, server) = HomeWithVideo();
+        g.Tap(g.Ui.uiHome!, "PlayButton");
+        g.WaitUntilResting();
+        g.LayRows(200, Mixed, Mixed, Mixed, Mixed, Mixed);
+        g.Game.GameOver(1);
+        g.Settle();
+        Assert.True(g.Ui.uiContinue!.IsShow());
+        return (g, server);
+    }
+
+    /// <summary>The home screen on the phone with AdMob's video switched on online and loaded.</summary>
+    private static (GameFixture Game, AdServer Server) HomeWithVideo()
+    {
         var g = new GameFixture(startAtHome: true);
         var server = new AdServer(g.Scope.DataPath);
         g.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
@@ -32,14 +45,29 @@ public sealed class ContinueVideoScreenTests
         AdLogicManager.Instance!.OnCheckDogCompleted();
         g.RunFor(1);
         Assert.True(AdSdk.Instance!.canWatchVideo());
-
-        g.Tap(g.Ui.uiHome!, "PlayButton");
-        g.WaitUntilResting();
-        g.LayRows(200, Mixed, Mixed, Mixed, Mixed, Mixed);
-        g.Game.GameOver(1);
-        g.Settle();
-        Assert.True(g.Ui.uiContinue!.IsShow());
         return (g, server);
+    }
+
+    [Fact]
+    public void A_free_coins_video_closed_early_turns_its_tip_into_a_no_reward_notice()
+    {
+        var (g, server) = HomeWithVideo();
+        using var _ = g;
+        using var __ = server;
+        var coins = DataUser.Instance!.GetDataUser().coins;
+        g.Tap(g.Ui.uiHome!, "VideoButton");
+        g.Settle();
+        var tip = g.Ui.uiVideoOpen!;
+        Assert.True(g.RunUntil(() => AdSandbox.OpenFullScreenAd is not null, 2));
+        g.RunFor(0.5);
+
+        TapAdClose(g);
+        g.RunFor(1);
+
+        Assert.True(tip.IsShow());
+        Assert.Equal(Brickfall.UI.UITipVideoOpen.NoRewardTitle, tip.mTitle!.Content);
+        Assert.Equal(Brickfall.UI.UITipVideoOpen.NoRewardText, tip.mMessage!.Content);
+        Assert.Equal(coins, DataUser.Instance.GetDataUser().coins);
     }
 
     private static int BricksInRow(GameFixture g, int row) => g.Live<NewBrick>().Count(b => b.mRow == row);

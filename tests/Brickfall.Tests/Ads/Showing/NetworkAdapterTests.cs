@@ -69,7 +69,7 @@ public sealed class NetworkAdapterTests
     }
 
     [Fact]
-    public void An_AdMob_video_closed_before_its_reward_reports_nothing_leaves_the_hook_pending_and_is_not_reloaded()
+    public void An_AdMob_video_closed_before_its_reward_reports_nothing_leaves_the_hook_pending_and_loads_the_next()
     {
         using var f = new AdServerFixture();
         f.Network("admob", videoSeconds: 5);
@@ -87,13 +87,54 @@ public sealed class NetworkAdapterTests
         f.Test.RunFor(1);
 
         Assert.Null(f.Ad);
-        Assert.Empty(events);
+        Assert.Equal([Event.rewardvideo_loaded], events); // the next video, and no completion
         Assert.Equal(0, paid);
         Assert.NotNull(f.Sdk.rewardedVideoFinishCallback);
         Assert.Contains("AdSdk Admob rewardvideo OnAdClosed", f.Ads.Info);
         Assert.DoesNotContain("AdSdk Admob rewardvideo OnAdRewarded", f.Ads.Info);
-        Assert.Equal(1, f.Requests("admob", "video"));
-        Assert.False(admob.IsVideoLoaded());
+        Assert.Equal(2, f.Requests("admob", "video"));
+        Assert.True(admob.IsVideoLoaded());
+    }
+
+    [Fact]
+    public void AdMob_serves_two_videos_in_a_row_each_paying_its_own_hook()
+    {
+        using var f = new AdServerFixture();
+        f.Network("admob", videoSeconds: 1);
+        f.Start(Online("admob", "admob", "rewardedvideo_on=1", "admob_v=unit-v"));
+        var paid = new List<string>();
+
+        foreach (var video in new[] { "first", "second" })
+        {
+            Assert.True(f.Sdk.canWatchVideo(), video);
+            f.Sdk.ShowRewardedVideo(() => paid.Add(video));
+            f.Test.RunFor(1.5);
+            f.TapClose();
+            f.Test.RunFor(1);
+        }
+
+        Assert.Equal(["first", "second"], paid);
+        Assert.Equal(3, f.Requests("admob", "video"));
+        Assert.True(f.Adapter<AdAdmob>().IsVideoLoaded());
+    }
+
+    [Fact]
+    public void AdMob_listed_twice_pays_one_watched_video_once()
+    {
+        using var f = new AdServerFixture();
+        f.Network("admob", videoSeconds: 1);
+        f.Start(("ad_provider", "admob=1;admob=1"), ("ad_opts", "rewardedvideo_on=1"), ("admob_ids", "admob_v=unit-v"), ("video_opts", "admob_v=5"));
+        Assert.Equal(2, f.Sdk.adList.Count);
+        var gifts = 0;
+        var hooked = 0;
+        f.Test.Engine.Events.AddListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, () => gifts++);
+
+        f.Sdk.ShowRewardedVideo(() => hooked++);
+        f.Test.RunFor(1.5);
+        f.TapClose();
+        f.Test.RunFor(1);
+
+        Assert.Equal((1, 0), (hooked, gifts));
     }
 
     [Fact]
@@ -118,7 +159,7 @@ public sealed class NetworkAdapterTests
         f.Test.RunFor(AdSandbox.InterstitialCloseDelaySeconds + 0.1);
         f.TapClose();
         f.Test.RunFor(0.5);
-        Assert.Equal([Event.rewardvideo_finished, Event.interstitial_opened, Event.interstitial_closed, Event.interstitial_loaded], events);
+        Assert.Equal([Event.rewardvideo_finished, Event.rewardvideo_loaded, Event.interstitial_opened, Event.interstitial_closed, Event.interstitial_loaded], events);
         Assert.Equal(2, f.Requests("admob", "interstitial"));
         Assert.True(admob.IsInterstitalLoaded());
     }

@@ -36,18 +36,19 @@ public sealed partial class DebugTests : IDisposable
     public void A_line_only_written_to_the_file_allocates_nothing_and_reads_as_the_console_would_show_it()
     {
         Debug.EchoToConsole = false;
-        const string message = "BallCheckDead!!! ünïcode\r\nsecond part";
-        for (int i = 0; i < 3; i++) Debug.Log(message);
+        // Distinct texts, made beforehand: repeated ones would be folded into one line.
+        var messages = Enumerable.Range(0, 103).Select(i => $"BallCheckDead!!! ünïcode {i}\r\nsecond part").ToArray();
+        for (int i = 0; i < 3; i++) Debug.Log(messages[i]);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Debug.Log(message);
+        for (int i = 3; i < 103; i++) Debug.Log(messages[i]);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         Debug.Configure(null);
         var lines = File.ReadAllLines(LogPath).Where(l => l.Contains("BallCheckDead", StringComparison.Ordinal)).ToList();
         Assert.Equal(103, lines.Count);
         var stamp = DateTime.ParseExact(lines[^1][..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        Assert.Equal(Debug.FormatLine(stamp, LogLevel.Info, message), lines[^1]);
+        Assert.Equal(Debug.FormatLine(stamp, LogLevel.Info, messages[^1]), lines[^1]);
     }
 
     [Theory]
@@ -219,4 +220,34 @@ public sealed partial class DebugTests : IDisposable
 
     [GeneratedRegex(@"^(?<stamp>\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) \[(?<tag>[IWE])\] (?<message>[^\r\n]*)$")]
     private static partial Regex LinePattern();
+
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public void A_run_of_repeats_is_written_once_alike_on_the_console_and_in_the_file(int group, int times)
+    {
+        string token = Guid.NewGuid().ToString("N");
+        var lines = Enumerable.Range(0, group).Select(i => $"AdSdk poll {token} step {i}").ToArray();
+        for (int t = 0; t < times; t++)
+        {
+            foreach (var line in lines) Debug.Log(line);
+        }
+
+        Debug.LogWarning("poll over " + token);
+        Debug.Configure(null);
+
+        static string Body(string line) => line[24..];
+        List<string> Tail(IEnumerable<string> all) => all.SkipWhile(l => !l.Contains(token, StringComparison.Ordinal)).Select(Body).ToList();
+        var file = Tail(File.ReadAllLines(LogPath));
+        var repeated = times - 1 == 1 ? "once" : $"{times - 1} times";
+        string[] expected =
+        [
+            .. lines.Select(l => "[I] " + l),
+            group == 1 ? $"[I] {lines[0]} (repeated {repeated})" : $"[I] (the {group} lines above repeated {repeated})",
+            "[W] poll over " + token,
+        ];
+        Assert.Equal(expected, file);
+        Assert.Equal(expected, Tail(ConsoleLines()));
+    }
 }

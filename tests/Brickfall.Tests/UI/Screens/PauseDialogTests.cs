@@ -130,6 +130,10 @@ public class PauseDialogTests
         var refusals = g.LogCount("WatchDog is bad state: True");
 
         g.Tap(pause, "BackHome");
+        g.Settle();
+        Assert.NotEmpty(g.Player.mShootedBalls);
+        Assert.Equal(UITipLeaveBoard.Question, g.Ui.uiLeaveBoard!.Named("Title").GetComponent<Text>()!.Content);
+        g.Tap(g.Ui.uiLeaveBoard!, "LeaveBtn");
         Assert.NotEmpty(g.Player.mShootedBalls);
         Assert.Equal("7", g.Game.mScore!.Content);
 
@@ -153,6 +157,30 @@ public class PauseDialogTests
         Assert.Equal("4", g.Game.mScore.Content);
         Assert.Equal(4, g.Game.mCurrentBallsNum);
         Assert.False(g.Player.mPause);
+    }
+
+    [Fact]
+    public void Home_from_the_pause_dialog_asks_first_and_staying_keeps_the_board_and_the_pause()
+    {
+        using var g = GameWithBallsInFlight();
+        g.Tap(g.Game, "PauseButton");
+        g.Settle();
+        var pause = g.Ui.uiOption!;
+        var rows = Brickfall.Save.DataUser.Instance!.GetDataUser().boardList.Count;
+
+        g.Tap(pause, "BackHome");
+        g.Settle();
+        var question = g.Ui.uiLeaveBoard!;
+        Assert.True(question.IsShow());
+        Assert.Same(question, g.Ui.mCurrentTopDialog);
+        g.Tap(question, "StayBtn");
+        g.Settle();
+
+        Assert.False(question.IsAlive());
+        Assert.True(pause.IsShow());
+        Assert.True(g.Game.IsShow());
+        Assert.NotEmpty(g.Player.mShootedBalls);
+        Assert.Equal(rows, Brickfall.Save.DataUser.Instance.GetDataUser().boardList.Count);
     }
 
     [Fact]

@@ -51,6 +51,54 @@ public sealed class ShareTests
     }
 
     [Fact]
+    public void Only_the_first_share_of_a_day_pays_even_after_a_relaunch_and_the_next_day_pays_again()
+    {
+        var clock = new ManualClock { Now = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero) };
+        AdSdk.Clock = clock;
+        try
+        {
+            using var g = new GameFixture(beforeLoad: EmulatedPhone.Reset, startAtHome: true);
+            var coins = Coins;
+
+            int ShareOnce()
+            {
+                var sheet = g.Engine.FindObjectsOfType<ShareSheet>().SingleOrDefault() ?? ShareFromOpenOptions(g);
+                g.TapAt(sheet.ShareButton!.Transform);
+                g.Settle();
+                if (g.Ui.uiGetGiftAds.IsAlive() && g.Ui.uiGetGiftAds!.IsShow()) g.TapAndSettle(g.Ui.uiGetGiftAds, "OKBtn");
+                return Coins;
+            }
+
+            OpenSheetFromOptions(g);
+            Assert.Equal(coins + 5, ShareOnce());
+            Assert.Equal(UIOption.SharedToday, g.Ui.uiOption!.mShareLabel!.Content);
+            Assert.Equal(coins + 5, ShareOnce());
+            Assert.True(g.Logged("FBSdk today's share was rewarded already"));
+
+            g.Relaunch();
+            clock.Advance(TimeSpan.FromHours(13)); // 23:00, the same day
+            OpenSheetFromOptions(g);
+            Assert.Equal(UIOption.SharedToday, g.Ui.uiOption!.mShareLabel!.Content);
+            Assert.Equal(coins + 5, ShareOnce());
+
+            clock.Advance(TimeSpan.FromHours(2));
+            g.Frames(1);
+            Assert.Equal(UIOption.ShareOffer, g.Ui.uiOption!.mShareLabel!.Content);
+            Assert.Equal(coins + 10, ShareOnce());
+        }
+        finally
+        {
+            AdSdk.Clock = TimeProvider.System;
+        }
+    }
+
+    private static ShareSheet ShareFromOpenOptions(GameFixture g)
+    {
+        g.Tap(g.Ui.uiOption!, "Share");
+        return Assert.Single(g.Engine.FindObjectsOfType<ShareSheet>());
+    }
+
+    [Fact]
     public void A_cancelled_share_reports_the_cancel_and_pays_nothing()
     {
         using var g = new GameFixture(beforeLoad: EmulatedPhone.Reset, startAtHome: true);

@@ -20,4 +20,17 @@ public class QuitWindowTests
         Assert.Equal(sentToBack, calls);
         Assert.False(window.IsAlive());
     }
+
+    [Theory]
+    [InlineData(true, QuitMessage.PlainSaved)]
+    [InlineData(false, QuitMessage.PlainNoBoard)]
+    public void The_window_says_the_board_is_saved_only_while_one_is(bool boardSaved, string message)
+    {
+        using var f = new TipsFixture();
+        Brickfall.Save.DataUser.Instance!.SetBoardList(boardSaved ? [[0, 1, 0, 0, 0, 0, 0]] : []);
+
+        var window = f.Open<UIQuitWindow>("UIQuitWindow");
+
+        Assert.Equal(message, window.mMessage!.Content);
+    }
 }
