@@ -95,16 +95,15 @@ public sealed class ConsolePageTests(Browser browser) : IClassFixture<Browser>
     {
         await page.WaitForFunctionAsync($"[...document.querySelectorAll('#run option')].some(o => o.value === {Js(run)})");
         await page.SelectOptionAsync("#run", run);
-        await page.WaitForFunctionAsync("document.querySelector('#retention tbody tr') !== null");
+        await page.ClickAsync("#ranges button[data-range='30d']");
+        // The status line names the range of the figures on the page once they have come.
+        await page.WaitForFunctionAsync($"document.querySelector('#retention tbody tr') !== null && document.getElementById('status').textContent.startsWith({Js(Iso(Today.AddDays(-29)) + " to ")})");
     }
 
-    private static async Task<List<string[]>> RowsAsync(IPage page, string table)
-    {
-        var rows = new List<string[]>();
-        foreach (var row in await page.Locator($"{table} tbody tr").AllAsync())
-            rows.Add((await row.Locator("td").AllInnerTextsAsync()).Select(t => t.Trim()).ToArray());
-        return rows;
-    }
+    // Read in one go: the page redraws its tables whenever new figures come.
+    private static async Task<List<string[]>> RowsAsync(IPage page, string table) =>
+        (await page.EvaluateAsync<string[][]>(
+            $"[...document.querySelectorAll({Js(table + " tbody tr")})].map(r => [...r.cells].map(c => c.innerText.trim()))")).ToList();
 
     private static async Task<long> CardAsync(IPage page, string label) =>
         Number(await page.Locator(".card", new PageLocatorOptions { HasText = label }).Locator("b").InnerTextAsync());

@@ -2,7 +2,7 @@
 (() => {
   "use strict";
   const changeKey = document.querySelector('meta[name="console-change-key"]').content;
-  const state = { range: "7d", run: "*", plots: {}, last: {} };
+  const state = { range: "7d", run: "*", plots: {}, last: {}, asked: 0 };
   const $ = (id) => document.getElementById(id);
   const colors = ["#f2a93b", "#5cc8ff", "#6fd08c", "#c792ea", "#ff8a80", "#ffd166"];
 
@@ -148,9 +148,12 @@
   }
 
   async function refresh() {
+    // A range or run chosen while an answer is on its way makes that answer stale: only the newest is drawn.
+    const asked = ++state.asked;
     try {
       const q = `range=${state.range}&run=${encodeURIComponent(state.run)}`;
       const [f, s] = await Promise.all([getJson(`/console/api/figures?${q}`).catch((e) => ({ error: e.message })), getJson("/console/api/services")]);
+      if (asked !== state.asked) return;
       renderServices(s);
       if (f.error) { $("status").textContent = f.error; return; }
       const key = JSON.stringify(f);
