@@ -122,6 +122,8 @@ public sealed class ConsolePageTests(Browser browser) : IClassFixture<Browser>
         if (!TakingScreenshots) return;
         var folder = Environment.GetEnvironmentVariable("BRICKFALL_CONSOLE_SCREENSHOTS")!;
         Directory.CreateDirectory(folder);
+        // The header stays at the top of the window as the page scrolls; in a picture of one section it would lie over it.
+        await page.AddStyleTagAsync(new PageAddStyleTagOptions { Content = "header { position: static !important; }" });
         await page.Locator("#compare").ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(folder, "console-compare.png") });
         await ShowRunAsync(page, run);
         await page.WaitForTimeoutAsync(500);
