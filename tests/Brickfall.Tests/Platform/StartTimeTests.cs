@@ -92,7 +92,7 @@ public sealed class StartTimeTests : IDisposable
             {
                 Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"), "--headless", "--autoplay", "--seed", "3",
                 "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", _dir.Path,
-                "--start-time", "2026-12-11T09:00:00Z",
+                "--start-time", "2026-12-11T09:00:00Z", "--services", "off",
             },
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -101,10 +101,12 @@ public sealed class StartTimeTests : IDisposable
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)));
         Assert.Equal(0, game.ExitCode);
 
+        // Without services every event stays in the outbox: the games' floors and losses come all through the session.
         var times = File.ReadAllLines(_dir.File("analytics.jsonl"))
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("time").GetDateTimeOffset())
+            .Concat(Phone.Analytics.OutboxFiles.Events(Path.Combine(_dir.Path, Brickfall.Phone.Analytics.Outbox.FolderName))
+                .Select(e => e.GetProperty("time").GetDateTimeOffset()))
             .ToList();
-        // This seed loses a game late in the session, so the clock has visibly moved on by then.
         Assert.Contains(times, t => t > Start + TimeSpan.FromSeconds(60));
         Assert.All(times, t => Assert.InRange(t, Start, Start + TimeSpan.FromSeconds(frames / 60.0)));
     }
