@@ -35,7 +35,17 @@ internal sealed class DrawCommandPainter
             case DrawKind.Texture: PaintTexture(c, color); break;
             case DrawKind.Text: PaintText(c, color); break;
             case DrawKind.Line: PaintLine(c, color); break;
+            case DrawKind.Particles: PaintParticles(c); break;
         }
+    }
+
+    private void PaintParticles(in DrawCommand c)
+    {
+        var system = c.Particles;
+        if (system is null) return;
+        var slots = system.ParticleSlots;
+        for (var i = 0; i < slots; i++)
+            if (system.TryGetParticle(i, out var particle)) Paint(particle);
     }
 
     private static void PaintRect(in DrawCommand c, Raylib_cs.Color color)

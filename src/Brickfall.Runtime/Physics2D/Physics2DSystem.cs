@@ -6,7 +6,7 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// Connects the colliders of the scene to the physics world. Each step: bodies take their transforms (static and kinematic
 /// bodies follow every move a tween makes; a dynamic body moved by code is teleported), the world steps, dynamic bodies
-/// write their positions back, then contact and trigger callbacks go to every enabled component of both objects.
+/// write their positions back, then contact and trigger callbacks go to every enabled component of both objects that has such a hook.
 /// Callbacks whose collider was destroyed by an earlier callback of the same step are skipped.
 /// </summary>
 public sealed class Physics2DSystem : IPhysicsSystem
@@ -119,7 +119,7 @@ public sealed class Physics2DSystem : IPhysicsSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & ComponentHooks.CollisionEnter) == 0 || !c.IsActiveAndEnabled) continue;
             _collision.Collider = other;
             _collision.Point = point;
             _collision.Normal = normal;
@@ -133,7 +133,7 @@ public sealed class Physics2DSystem : IPhysicsSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & ComponentHooks.TriggerEnter) == 0 || !c.IsActiveAndEnabled) continue;
             Engine.Current.Guard(c, "OnTriggerEnter2D", other, static (x, o) => x.OnTriggerEnter2D(o));
         }
     }

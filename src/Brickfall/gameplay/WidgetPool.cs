@@ -1,4 +1,3 @@
-using System.Collections;
 using Brickfall.Runtime;
 using Brickfall.Save;
 
@@ -11,6 +10,10 @@ public sealed class WidgetPool : Singleton<WidgetPool>
     public const string AddBallBreakEffectPath = "Prefabs/ef_hit_addballbreak";
     public const string AddCoinBreakEffectPath = "Prefabs/ef_hit_addcoinbreak";
     private const float EffectSeconds = 4f;
+    // As a delayed routine's wait: a due time met within a microsecond counts as reached.
+    private const double DueEpsilon = 1e-6;
+    // Every effect out has the same time to live, so they come back in the order they went out.
+    private readonly Queue<EffectOut> _effectsOut = new();
 
     public List<NewBall> balls = new();
     public List<GameObject> brickBreakEffects = new();
@@ -72,17 +75,21 @@ public sealed class WidgetPool : Singleton<WidgetPool>
             list.RemoveAt(0);
         }
         if (!effect.ActiveSelf) effect.SetActive(true);
-        StartCoroutine(DoWaitFor(EffectSeconds, () =>
-        {
-            list.Add(effect);
-            effect.SetActive(false);
-        }));
+        _effectsOut.Enqueue(new EffectOut(effect, list, Time.GameTime + EffectSeconds));
         return effect;
     }
 
-    private static IEnumerator DoWaitFor(float time, Callback? cb)
+    /// <summary>Effects come back after their seconds out, oldest first.</summary>
+    protected override void Update()
     {
-        yield return new WaitForSeconds(time);
-        cb?.Invoke();
+        while (_effectsOut.Count > 0 && Time.GameTime + DueEpsilon >= _effectsOut.Peek().Due)
+        {
+            var back = _effectsOut.Dequeue();
+            back.Stock.Add(back.Effect);
+            back.Effect.SetActive(false);
+        }
     }
+
+    /// <summary>An effect handed out, the stock it returns to, and when.</summary>
+    private readonly record struct EffectOut(GameObject Effect, List<GameObject> Stock, double Due);
 }
