@@ -7,7 +7,7 @@ namespace Brickfall.Runtime;
 /// Connects the colliders of the scene to the physics world. Each step: bodies take their transforms (static and kinematic
 /// bodies follow every move a tween makes; a dynamic body moved by code is teleported), the world steps, dynamic bodies
 /// write their positions back, then contact and trigger callbacks go to every enabled component of both objects that has such a hook.
-/// Callbacks whose collider was destroyed by an earlier callback of the same step are skipped.
+/// Callbacks whose collider was destroyed or switched off by an earlier callback of the same step are skipped.
 /// </summary>
 public sealed class Physics2DSystem : IPhysicsSystem
 {
@@ -99,19 +99,22 @@ public sealed class Physics2DSystem : IPhysicsSystem
         {
             var e = events[i];
             if (e.A.UserData is not Collider2D a || e.B.UserData is not Collider2D b) continue;
-            if (!a.IsAlive() || !b.IsAlive()) continue;
+            if (!Reporting(a) || !Reporting(b)) continue;
             if (e.Kind == PhysicsEventKind.ContactEnter)
             {
                 SendContact(a, b, e.Point, e.Normal);
-                if (a.IsAlive() && b.IsAlive()) SendContact(b, a, e.Point, -e.Normal);
+                if (Reporting(a) && Reporting(b)) SendContact(b, a, e.Point, -e.Normal);
             }
             else
             {
                 SendTrigger(a, b);
-                if (a.IsAlive() && b.IsAlive()) SendTrigger(b, a);
+                if (Reporting(a) && Reporting(b)) SendTrigger(b, a);
             }
         }
     }
+
+    // A collider destroyed or switched off by an earlier callback of the step (a brick put back in its pool) reports no more.
+    private static bool Reporting(Collider2D c) => c.IsAlive() && c.Enabled;
 
     private void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
     {

@@ -3,7 +3,7 @@ using Brickfall.Save;
 
 namespace Brickfall.Gameplay;
 
-/// <summary>Stocks of balls and break effects, made once and handed out again and again. Nothing is ever destroyed; a stock only grows.</summary>
+/// <summary>Stocks of balls, break effects and broken bricks, handed out again and again. Nothing is ever destroyed; a stock only grows.</summary>
 public sealed class WidgetPool : Singleton<WidgetPool>
 {
     public const string BrickBreakEffectPath = "Prefabs/ef_hit_blockbreak";
@@ -19,6 +19,8 @@ public sealed class WidgetPool : Singleton<WidgetPool>
     public List<GameObject> brickBreakEffects = new();
     public List<GameObject> addBallBreakEffects = new();
     public List<GameObject> addCoinBreakEffects = new();
+    /// <summary>Broken bricks, inactive, handed out again by <see cref="NewBrick.Create"/> (so a busy turn makes no new ones).</summary>
+    public List<NewBrick> bricks = new();
 
     public void Init()
     {
@@ -59,6 +61,27 @@ public sealed class WidgetPool : Singleton<WidgetPool>
     {
         balls.Add(ball);
         ball.GameObject.SetActive(false);
+    }
+
+    /// <summary>The last brick put in stock (destroyed ones, gone with their scene, are dropped), or a new one.</summary>
+    public NewBrick PopBrick()
+    {
+        while (bricks.Count > 0)
+        {
+            var brick = bricks[^1];
+            bricks.RemoveAt(bricks.Count - 1);
+            if (!brick.IsAlive()) continue;
+            brick.TakeFromStock();
+            return brick;
+        }
+        return NewBrick.Instantiate();
+    }
+
+    /// <summary>Takes a broken brick back.</summary>
+    public void RecycleBrick(NewBrick brick)
+    {
+        brick.PutInStock();
+        bricks.Add(brick);
     }
 
     public GameObject PopBrickBreakEffect() => PopEffect(brickBreakEffects, BrickBreakEffectPath);
