@@ -82,7 +82,7 @@ public sealed class NewBrick : Component
         if (GameObject.RectTransform is { } rect) rect.AnchoredPosition = new Vector2(column * 100, row * 100);
         UpdateState();
         Transform.LocalScale = Vector3.Zero;
-        Transform.DOScale(1f, 0.5f).SetEase(Ease.OutBack);
+        Transform.DOScale(1f, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     /// <summary>Shows the rank and takes the colour of the list entry it names.</summary>
