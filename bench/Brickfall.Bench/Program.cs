@@ -7,6 +7,14 @@ if (args.Contains("--resume"))
     return;
 }
 
+if (args.Contains("--window"))
+{
+    Console.WriteLine(MachineLoad.Line("start"));
+    WindowMeasure.Run(ballCount: 500, rounds: 1);
+    Console.WriteLine(MachineLoad.Line("end"));
+    return;
+}
+
 if (args.Contains("--downloads"))
 {
     DownloadMeasure.Run(ballCount: 100, rounds: 3);
