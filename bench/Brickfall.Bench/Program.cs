@@ -10,7 +10,8 @@ if (args.Contains("--resume"))
 if (args.Contains("--window"))
 {
     Console.WriteLine(MachineLoad.Line("start"));
-    WindowMeasure.Run(ballCount: 500, rounds: 1);
+    int shot = Array.IndexOf(args, "--shot");
+    WindowMeasure.Run(ballCount: 500, rounds: 1, shotPath: shot >= 0 && shot + 1 < args.Length ? args[shot + 1] : null);
     Console.WriteLine(MachineLoad.Line("end"));
     return;
 }

@@ -17,12 +17,13 @@ internal static class WindowMeasure
 {
     private const double WarmupSeconds = 2.0;
     // Break effects stay out 4 s of game time, so their stock stops growing only after that many frames.
-    private const int WarmupFrames = 420;
+    private const int WarmupFrames = 600;
     private const double MeasureSeconds = 8.0;
     private const int TurnRank = 12;
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
 
-    public static void Run(int ballCount, int rounds)
+    /// <param name="shotPath">When set, the game's window writes its frame there once warmed up, to look at.</param>
+    public static void Run(int ballCount, int rounds, string? shotPath = null)
     {
         if (DisplayProbe.MissingDisplayReason() is { } reason)
         {
@@ -34,7 +35,7 @@ internal static class WindowMeasure
         for (int round = 0; round < rounds; round++)
         {
             Print("bare", 0, Bare());
-            Print("game", ballCount, Game(ballCount));
+            Print("game", ballCount, Game(ballCount, shotPath));
         }
     }
 
@@ -51,7 +52,7 @@ internal static class WindowMeasure
         Raylib.SetTargetFPS(60);
         try
         {
-            return Measure(() =>
+            return Measure(static () => { }, () =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -65,43 +66,47 @@ internal static class WindowMeasure
     }
 
     /// <summary>The game's window showing the turn of the bench's <c>turn</c> line, frames paced by the window.</summary>
-    private static FrameFigures Game(int ballCount)
+    private static FrameFigures Game(int ballCount, string? shotPath)
     {
         using var session = new GameSession(1.0 / 60, seed: ballCount, logToFile: true);
         FullBoard board = FullBoard.Build(session, ballCount, seed: ballCount, rankTop: TurnRank, realTurn: true);
         Engine engine = session.Engine;
-        var settings = new WindowSettings("Brickfall bench", GameHost.WindowWidth, GameHost.WindowHeight, Path.Combine(Application.StreamingAssetsPath, "Fonts"));
+        var settings = new WindowSettings("Brickfall bench", GameHost.WindowWidth, GameHost.WindowHeight, Path.Combine(Application.StreamingAssetsPath, "Fonts"),
+            shotPath, engine.FrameCount + WarmupFrames);
         using var window = GameWindow.Open(settings, SceneDrawer.Collect);
         window.Attach(engine);
         engine.TargetFrameRate = 60;
-        using var listener = new AllocationListener();
-        FrameFigures figures = Measure(() =>
+        return Measure(() => board.KeepTurnGoing(TurnRank), () =>
         {
-            board.KeepTurnGoing(TurnRank);
             engine.Frame(1.0 / 60);
             window.Present(engine);
         });
-        foreach (var (type, samples) in listener.Counts.OrderByDescending(p => p.Value).Take(6))
-            Console.WriteLine($"window kind=game allocated_type={type} samples={samples}");
-        return figures;
     }
 
-    private static FrameFigures Measure(Action frame)
+    /// <summary>Runs frames for a while; bytes are counted over <paramref name="frame"/> only, not what the bench does <paramref name="between"/> frames.</summary>
+    private static FrameFigures Measure(Action between, Action frame)
     {
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++) frame();
+        for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++)
+        {
+            between();
+            frame();
+        }
+
         double cpuStart = ThreadCpuMs();
-        long bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
         long start = Stopwatch.GetTimestamp();
         int frames = 0;
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < MeasureSeconds)
         {
+            between();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
         }
 
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
         double cpu = ThreadCpuMs() - cpuStart;
         return new FrameFigures(frames / seconds, cpu / frames, bytes / (double)frames, frames);
     }
