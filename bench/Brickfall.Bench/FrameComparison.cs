@@ -26,6 +26,8 @@ internal static class FrameComparison
     {
         foreach (int count in ballCounts)
         {
+            // The turn is also set against Aether stepping the flight scene of as many balls, all of them in the air.
+            AetherBoard? flightAether = realTurn ? FlightAether(count) : null;
             using var session = new GameSession(Engine.FixedStep, seed: count, logToFile: realTurn);
             FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: realTurn ? TurnRank : FullBoard.CachedRankTop, realTurn: realTurn);
             Engine engine = session.Engine;
@@ -61,6 +63,12 @@ internal static class FrameComparison
             var ours = new Timings(Frames);
             var withCcd = new Timings(Frames);
             var withoutCcd = new Timings(Frames);
+            var flight = new Timings(Frames);
+            if (flightAether is not null)
+            {
+                for (int i = 0; i < WarmupFrames; i++) StepAether(flightAether, ccd: true);
+            }
+
             long allocated = 0;
             long stepsBefore = engine.FixedStepCount;
             int brokenBefore = board.BricksBroken, respawnedBefore = board.BallsRespawned;
@@ -75,6 +83,7 @@ internal static class FrameComparison
                 ours.Add(Ms(start, end));
                 withCcd.Add(StepAether(aether, ccd: true));
                 withoutCcd.Add(StepAether(aetherNoCcd, ccd: false));
+                if (flightAether is not null) flight.Add(StepAether(flightAether, ccd: true));
             }
 
             Settings.ContinuousPhysics = true;
@@ -89,11 +98,23 @@ internal static class FrameComparison
                 throw new InvalidOperationException($"Expected {count} balls in flight, found {board.BallsInFlight}.");
             }
 
-            string turn = realTurn ? $" bricks_broken={board.BricksBroken - brokenBefore} balls_landed={board.BallsRespawned - respawnedBefore}" : "";
+            string turn = realTurn
+                ? string.Create(CultureInfo.InvariantCulture, $" {flight.Format("aether_flight_ms")} ratio_to_flight_aether={ours.P50 / flight.P50:F2} bricks_broken={board.BricksBroken - brokenBefore} balls_landed={board.BallsRespawned - respawnedBefore}")
+                : "";
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"{(realTurn ? "turn" : "flight")} balls={count} {ours.Format("frame_ms")} {withCcd.Format("aether_ms")} {withoutCcd.Format("aether_noccd_ms")} ratio={ours.P50 / withCcd.P50:F2} ratio_noccd={ours.P50 / withoutCcd.P50:F2} alloc_bytes_per_frame={allocated / (double)Frames:F0}{turn}"));
         }
+    }
+
+    /// <summary>Aether given the bodies of the flight scene with <paramref name="count"/> balls, after its warm-up.</summary>
+    private static AetherBoard FlightAether(int count)
+    {
+        using var session = new GameSession(Engine.FixedStep, seed: count, logToFile: false);
+        FullBoard.Build(session, count, seed: count);
+        for (int i = 0; i < WarmupFrames; i++) session.Engine.Frame(Engine.FixedStep);
+        var (boxes, balls, radius) = FullBoard.Snapshot(session.Physics.World);
+        return new AetherBoard(boxes, balls, radius);
     }
 
     private static double StepAether(AetherBoard board, bool ccd)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using Brickfall.Runtime;
 
@@ -177,36 +176,5 @@ internal static class FrameProfile
     private sealed class StillPointer(bool inside) : IInputSource
     {
         public void Poll(InputState state) => state.SetPointer(InputState.ScreenSize / 2, held: false, inside);
-    }
-
-    /// <summary>Counts the runtime's allocation samples (one about every 100 KB allocated) by type name.</summary>
-    private sealed class AllocationListener : EventListener
-    {
-        private const EventKeywords GcKeyword = (EventKeywords)0x1;
-
-        public Dictionary<string, int> Counts { get; } = [];
-
-        protected override void OnEventSourceCreated(EventSource eventSource)
-        {
-            if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
-            {
-                EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
-            }
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs eventData)
-        {
-            if (eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.PayloadNames is null)
-            {
-                return;
-            }
-
-            int index = eventData.PayloadNames.IndexOf("TypeName");
-            string type = index >= 0 && eventData.Payload?[index] is string name ? name : "?";
-            lock (Counts)
-            {
-                Counts[type] = Counts.GetValueOrDefault(type) + 1;
-            }
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickfall.Physics;
 
 namespace Brickfall.Bench;
 
@@ -20,18 +21,29 @@ internal static class PhysicsComparison
         }
     }
 
-    /// <summary>Our step with the same balls among more and more boxes: with the broadphase a ball's cost should not grow with them.</summary>
+    /// <summary>
+    /// Our step with the same balls among more and more boxes at the same density (a wider world): with the broadphase a
+    /// ball's cost should not grow with them. Also the cost per move, per candidate obstacle and per impact.
+    /// </summary>
     public static void BoxCounts(int ballCount, IReadOnlyList<int> boxCounts, int warmup = 100, int steps = 400)
     {
         foreach (int boxes in boxCounts)
         {
             BenchLayout layout = BenchLayout.WithSmallBoxes(ballCount, boxes, seed: ballCount);
             var ours = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
-            if (Environment.GetEnvironmentVariable("CELL") is { } cellText) ours.World.BroadphaseCellSize = float.Parse(cellText);
             var (oursMs, _) = StepMeasure.Run(ours.Step, BenchLayout.Dt, warmup, steps);
+            ours.World.ResetCounters();
+            for (int i = 0; i < steps; i++)
+            {
+                ours.Step(BenchLayout.Dt);
+            }
+
+            PhysicsCounters counted = ours.World.Counters;
+            double moves = counted.Moves / (double)steps, candidates = counted.Candidates / (double)steps, impacts = counted.Impacts / (double)steps;
+            double ns = oursMs * 1e6;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"boxes balls={ballCount} boxes={layout.Boxes.Count} ours_ms={oursMs:F4} ns_per_ball_step={oursMs * 1e6 / ballCount:F0}"));
+                $"boxes balls={ballCount} boxes={layout.Boxes.Count} ours_ms={oursMs:F4} ns_per_ball_step={ns / ballCount:F0} ns_per_move={ns / moves:F0} ns_per_candidate={ns / Math.Max(1, candidates):F1} ns_per_impact={ns / Math.Max(1, impacts):F0} moves_per_step={moves:F0} candidates_per_move={candidates / moves:F2} impacts_per_step={impacts:F1}"));
         }
     }
 

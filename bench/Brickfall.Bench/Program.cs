@@ -19,6 +19,15 @@ if (args.Contains("--resume"))
     return;
 }
 
+if (args.Contains("--window"))
+{
+    Console.WriteLine(MachineLoad.Line("start"));
+    int shot = Array.IndexOf(args, "--shot");
+    WindowMeasure.Run(ballCount: 500, rounds: 1, shotPath: shot >= 0 && shot + 1 < args.Length ? args[shot + 1] : null);
+    Console.WriteLine(MachineLoad.Line("end"));
+    return;
+}
+
 if (args.Contains("--downloads"))
 {
     DownloadMeasure.Run(ballCount: 100, rounds: 3);

@@ -16,7 +16,10 @@ internal sealed class BodyMover
 
     private readonly StepContext _ctx;
     private readonly IndexList _nearby = new();
+    // The candidates of a move split once, in ascending order each: solids take part in push-out, impacts and contact
+    // memory, triggers only in the trigger sweep (skipped when there are none).
     private readonly IndexList _candidates = new();
+    private readonly IndexList _triggerCandidates = new();
     private readonly IndexList _contacted = new();
     private readonly IndexList _triggered = new();
 
@@ -45,6 +48,7 @@ internal sealed class BodyMover
         float reachSpeed = Magnitude(_vel);
         Gather(reachSpeed * dt);
         PushOut();
+        _ctx.Counters.Moves++;
 
         float time = 0f;
         int impacts = 0;
@@ -53,7 +57,11 @@ internal sealed class BodyMover
             float remaining = dt - time;
             int hit = FindImpact(time, remaining, out float t, out Vector2 normal);
             float span = hit >= 0 ? remaining * t : remaining;
-            SweepTriggers(time, span);
+            if (_triggerCandidates.Count > 0)
+            {
+                SweepTriggers(time, span);
+            }
+
             _pos += _vel * span;
             time = hit >= 0 ? time + span : dt;
             if (hit < 0)
@@ -61,6 +69,7 @@ internal sealed class BodyMover
                 break;
             }
 
+            _ctx.Counters.Impacts++;
             ref Obstacle o = ref _ctx.Obstacles[hit];
             _vel = Respond(_vel, in o, normal);
             Touch(hit, normal);
@@ -89,6 +98,8 @@ internal sealed class BodyMover
     private void Gather(float reach)
     {
         _candidates.Clear();
+        _triggerCandidates.Clear();
+        bool bodyIsTrigger = _body.IsTrigger;
         Vector2 extents = _half + new Vector2(_radius + reach + ContactSkin);
         Vector2 min = _pos - extents;
         Vector2 max = _pos + extents;
@@ -107,12 +118,12 @@ internal sealed class BodyMover
 
             if (layers.Collides(layer, o.Layer))
             {
-                _candidates.Add(i);
+                (bodyIsTrigger || o.IsTrigger ? _triggerCandidates : _candidates).Add(i);
             }
         }
-    }
 
-    private bool IsSolid(in Obstacle o) => !o.IsTrigger && !_body.IsTrigger;
+        _ctx.Counters.Candidates += _candidates.Count + _triggerCandidates.Count;
+    }
 
     /// <summary>Pushes the body out of solids it was put into between steps (teleports, spawns).</summary>
     private void PushOut()
@@ -122,10 +133,6 @@ internal sealed class BodyMover
         {
             int index = _candidates[c];
             ref Obstacle o = ref obstacles[index];
-            if (!IsSolid(in o))
-            {
-                continue;
-            }
 
             // Outside the pair's bounding box the distance cannot be negative; most candidates end here.
             Vector2 p = _pos - o.Start;
@@ -155,11 +162,6 @@ internal sealed class BodyMover
         {
             int index = _candidates[c];
             ref Obstacle o = ref obstacles[index];
-            if (!IsSolid(in o))
-            {
-                continue;
-            }
-
             Vector2 d = (_vel - o.Velocity) * remaining;
             if (d == Vector2.Zero)
             {
@@ -198,11 +200,11 @@ internal sealed class BodyMover
     private void SweepTriggers(float time, float span)
     {
         Span<Obstacle> obstacles = _ctx.Obstacles;
-        for (int c = 0; c < _candidates.Count; c++)
+        for (int c = 0; c < _triggerCandidates.Count; c++)
         {
-            int index = _candidates[c];
+            int index = _triggerCandidates[c];
             ref Obstacle o = ref obstacles[index];
-            if (IsSolid(in o) || _triggered.Contains(index))
+            if (_triggered.Contains(index))
             {
                 continue;
             }
@@ -265,11 +267,6 @@ internal sealed class BodyMover
         for (int c = 0; c < _candidates.Count; c++)
         {
             ref Obstacle o = ref obstacles[_candidates[c]];
-            if (!IsSolid(in o))
-            {
-                continue;
-            }
-
             Vector2 p = _pos - o.CenterAt(dt);
             if (RoundedBoxMath.WithinBounds(p, _half + o.Half, _radius + o.Radius, ContactSkin) &&
                 RoundedBoxMath.SignedDistance(p, _half + o.Half, _radius + o.Radius, out _) <= ContactSkin)

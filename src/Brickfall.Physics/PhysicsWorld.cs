@@ -44,6 +44,11 @@ public sealed class PhysicsWorld
         set => _ctx.Gravity = value;
     }
 
+    /// <summary>Moves, candidates and impacts counted since <see cref="ResetCounters"/>.</summary>
+    public PhysicsCounters Counters => _ctx.Counters;
+
+    public void ResetCounters() => _ctx.Counters = default;
+
     /// <summary>
     /// Bounces a dynamic body may take in one step. A body that runs out (wedged between bodies) stops where
     /// it is for the rest of that step.

@@ -16,6 +16,9 @@ internal sealed class StepContext
 
     public int MaxImpactsPerStep { get; set; } = 16;
 
+    /// <summary>A field, so the mover can count in place.</summary>
+    public PhysicsCounters Counters;
+
     /// <summary>When false, every body tests every obstacle (kept to check the grid against).</summary>
     public bool UseGrid
     {

@@ -9,15 +9,17 @@ internal sealed class DrawCommandPainter
 {
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
+    private readonly ParticleShapes _particleShapes;
     private readonly List<TextLine> _lines = new();
     // Made once: a lambda capturing the weight per call would allocate on every text painted.
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
 
-    public DrawCommandPainter(FontSet fonts, TextureCache textures)
+    public DrawCommandPainter(FontSet fonts, TextureCache textures, ParticleShapes particleShapes)
     {
         _fonts = fonts;
         _textures = textures;
+        _particleShapes = particleShapes;
         _measureRegular = (s, px) => fonts.MeasureWidth(s, px, false);
         _measureBold = (s, px) => fonts.MeasureWidth(s, px, true);
     }
@@ -35,6 +37,23 @@ internal sealed class DrawCommandPainter
             case DrawKind.Texture: PaintTexture(c, color); break;
             case DrawKind.Text: PaintText(c, color); break;
             case DrawKind.Line: PaintLine(c, color); break;
+            case DrawKind.Particles: PaintParticles(c); break;
+        }
+    }
+
+    private void PaintParticles(in DrawCommand c)
+    {
+        var system = c.Particles;
+        if (system is null) return;
+        var slots = system.ParticleSlots;
+        var source = ParticleShapes.Source;
+        for (var i = 0; i < slots; i++)
+        {
+            if (!system.TryGetParticle(i, out var p) || p.Color.A <= 0f) continue;
+            var color = p.Color.ToRaylib();
+            var target = new Rectangle(p.Center.X, p.Center.Y, p.Size.X, p.Size.Y);
+            if (p.Kind == DrawKind.Rect && p.Roundness <= 0f) Raylib.DrawRectanglePro(target, p.Size / 2, p.Rotation, color);
+            else Raylib.DrawTexturePro(p.Kind == DrawKind.Circle ? _particleShapes.Circle : _particleShapes.Rounded, source, target, p.Size / 2, p.Rotation, color);
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DrawList _list = new();
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
+    private readonly ParticleShapes _particleShapes = new();
     private readonly DrawCommandPainter _painter;
     private string? _lastError;
 
@@ -23,7 +24,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _collect = collect;
         _fonts = new FontSet(fontDirectory);
-        _painter = new DrawCommandPainter(_fonts, _textures);
+        _painter = new DrawCommandPainter(_fonts, _textures, _particleShapes);
         Target = Raylib.LoadRenderTexture((int)InputState.ScreenSize.X, (int)InputState.ScreenSize.Y);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
@@ -74,6 +75,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _particleShapes.Dispose();
         _fonts.Dispose();
         Raylib.UnloadRenderTexture(Target);
     }

@@ -20,7 +20,14 @@ public abstract class Component : EngineObject
     /// <summary>This component as something drawn, found once: the draw list asks every component every frame.</summary>
     internal readonly IDrawable? AsDrawable;
 
-    protected Component() => AsDrawable = this as IDrawable;
+    /// <summary>The hooks this component's type overrides.</summary>
+    internal readonly ComponentHooks Hooks;
+
+    protected Component()
+    {
+        AsDrawable = this as IDrawable;
+        Hooks = ComponentHookTable.Of(GetType());
+    }
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -80,8 +87,11 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines()
     {
-        if (Routines is null) return;
-        foreach (var co in Routines.ToArray()) co.Stop();
+        if (Routines is null || Routines.Count == 0) return;
+        using (var routines = new ListSnapshot<Coroutine>(Routines))
+        {
+            for (var i = 0; i < routines.Count; i++) routines[i].Stop();
+        }
         Routines.Clear();
     }
 

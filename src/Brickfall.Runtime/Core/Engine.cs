@@ -7,7 +7,7 @@ namespace Brickfall.Runtime;
 ///    from other threads runs (<see cref="MainThread"/>), then the pointer reaches UI widgets (clicks);
 /// 3. as many fixed steps of 0.02 s as are due, each: Start of new components, FixedUpdate hooks, the physics step with its contact and
 ///    trigger callbacks, then routines waiting for a physics step;
-/// 4. Start of components that have not started yet, Update hooks, then tweens advance;
+/// 4. Start of components that have not started yet, Update hooks, playing particle systems, then tweens advance;
 /// 5. routines waiting for the next frame, for seconds of game time or for a condition; scene loading progresses;
 /// 6. LateUpdate hooks;
 /// 7. drawing, then the audio device's update;
@@ -66,6 +66,7 @@ public sealed class Engine : IDisposable
     internal RoutineScheduler Routines { get; }
     public SceneManager SceneManager { get; }
     public TweenManager Tweens { get; }
+    internal PlayingParticles Particles { get; } = new();
     public Templates Templates { get; }
     public EventBroadcaster Events { get; }
     public MainThread MainThread { get; }
@@ -121,6 +122,7 @@ public sealed class Engine : IDisposable
         {
             RunFixedSteps(delta);
             RunUpdates();
+            Particles.Advance(DeltaTime);
             Tweens.Update(DeltaTime);
             Routines.RunFramePhase();
             SceneManager.UpdateLoading();
@@ -172,6 +174,7 @@ public sealed class Engine : IDisposable
             }
             Guard(c, "Update", static x => x.Update());
         }
+        Particles.Advance(DeltaTime, overlay);
         for (var i = 0; i < n; i++)
         {
             var c = _behaviours[i];
@@ -270,7 +273,7 @@ public sealed class Engine : IDisposable
     {
         _behaviours.Add(c);
         _unstarted.Add(c);
-        var hooks = ComponentHookTable.Of(c.GetType());
+        var hooks = c.Hooks;
         if ((hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         if ((hooks & ComponentHooks.Update) != 0) _updaters.Add(c);
         if ((hooks & ComponentHooks.LateUpdate) != 0) _lateUpdaters.Add(c);
@@ -291,18 +294,64 @@ public sealed class Engine : IDisposable
             }
         }
         _destroyQueue.Clear();
-        _behaviours.RemoveAll(static c => c.IsDestroyed);
-        _unstarted.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        RemoveDestroyed();
+    }
+
+    /// <summary>
+    /// Drops destroyed components from the registry and the hook lists in one walk of the registry: each hook list is a
+    /// subsequence of it, so it is compacted in place in step with it.
+    /// </summary>
+    private void RemoveDestroyed()
+    {
+        Compaction all = default, unstarted = default, fixedUpdaters = default, updaters = default, lateUpdaters = default;
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _behaviours[i];
+            var gone = c.IsDestroyed;
+            all.Pass(_behaviours, gone);
+            if (unstarted.Read < _unstarted.Count && ReferenceEquals(_unstarted[unstarted.Read], c)) unstarted.Pass(_unstarted, gone);
+            var hooks = c.Hooks;
+            if ((hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdaters.Pass(_fixedUpdaters, gone);
+            if ((hooks & ComponentHooks.Update) != 0) updaters.Pass(_updaters, gone);
+            if ((hooks & ComponentHooks.LateUpdate) != 0) lateUpdaters.Pass(_lateUpdaters, gone);
+        }
+        all.Finish(_behaviours);
+        unstarted.Finish(_unstarted);
+        fixedUpdaters.Finish(_fixedUpdaters);
+        updaters.Finish(_updaters);
+        lateUpdaters.Finish(_lateUpdaters);
+    }
+
+    /// <summary>Read and write positions of a list being compacted in place.</summary>
+    private struct Compaction
+    {
+        public int Read, Write;
+
+        public void Pass(List<Component> list, bool drop)
+        {
+            var c = list[Read++];
+            if (!drop) list[Write++] = c;
+        }
+
+        public readonly void Finish(List<Component> list)
+        {
+            var write = Write;
+            for (var i = Read; i < list.Count; i++)
+                if (!list[i].IsDestroyed) list[write++] = list[i];
+            list.RemoveRange(write, list.Count - write);
+        }
     }
 
     private void TearDown(GameObject go)
     {
         if (go.Scene is null && go.Transform.Parent is null && go.Components.Count == 0) return;
-        foreach (var child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
-        foreach (var c in go.Components.ToArray()) TearDownComponent(c);
+        using (var children = new ListSnapshot<Transform>(go.Transform.Children))
+        {
+            for (var i = 0; i < children.Count; i++) TearDown(children[i].GameObject);
+        }
+        using var components = new ListSnapshot<Component>(go.Components);
+        for (var i = 0; i < components.Count; i++) TearDownComponent(components[i]);
         go.Transform.DetachFromParentForDestroy();
         SceneManager.RemoveRoot(go);
         go.Scene = null;

@@ -50,22 +50,31 @@ internal sealed class Lifecycle
 
     private void Walk(GameObject go, bool activating)
     {
-        foreach (var c in go.Components.ToArray())
+        using (var components = new ListSnapshot<Component>(go.Components))
         {
-            if (c is Transform || c.IsDestroyed) continue;
-            if (activating)
-            {
-                if (_buildDepth > 0 && !c.Awoken) continue;
-                Wake(c);
-            }
-            else
-            {
-                DeliverDisable(c);
-                c.StopAllCoroutines();
-            }
+            for (var i = 0; i < components.Count; i++) WalkComponent(components[i], activating);
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Walk(child.GameObject, activating);
+        using var children = new ListSnapshot<Transform>(go.Transform.Children);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) Walk(child, activating);
+        }
+    }
+
+    private void WalkComponent(Component c, bool activating)
+    {
+        if (c is Transform || c.IsDestroyed) return;
+        if (activating)
+        {
+            if (_buildDepth > 0 && !c.Awoken) return;
+            Wake(c);
+        }
+        else
+        {
+            DeliverDisable(c);
+            c.StopAllCoroutines();
+        }
     }
 
     public void OnEnabledChanged(Component c)

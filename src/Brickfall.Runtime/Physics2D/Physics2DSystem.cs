@@ -6,8 +6,8 @@ namespace Brickfall.Runtime;
 /// <summary>
 /// Connects the colliders of the scene to the physics world. Each step: bodies take their transforms (static and kinematic
 /// bodies follow every move a tween makes; a dynamic body moved by code is teleported), the world steps, dynamic bodies
-/// write their positions back, then contact and trigger callbacks go to every enabled component of both objects.
-/// Callbacks whose collider was destroyed by an earlier callback of the same step are skipped.
+/// write their positions back, then contact and trigger callbacks go to every enabled component of both objects that has such a hook.
+/// Callbacks whose collider was destroyed or switched off by an earlier callback of the same step are skipped.
 /// </summary>
 public sealed class Physics2DSystem : IPhysicsSystem
 {
@@ -99,19 +99,22 @@ public sealed class Physics2DSystem : IPhysicsSystem
         {
             var e = events[i];
             if (e.A.UserData is not Collider2D a || e.B.UserData is not Collider2D b) continue;
-            if (!a.IsAlive() || !b.IsAlive()) continue;
+            if (!Reporting(a) || !Reporting(b)) continue;
             if (e.Kind == PhysicsEventKind.ContactEnter)
             {
                 SendContact(a, b, e.Point, e.Normal);
-                if (a.IsAlive() && b.IsAlive()) SendContact(b, a, e.Point, -e.Normal);
+                if (Reporting(a) && Reporting(b)) SendContact(b, a, e.Point, -e.Normal);
             }
             else
             {
                 SendTrigger(a, b);
-                if (a.IsAlive() && b.IsAlive()) SendTrigger(b, a);
+                if (Reporting(a) && Reporting(b)) SendTrigger(b, a);
             }
         }
     }
+
+    // A collider destroyed or switched off by an earlier callback of the step (a brick put back in its pool) reports no more.
+    private static bool Reporting(Collider2D c) => c.IsAlive() && c.Enabled;
 
     private void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
     {
@@ -119,7 +122,7 @@ public sealed class Physics2DSystem : IPhysicsSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & ComponentHooks.CollisionEnter) == 0 || !c.IsActiveAndEnabled) continue;
             _collision.Collider = other;
             _collision.Point = point;
             _collision.Normal = normal;
@@ -133,7 +136,7 @@ public sealed class Physics2DSystem : IPhysicsSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Transform || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & ComponentHooks.TriggerEnter) == 0 || !c.IsActiveAndEnabled) continue;
             Engine.Current.Guard(c, "OnTriggerEnter2D", other, static (x, o) => x.OnTriggerEnter2D(o));
         }
     }

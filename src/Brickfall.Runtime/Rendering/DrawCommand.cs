@@ -19,6 +19,8 @@ public enum DrawKind
     Text,
     /// <summary>A polyline through <see cref="DrawCommand.Points"/>.</summary>
     Line,
+    /// <summary>Every live particle of <see cref="DrawCommand.Particles"/>, each one a rectangle or circle of its own.</summary>
+    Particles,
 }
 
 /// <summary>Horizontal and vertical placement of text in its rectangle.</summary>
@@ -55,4 +57,6 @@ public struct DrawCommand
     /// <summary>Screen points for <see cref="DrawKind.Line"/>; a reused buffer, valid during the frame.</summary>
     public Vector2[]? Points;
     public int PointCount;
+    /// <summary>For <see cref="DrawKind.Particles"/>: the system whose particles to paint (see <see cref="ParticleSystem.TryGetParticle"/>).</summary>
+    public ParticleSystem? Particles;
 }

@@ -6,7 +6,7 @@ namespace Brickfall.Runtime;
 public static class TweenExtensions
 {
     public static Tween DOMove(this Transform t, Vector3 to, float duration) =>
-        Vector(t, t.Position, to, duration, v => t.Position = v);
+        Vector(t, t.Position, to, duration, static (o, v) => ((Transform)o).Position = v);
 
     public static Tween DOMoveX(this Transform t, float to, float duration) =>
         Axis(t, t, t.Position.X, to, duration, static (o, x) => { var t = (Transform)o; var p = t.Position; p.X = x; t.Position = p; });
@@ -15,7 +15,7 @@ public static class TweenExtensions
         Axis(t, t, t.Position.Y, to, duration, static (o, y) => { var t = (Transform)o; var p = t.Position; p.Y = y; t.Position = p; });
 
     public static Tween DOLocalMove(this Transform t, Vector3 to, float duration) =>
-        Vector(t, t.LocalPosition, to, duration, v => t.LocalPosition = v);
+        Vector(t, t.LocalPosition, to, duration, static (o, v) => ((Transform)o).LocalPosition = v);
 
     public static Tween DOLocalMoveX(this Transform t, float to, float duration) =>
         Axis(t, t, t.LocalPosition.X, to, duration, static (o, x) => { var t = (Transform)o; var p = t.LocalPosition; p.X = x; t.LocalPosition = p; });
@@ -24,7 +24,7 @@ public static class TweenExtensions
         Axis(t, t, t.LocalPosition.Y, to, duration, static (o, y) => { var t = (Transform)o; var p = t.LocalPosition; p.Y = y; t.LocalPosition = p; });
 
     public static Tween DOScale(this Transform t, Vector3 to, float duration) =>
-        Vector(t, t.LocalScale, to, duration, v => t.LocalScale = v);
+        Vector(t, t.LocalScale, to, duration, static (o, v) => ((Transform)o).LocalScale = v);
 
     public static Tween DOScale(this Transform t, float to, float duration) => t.DOScale(new Vector3(to), duration);
 
@@ -42,16 +42,16 @@ public static class TweenExtensions
         Engine.Current.Tweens.Kill(t.GameObject);
     }
 
-    private static Tween Vector(EngineObject target, Vector3 from, Vector3 to, float duration, Action<Vector3> set)
+    private static Tween Vector(Transform target, Vector3 from, Vector3 to, float duration, Action<object, Vector3> set)
     {
-        var tween = new Tween(target, duration, e => set(from + (to - from) * e));
+        var tween = Tween.Of(Engine.Current.Tweens, target, duration, target, from, to, set);
         tween.PlayForward();
         return tween;
     }
 
     private static Tween Axis(EngineObject target, object state, float from, float to, float duration, Action<object, float> set)
     {
-        var tween = new Tween(target, duration, state, from, to, set);
+        var tween = Tween.Of(Engine.Current.Tweens, target, duration, state, from, to, set);
         tween.PlayForward();
         return tween;
     }

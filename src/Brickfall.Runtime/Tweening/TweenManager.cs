@@ -4,6 +4,7 @@ namespace Brickfall.Runtime;
 public sealed class TweenManager
 {
     private List<Tween> _active = new(), _next = new();
+    private readonly Stack<Tween> _recycled = new();
 
     public int PlayingCount => _active.Count;
 
@@ -23,11 +24,18 @@ public sealed class TweenManager
         {
             if (t.Advance(dt)) _active.Add(t);
             else if (t.IsPlaying) _active.Add(t);
-            else t.IsRegistered = false;
+            else
+            {
+                t.IsRegistered = false;
+                if (t.IsKilled && t.Recyclable) _recycled.Push(t);
+            }
         }
         list.Clear();
         _next = list;
     }
+
+    /// <summary>A finished tween marked recyclable, to be set up again; null when there is none.</summary>
+    internal Tween? TakeRecycled() => _recycled.Count > 0 ? _recycled.Pop() : null;
 
     /// <summary>Kills every tween of the target; no completion hook runs.</summary>
     public void Kill(EngineObject target)

@@ -25,7 +25,36 @@ public sealed class NewBrick : Component
 
     private Tween? _warningPulse;
 
-    public static NewBrick Create() => Engine.Current.Templates.Instantiate<NewBrick>(TemplatePath);
+    // In the pool's stock: inactive, its tweens stopped, waiting to be placed again.
+    private bool _inStock;
+
+    /// <summary>A brick as the template makes it: from the pool's stock of broken bricks when there is one, else a new one.</summary>
+    public static NewBrick Create() => WidgetPool.Instance?.PopBrick() ?? Instantiate();
+
+    internal static NewBrick Instantiate() => Engine.Current.Templates.Instantiate<NewBrick>(TemplatePath);
+
+    /// <summary>Leaves the stock in the template's state: rank 10, row and column 0, not double, active (which shows the rank).</summary>
+    internal void TakeFromStock()
+    {
+        _inStock = false;
+        mRank = 10;
+        mRow = 0;
+        mColumn = 0;
+        mIsDouble = false;
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Goes to the stock instead of being destroyed: tweens of the brick and its label stop, the collider is off as in the template.</summary>
+    internal void PutInStock()
+    {
+        _inStock = true;
+        Transform.DOKill();
+        _warningPulse?.Kill();
+        _warningPulse = null;
+        mTextScaleAnim?.DOPause();
+        if (mCollider is not null) mCollider.Enabled = false;
+        GameObject.SetActive(false);
+    }
 
     protected override void Awake()
     {
@@ -53,7 +82,7 @@ public sealed class NewBrick : Component
         if (GameObject.RectTransform is { } rect) rect.AnchoredPosition = new Vector2(column * 100, row * 100);
         UpdateState();
         Transform.LocalScale = Vector3.Zero;
-        Transform.DOScale(1f, 0.5f).SetEase(Ease.OutBack);
+        Transform.DOScale(1f, 0.5f).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     /// <summary>Shows the rank and takes the colour of the list entry it names.</summary>
@@ -80,14 +109,15 @@ public sealed class NewBrick : Component
         BrickDead(() => UIControl.gUIControl?.uiGame?.ShowCheckPoint());
     }
 
-    /// <summary>Breaks the brick: effect, board cell cleared, the optional checkpoint test, then the object goes.</summary>
+    /// <summary>Breaks the brick: effect, board cell cleared, the optional checkpoint test, then the object goes back to the pool.</summary>
     public void BrickDead(Callback? checkPoint)
     {
-        if (!this.IsAlive()) return;
+        if (!this.IsAlive() || _inStock) return;
         UIControl.gUIControl?.ShowBrickBreakEffect(Transform.Position, mFace?.Color ?? Color.White);
         UIControl.gUIControl?.uiGame?.mBoard?.RemoveBrickItem(mRow, mColumn);
         checkPoint?.Invoke();
-        Destroy(GameObject);
+        if (WidgetPool.Instance is { } pool) pool.RecycleBrick(this);
+        else Destroy(GameObject);
     }
 
     public void UpdateWarningState(int currentFloor)

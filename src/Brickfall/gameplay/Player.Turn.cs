@@ -22,9 +22,12 @@ public sealed partial class Player
         if (mRecycleBalls.Count == 0) mRecycleBalls.Add(ball);
         var anchorX = mRecycleBalls[0].Transform.Position.X;
         if (!_gatheredHooks.TryGetValue(ball, out var gathered))
-            _gatheredHooks[ball] = gathered = () => OnGathered(ball);
-        ball.Transform.DOMoveX(anchorX, GatherSeconds).OnComplete(gathered);
+            _gatheredHooks[ball] = gathered = GatheredHook(ball);
+        ball.Transform.DOMoveX(anchorX, GatherSeconds).OnComplete(gathered).SetRecyclable();
     }
+
+    // A method of its own: a lambda capturing the ball inside the landing hook would make its closure on every landing.
+    private Action GatheredHook(NewBall ball) => () => OnGathered(ball);
 
     private void OnGathered(NewBall ball)
     {

@@ -1,21 +1,26 @@
-using System.Collections;
 using Brickfall.Runtime;
 using Brickfall.Save;
 
 namespace Brickfall.Gameplay;
 
-/// <summary>Stocks of balls and break effects, made once and handed out again and again. Nothing is ever destroyed; a stock only grows.</summary>
+/// <summary>Stocks of balls, break effects and broken bricks, handed out again and again. Nothing is ever destroyed; a stock only grows.</summary>
 public sealed class WidgetPool : Singleton<WidgetPool>
 {
     public const string BrickBreakEffectPath = "Prefabs/ef_hit_blockbreak";
     public const string AddBallBreakEffectPath = "Prefabs/ef_hit_addballbreak";
     public const string AddCoinBreakEffectPath = "Prefabs/ef_hit_addcoinbreak";
     private const float EffectSeconds = 4f;
+    // As a delayed routine's wait: a due time met within a microsecond counts as reached.
+    private const double DueEpsilon = 1e-6;
+    // Every effect out has the same time to live, so they come back in the order they went out.
+    private readonly Queue<EffectOut> _effectsOut = new();
 
     public List<NewBall> balls = new();
     public List<GameObject> brickBreakEffects = new();
     public List<GameObject> addBallBreakEffects = new();
     public List<GameObject> addCoinBreakEffects = new();
+    /// <summary>Broken bricks, inactive, handed out again by <see cref="NewBrick.Create"/> (so a busy turn makes no new ones).</summary>
+    public List<NewBrick> bricks = new();
 
     public void Init()
     {
@@ -58,6 +63,27 @@ public sealed class WidgetPool : Singleton<WidgetPool>
         ball.GameObject.SetActive(false);
     }
 
+    /// <summary>The last brick put in stock (destroyed ones, gone with their scene, are dropped), or a new one.</summary>
+    public NewBrick PopBrick()
+    {
+        while (bricks.Count > 0)
+        {
+            var brick = bricks[^1];
+            bricks.RemoveAt(bricks.Count - 1);
+            if (!brick.IsAlive()) continue;
+            brick.TakeFromStock();
+            return brick;
+        }
+        return NewBrick.Instantiate();
+    }
+
+    /// <summary>Takes a broken brick back.</summary>
+    public void RecycleBrick(NewBrick brick)
+    {
+        brick.PutInStock();
+        bricks.Add(brick);
+    }
+
     public GameObject PopBrickBreakEffect() => PopEffect(brickBreakEffects, BrickBreakEffectPath);
     public GameObject PopAddBallBreakEffect() => PopEffect(addBallBreakEffects, AddBallBreakEffectPath);
     public GameObject PopAddCoinBreakEffect() => PopEffect(addCoinBreakEffects, AddCoinBreakEffectPath);
@@ -72,17 +98,21 @@ public sealed class WidgetPool : Singleton<WidgetPool>
             list.RemoveAt(0);
         }
         if (!effect.ActiveSelf) effect.SetActive(true);
-        StartCoroutine(DoWaitFor(EffectSeconds, () =>
-        {
-            list.Add(effect);
-            effect.SetActive(false);
-        }));
+        _effectsOut.Enqueue(new EffectOut(effect, list, Time.GameTime + EffectSeconds));
         return effect;
     }
 
-    private static IEnumerator DoWaitFor(float time, Callback? cb)
+    /// <summary>Effects come back after their seconds out, oldest first.</summary>
+    protected override void Update()
     {
-        yield return new WaitForSeconds(time);
-        cb?.Invoke();
+        while (_effectsOut.Count > 0 && Time.GameTime + DueEpsilon >= _effectsOut.Peek().Due)
+        {
+            var back = _effectsOut.Dequeue();
+            back.Stock.Add(back.Effect);
+            back.Effect.SetActive(false);
+        }
     }
+
+    /// <summary>An effect handed out, the stock it returns to, and when.</summary>
+    private readonly record struct EffectOut(GameObject Effect, List<GameObject> Stock, double Due);
 }

@@ -117,6 +117,7 @@ public static class GameTemplates
         particles.MinLifetime = 0.35f;
         particles.MaxLifetime = 0.8f;
         particles.Gravity = new Vector2(0, -7f);
+        particles.StopAction = ParticleStopAction.Disable;
         return go;
     }
 }

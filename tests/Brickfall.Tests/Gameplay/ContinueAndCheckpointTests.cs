@@ -75,7 +75,7 @@ public class ContinueAndCheckpointTests
         g.Game.mCurrentBallsNum = 1;
 
         g.Aim(new Vector2(0, 200));
-        Assert.True(g.RunUntil(() => !target.IsAlive(), 3));
+        Assert.True(g.RunUntil(() => !target.GameObject.ActiveSelf, 3)); // broken: back in the pool
 
         Assert.Equal(expectedCheckPoint, DataUser.Instance!.GetCheckPoint());
         Assert.Equal(secondBrick ? 0 : 1, g.LogCount("New CheckPoint = 5"));
