@@ -1,4 +1,5 @@
 using System.Net;
+using Brickfall.Services.Telemetry;
 
 namespace Brickfall.Services;
 
@@ -17,4 +18,12 @@ public sealed class ServicesOptions
 
     /// <summary>Lets clients set and clear faults over HTTP ("/_test/faults"). Off unless asked for.</summary>
     public bool EnableTestApi { get; set; }
+
+    /// <summary>Where one line per request goes; null (the default, as when embedded in the game) writes none.</summary>
+    public TextWriter? RequestLog { get; set; }
+
+    public RequestLogFormat RequestLogFormat { get; set; } = RequestLogFormat.Text;
+
+    /// <summary>The token the maker's monitoring sends for "/metrics"; without one "/metrics" answers no one.</summary>
+    public string? MakerToken { get; set; }
 }

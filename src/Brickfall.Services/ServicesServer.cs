@@ -1,13 +1,17 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Brickfall.Services.Content;
 using Brickfall.Services.Faults;
+using Brickfall.Services.Health;
 using Brickfall.Services.Routes;
+using Brickfall.Services.Telemetry;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using OpenTelemetry.Metrics;
 
 namespace Brickfall.Services;
 
@@ -20,14 +24,21 @@ public sealed class ServicesServer : IAsyncDisposable
 {
     private const int RequestLogLength = 1000;
 
-    private readonly WebApplication _app;
+    /// <summary>The files without which the game gets nothing useful: the gate reply, the catalogue, the parameters.</summary>
+    private static readonly string[] EssentialFiles = [GateRoutes.ReplyFile, PromotionRoutes.CatalogueFile, ParameterRoutes.DocumentFile];
 
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests)
+    private readonly WebApplication _app;
+    private readonly RequestLog? _log;
+
+    private ServicesServer(WebApplication app, Parts parts, string baseUrl)
     {
-        Requests = requests;
         _app = app;
-        Faults = faults;
-        Content = content;
+        _log = parts.Log;
+        Requests = parts.Requests;
+        Faults = parts.Faults;
+        Store = parts.Store;
+        Readiness = parts.Readiness;
+        Metrics = parts.Metrics;
         BaseUrl = baseUrl;
     }
 
@@ -39,39 +50,60 @@ public sealed class ServicesServer : IAsyncDisposable
     /// <summary>The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route.</summary>
     public ConcurrentQueue<string> Requests { get; }
 
-    public ContentFolder Content { get; }
+    public ContentFolder Content => Store.Folder;
+
+    /// <summary>The content folder's files, held in memory and read again when they change.</summary>
+    public ContentStore Store { get; }
+
+    /// <summary>What "/readyz" asks; "content" is there from the start, a store adds its ping with <see cref="ReadinessChecks.Add"/>.</summary>
+    public ReadinessChecks Readiness { get; }
+
+    public ServicesMetrics Metrics { get; }
 
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken token = default)
     {
-        var content = new ContentFolder(options.ContentFolder);
-        var faults = FaultTable.Load(content);
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = content.Root });
+        var store = new ContentStore(new ContentFolder(options.ContentFolder));
+        store.LoadAll();
+        var faults = FaultTable.Load(store.Folder);
+        var parts = new Parts(store, faults, new ReadinessChecks(), new ServicesMetrics(() => faults.Rules.Count),
+            new ConcurrentQueue<string>(), options.RequestLog is { } output ? new RequestLog(output, options.RequestLogFormat) : null);
+        parts.Readiness.Add("content", _ => Task.FromResult(EssentialFiles.All(f => store.Get(f) is not null)));
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = store.Folder.Root });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Listen(options.Address, options.Port);
         });
         builder.Services.AddRoutingCore();
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServicesMetrics.MeterName, ServicesMetrics.HostingMeterName)
+            .AddPrometheusExporter());
         var app = builder.Build();
-        var requests = new ConcurrentQueue<string>();
+        app.Use(next => new RequestTelemetry(next, parts.Metrics, parts.Log).InvokeAsync);
         app.Use((context, next) =>
         {
-            requests.Enqueue(context.Request.Path + context.Request.QueryString);
-            while (requests.Count > RequestLogLength) requests.TryDequeue(out _);
+            parts.Requests.Enqueue(context.Request.Path + context.Request.QueryString);
+            while (parts.Requests.Count > RequestLogLength) parts.Requests.TryDequeue(out _);
             return next(context);
         });
-        app.UseMiddleware<FaultMiddleware>(faults);
         app.UseRouting();
-        GateRoutes.Map(app, content);
-        PromotionRoutes.Map(app, content);
-        ParameterRoutes.Map(app, content);
-        AdRoutes.Map(app, content);
+        app.UseMiddleware<FaultMiddleware>(faults);
+        HealthRoutes.Map(app, parts.Readiness);
+        MetricsRoutes.Map(app, options.MakerToken);
+        GateRoutes.Map(app, store);
+        PromotionRoutes.Map(app, store);
+        ParameterRoutes.Map(app, store);
+        AdRoutes.Map(app, store);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
         await app.StartAsync(token);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ServicesServer(app, faults, content, address.TrimEnd('/'), requests);
+        return new ServicesServer(app, parts, address.TrimEnd('/'));
     }
+
+    private sealed record Parts(ContentStore Store, FaultTable Faults, ReadinessChecks Readiness, ServicesMetrics Metrics,
+        ConcurrentQueue<string> Requests, RequestLog? Log);
 
     /// <summary>A loopback port that was free a moment ago, for a caller that must know the address before the server is up.</summary>
     public static int FreeLoopbackPort()
@@ -101,5 +133,7 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         using (var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2))) await _app.StopAsync(stop.Token);
         await _app.DisposeAsync();
+        if (_log is not null) await _log.DisposeAsync();
+        Metrics.Dispose();
     }
 }

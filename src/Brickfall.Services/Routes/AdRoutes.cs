@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -27,23 +28,23 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content)
     {
-        app.MapGet("/ads/creatives/{**name}", (string name, CancellationToken token) =>
-            ContentResults.FileAsync(content, CreativesFolder + Uri.UnescapeDataString(name), token));
+        app.MapContent("/ads/creatives/{**name}", (string name) =>
+            ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
 
         app.MapGet("/ads/{network}/{kind}", async (string network, string kind, string? unit, int? n, CancellationToken token) =>
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (await ReadNetworkAsync(content, network, token) is not { } settings) return Results.NotFound();
+            if (ReadNetwork(content, network) is not { } settings) return Results.NotFound();
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             if (!Fills(network, kind, unit, n ?? 0, settings.FillRate))
                 return Results.Json(new AdAnswer(false, "No fill", null, null, null));
 
             var creative = $"{network}-{fileKind}.png";
-            if (content.Resolve(CreativesFolder + creative) is not { } path || !File.Exists(path))
+            if (content.Get(CreativesFolder + creative) is null)
                 return Results.Json(new AdAnswer(false, "No fill", null, null, null));
             var video = kind == "video";
             return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
@@ -59,10 +60,9 @@ internal static class AdRoutes
         return draw < fillRate;
     }
 
-    private static async Task<NetworkSettings?> ReadNetworkAsync(ContentFolder content, string network, CancellationToken token)
+    private static NetworkSettings? ReadNetwork(ContentStore content, string network)
     {
-        var bytes = await content.ReadAsync(NetworksFile, token);
-        if (bytes is null) return null;
+        if (content.Get(NetworksFile)?.Bytes is not { } bytes) return null;
         try
         {
             using var doc = JsonDocument.Parse(bytes);

@@ -1,4 +1,5 @@
 using System.Text;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -14,12 +15,14 @@ internal static class ParameterRoutes
     public const string DocumentFile = "remote_config/params.json";
     public const string BasePlaceholder = "{base}";
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content) =>
-        app.MapGet("/remote_config/params.json", async (HttpRequest request, CancellationToken token) =>
+    public static void Map(IEndpointRouteBuilder app, ContentStore content) =>
+        app.MapContent("/remote_config/params.json", (HttpRequest request) =>
         {
-            var bytes = await content.ReadAsync(DocumentFile, token);
-            if (bytes is null) return Results.NotFound();
-            var text = Encoding.UTF8.GetString(bytes).Replace(BasePlaceholder, $"{request.Scheme}://{request.Host}", StringComparison.Ordinal);
-            return Results.Text(text, "application/json; charset=utf-8");
+            var address = $"{request.Scheme}://{request.Host}";
+            var file = content.GetDerived(DocumentFile, address, bytes => WithAddress(bytes, address));
+            return file is null ? Results.NotFound() : new ContentAnswer(file);
         });
+
+    private static byte[] WithAddress(byte[] document, string address) =>
+        Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(document).Replace(BasePlaceholder, address, StringComparison.Ordinal));
 }
