@@ -55,6 +55,11 @@ measure() {
 # "min/median/max" of a column of numbers.
 spread() { sort -g | awk '{ a[NR] = $1 } END { printf "%s/%s/%s", a[1], a[int((NR + 1) / 2)], a[NR] }'; }
 
+# Warm-up, not counted: our server's code is compiled as it first runs, and tiered up after a while.
+for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
+  for port in "$nginx_port" "$ours_port"; do wrk -t4 -c50 -d3s "http://127.0.0.1:$port$path" >/dev/null; done
+done
+
 echo "load start loadavg=$(cut -d' ' -f1-3 /proc/loadavg | tr ' ' /) cores=$(nproc)"
 for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
   : >"$work/nginx.runs"
