@@ -6,7 +6,7 @@ namespace Brickfall.Services.Content;
 /// <summary>
 /// Answers GET and HEAD with a file held in memory, as a CDN expects of its origin: ETag, Last-Modified and
 /// Cache-Control on every answer; 304 without a body when If-None-Match names the file (any of its forms), or, with
-/// no If-None-Match, when If-Modified-Since is not before its time; gzip or Brotli when the client takes them.
+/// no If-None-Match, when If-Modified-Since is not before its time (nor in the future); gzip or Brotli when the client takes them.
 /// </summary>
 public sealed class ContentAnswer(ContentFile file) : IResult
 {
@@ -40,7 +40,8 @@ public sealed class ContentAnswer(ContentFile file) : IResult
         var noneMatch = request.Headers.IfNoneMatch;
         if (noneMatch.Count > 0) return NamesFile(noneMatch);
         var since = request.Headers.IfModifiedSince;
-        return since.Count == 1 && HeaderUtilities.TryParseDate(since[0], out var date) && file.LastModified <= date;
+        // A date in the future is no date the server could have sent, so it is ignored.
+        return since.Count == 1 && HeaderUtilities.TryParseDate(since[0], out var date) && file.LastModified <= date && date <= DateTimeOffset.UtcNow;
     }
 
     /// <summary>"*" or any listed tag, weak or strong: If-None-Match compares weakly.</summary>
