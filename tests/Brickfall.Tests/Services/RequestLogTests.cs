@@ -60,7 +60,7 @@ public sealed class RequestLogTests
         Assert.DoesNotContain(Secret, line);
         Assert.DoesNotContain("password", line);
         Assert.Contains("/remote_config/conf/normal.conf", line);
-        if (format == RequestLogFormat.Text) Assert.StartsWith(DateTime.UtcNow.Year.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+        if (format == RequestLogFormat.Text) Assert.Matches(@"^\d{4}-\d\d-\d\dT[0-9:.]+Z GET /remote_config/conf/normal.conf 200 [0-9.]+ms \d+B route=", line);
     }
 
     [Fact]
