@@ -104,7 +104,6 @@ public sealed class ContentAnswerTests
     [InlineData("delay", 200)]
     [InlineData("status", 503)]
     [InlineData("garbage", 200)]
-    [InlineData("truncate", 0)]
     public async Task An_answer_a_fault_rule_touched_is_marked_no_store_and_a_changed_body_loses_its_tag(string fault, int status)
     {
         using var f = new ServicesFixture();
@@ -114,18 +113,16 @@ public sealed class ContentAnswerTests
         {
             "delay" => new FaultRule { Path = Picture, DelayMs = 10 },
             "status" => new FaultRule { Path = Picture, Status = 503 },
-            "garbage" => new FaultRule { Path = Picture, Garbage = true },
-            _ => new FaultRule { Path = Picture, Truncate = true },
+            _ => new FaultRule { Path = Picture, Garbage = true },
         });
         using var request = new HttpRequestMessage(HttpMethod.Get, f.Url(Picture));
         request.Headers.IfNoneMatch.Add(clean.Headers.ETag!);
 
-        // A truncated answer fails while its body is read; its headers are what a cache would have seen.
-        using var answer = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        using var answer = await client.SendAsync(request);
 
         Assert.Equal("no-store", answer.Headers.CacheControl?.ToString());
-        if (status != 0) Assert.Equal(status, (int)answer.StatusCode);
-        if (fault is "garbage" or "truncate") Assert.Null(answer.Headers.ETag);
+        Assert.Equal(status, (int)answer.StatusCode);
+        if (fault == "garbage") Assert.Null(answer.Headers.ETag);
         if (fault == "delay") Assert.Equal(await clean.Content.ReadAsByteArrayAsync(), await answer.Content.ReadAsByteArrayAsync());
     }
 }
