@@ -16,7 +16,7 @@ internal static class ContentResults
 
     public static IResult File(ContentStore content, string relative)
     {
-        if (content.Folder.Resolve(relative) is null) return Results.BadRequest("refused path");
-        return content.Get(relative) is { } file ? new ContentAnswer(file) : Results.NotFound();
+        if (content.Get(relative) is { } file) return new ContentAnswer(file);
+        return content.Folder.Resolve(relative) is null ? Results.BadRequest("refused path") : Results.NotFound();
     }
 }

@@ -13,7 +13,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var options = new ServicesOptions { Port = 8080, MakerToken = Environment.GetEnvironmentVariable("BRICKFALL_MAKER_TOKEN") };
+        var options = new ServicesOptions { Port = 8080, KeepRecentRequests = false, MakerToken = Environment.GetEnvironmentVariable("BRICKFALL_MAKER_TOKEN") };
         try
         {
             for (var i = 0; i < args.Length; i++)

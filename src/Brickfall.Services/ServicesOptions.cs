@@ -19,6 +19,9 @@ public sealed class ServicesOptions
     /// <summary>Lets clients set and clear faults over HTTP ("/_test/faults"). Off unless asked for.</summary>
     public bool EnableTestApi { get; set; }
 
+    /// <summary>Keeps the last requests in <see cref="ServicesServer.Requests"/>; the standalone server, under real load, does not.</summary>
+    public bool KeepRecentRequests { get; set; } = true;
+
     /// <summary>Where one line per request goes; null (the default, as when embedded in the game) writes none.</summary>
     public TextWriter? RequestLog { get; set; }
 

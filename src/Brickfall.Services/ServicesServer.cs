@@ -47,7 +47,10 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public FaultTable Faults { get; }
 
-    /// <summary>The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route.</summary>
+    /// <summary>
+    /// The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route; empty
+    /// unless <see cref="ServicesOptions.KeepRecentRequests"/>.
+    /// </summary>
     public ConcurrentQueue<string> Requests { get; }
 
     public ContentFolder Content => Store.Folder;
@@ -81,12 +84,15 @@ public sealed class ServicesServer : IAsyncDisposable
             .AddPrometheusExporter());
         var app = builder.Build();
         app.Use(next => new RequestTelemetry(next, parts.Metrics, parts.Log).InvokeAsync);
-        app.Use((context, next) =>
+        if (options.KeepRecentRequests)
         {
-            parts.Requests.Enqueue(context.Request.Path + context.Request.QueryString);
-            while (parts.Requests.Count > RequestLogLength) parts.Requests.TryDequeue(out _);
-            return next(context);
-        });
+            app.Use((context, next) =>
+            {
+                parts.Requests.Enqueue(context.Request.Path + context.Request.QueryString);
+                while (parts.Requests.Count > RequestLogLength) parts.Requests.TryDequeue(out _);
+                return next(context);
+            });
+        }
         app.UseRouting();
         app.UseMiddleware<FaultMiddleware>(faults);
         HealthRoutes.Map(app, parts.Readiness);

@@ -50,14 +50,16 @@ public sealed class ContentStore(ContentFolder folder)
 
     private Entry? Current(string relative)
     {
-        if (Folder.Resolve(relative) is not { } path) return null;
+        // A name held was judged when it was first read; only new names go through the folder's checks.
+        var path = _files.TryGetValue(relative, out var held) ? held.Path : Folder.Resolve(relative);
+        if (path is null) return null;
         var info = new FileInfo(path);
         if (!info.Exists)
         {
             _files.TryRemove(relative, out _);
             return null;
         }
-        if (_files.TryGetValue(relative, out var held) && held.Settled && held.Matches(info)) return held;
+        if (held is not null && held.Settled && held.Matches(info)) return held;
         return Load(relative, path, info, held);
     }
 
@@ -77,12 +79,12 @@ public sealed class ContentStore(ContentFolder folder)
         // Same bytes read again: keep the entry, and the forms already made for it.
         var entry = held is not null && held.File.Bytes.AsSpan().SequenceEqual(bytes)
             ? held with { Length = info.Length, LastWriteUtc = info.LastWriteTimeUtc, Settled = settled }
-            : new Entry(ContentFile.From(bytes, info.LastWriteTimeUtc, relative), info.Length, info.LastWriteTimeUtc, settled);
+            : new Entry(ContentFile.From(bytes, info.LastWriteTimeUtc, relative), path, info.Length, info.LastWriteTimeUtc, settled);
         _files[relative] = entry;
         return entry;
     }
 
-    private sealed record Entry(ContentFile File, long Length, DateTime LastWriteUtc, bool Settled)
+    private sealed record Entry(ContentFile File, string Path, long Length, DateTime LastWriteUtc, bool Settled)
     {
         public ConcurrentDictionary<string, ContentFile> Derived { get; init; } = new(StringComparer.Ordinal);
 
