@@ -22,7 +22,7 @@ namespace Brickfall.Services;
 /// </summary>
 public sealed class ServicesServer : IAsyncDisposable
 {
-    private const int RequestLogLength = 1000;
+    private const int RecentRequestsKept = 1000;
 
     /// <summary>The files without which the game gets nothing useful: the gate reply, the catalogue, the parameters.</summary>
     private static readonly string[] EssentialFiles = [GateRoutes.ReplyFile, PromotionRoutes.CatalogueFile, ParameterRoutes.DocumentFile];
@@ -89,7 +89,7 @@ public sealed class ServicesServer : IAsyncDisposable
             app.Use((context, next) =>
             {
                 parts.Requests.Enqueue(context.Request.Path + context.Request.QueryString);
-                while (parts.Requests.Count > RequestLogLength) parts.Requests.TryDequeue(out _);
+                while (parts.Requests.Count > RecentRequestsKept) parts.Requests.TryDequeue(out _);
                 return next(context);
             });
         }

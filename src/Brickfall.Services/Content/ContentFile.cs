@@ -18,8 +18,9 @@ public sealed class ContentFile
         var tag = Convert.ToBase64String(SHA256.HashData(bytes), 0, 18).Replace('+', '-').Replace('/', '_');
         ETag = $"\"{tag}\"";
         if (!ContentTypes.IsCompressible(contentType)) return;
-        Gzip = Smaller(Compress(bytes, s => new GZipStream(s, CompressionLevel.SmallestSize)), bytes);
-        Brotli = Smaller(Compress(bytes, s => new BrotliStream(s, CompressionLevel.SmallestSize)), bytes);
+        // Not the smallest size: the parameters are compressed again for each address they are asked at.
+        Gzip = Smaller(Compress(bytes, s => new GZipStream(s, CompressionLevel.Optimal)), bytes);
+        Brotli = Smaller(Compress(bytes, s => new BrotliStream(s, CompressionLevel.Optimal)), bytes);
         if (Gzip is not null) GzipETag = $"\"{tag}-gz\"";
         if (Brotli is not null) BrotliETag = $"\"{tag}-br\"";
     }

@@ -19,7 +19,10 @@ public sealed class RequestLogTests
         var output = new StringWriter();
         await using (var server = await ServicesServer.StartAsync(new ServicesOptions
         {
-            ContentFolder = content.Path, RequestLog = output, RequestLogFormat = format, MakerToken = makerToken,
+            ContentFolder = content.Path,
+            RequestLog = output,
+            RequestLogFormat = format,
+            MakerToken = makerToken,
         }))
         {
             using var client = new HttpClient();
