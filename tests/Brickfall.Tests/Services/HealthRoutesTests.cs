@@ -76,8 +76,7 @@ public sealed class HealthRoutesTests
     [InlineData("maker-secret", "Bearer maker-secret", 200)]
     public async Task Metrics_answer_only_the_maker_s_token_while_health_needs_none(string? token, string? authorization, int status)
     {
-        using var content = new Runtime.Storage.TempDirectory();
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, content.Path);
+        using var content = ServicesFixture.DemoContentCopy();
         await using var server = await ServicesServer.StartAsync(new ServicesOptions { ContentFolder = content.Path, MakerToken = token });
         using var client = new HttpClient();
         using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/metrics");

@@ -1,7 +1,6 @@
 using System.Net.Http;
 using Brickfall.Services;
 using Brickfall.Services.Faults;
-using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services;
@@ -13,8 +12,7 @@ public sealed class PrometheusScrapeTests
     [InstalledFact(PrometheusServer.Program, "prometheus")]
     public async Task Prometheus_scrapes_request_content_fault_and_analytics_series_with_the_maker_s_token()
     {
-        using var content = new TempDirectory();
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, content.Path);
+        using var content = ServicesFixture.DemoContentCopy();
         await using var server = await ServicesServer.StartAsync(new ServicesOptions { ContentFolder = content.Path, MakerToken = Token });
         using (var client = new HttpClient())
         {

@@ -2,7 +2,6 @@ using System.Net.Http;
 using System.Text.Json;
 using Brickfall.Services;
 using Brickfall.Services.Telemetry;
-using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services;
@@ -14,8 +13,7 @@ public sealed class RequestLogTests
     /// <summary>Runs a server with a request log into a string, sends the requests, and gives the lines once it has stopped.</summary>
     private static async Task<string[]> LogOfAsync(RequestLogFormat format, string? makerToken, params string[] paths)
     {
-        using var content = new TempDirectory();
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, content.Path);
+        using var content = ServicesFixture.DemoContentCopy();
         var output = new StringWriter();
         await using (var server = await ServicesServer.StartAsync(new ServicesOptions
         {

@@ -1,6 +1,5 @@
 using System.Net.Http;
 using Brickfall.Services;
-using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services.Content;
@@ -58,8 +57,7 @@ public sealed class NginxComparisonTests
     [InstalledFact(NginxServer.Program, "nginx")]
     public async Task Each_request_answers_as_nginx_does_on_the_same_folder_except_where_we_follow_http_on_purpose()
     {
-        using var content = new TempDirectory();
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, content.Path);
+        using var content = ServicesFixture.DemoContentCopy();
         // Files of two days ago, so a date after theirs can still lie in the past.
         foreach (var file in Directory.GetFiles(content.Path, "*", SearchOption.AllDirectories))
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddDays(-2));
@@ -89,8 +87,7 @@ public sealed class NginxComparisonTests
     [InstalledFact(NginxServer.Program, "nginx")]
     public async Task A_head_answer_announces_the_length_of_the_get_body_as_nginx_does()
     {
-        using var content = new TempDirectory();
-        ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, content.Path);
+        using var content = ServicesFixture.DemoContentCopy();
         await using var ours = await ServicesServer.StartAsync(new ServicesOptions { ContentFolder = content.Path });
         using var nginx = new NginxServer(content.Path);
         using var client = new HttpClient();
