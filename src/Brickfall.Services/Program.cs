@@ -7,7 +7,7 @@ namespace Brickfall.Services;
 /// <summary>
 /// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1), --test-api,
 /// --log-format text|json (one line per request on standard output), --maker-token-file FILE (else the environment's
-/// BRICKFALL_MAKER_TOKEN) for "/metrics".
+/// BRICKFALL_MAKER_TOKEN) for "/metrics", --inline-io (requests run on the socket threads; see ServicesOptions.InlineIo).
 /// </summary>
 public static class Program
 {
@@ -24,10 +24,11 @@ public static class Program
                     case "--content": options.ContentFolder = Value(args, ref i); break;
                     case "--address": options.Address = IPAddress.Parse(Value(args, ref i)); break;
                     case "--test-api": options.EnableTestApi = true; break;
+                    case "--inline-io": options.InlineIo = true; break;
                     case "--log-format": options.RequestLogFormat = LogFormat(Value(args, ref i)); break;
                     case "--maker-token-file": options.MakerToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--test-api] [--log-format text|json] [--maker-token-file FILE]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--test-api] [--log-format text|json] [--maker-token-file FILE] [--inline-io]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
@@ -39,6 +40,8 @@ public static class Program
             return 2;
         }
 
+        // The socket engine reads this once, when the first socket starts: completions then run on its own threads too.
+        if (options.InlineIo) Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
         // Written in batches by the request log, which flushes whenever it runs out of lines.
         await using var requestLog = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         options.RequestLog = requestLog;

@@ -22,6 +22,13 @@ public sealed class ServicesOptions
     /// <summary>Keeps the last requests in <see cref="ServicesServer.Requests"/>; the standalone server, under real load, does not.</summary>
     public bool KeepRecentRequests { get; set; } = true;
 
+    /// <summary>
+    /// Runs each request on the thread that read it from the socket, as an event-driven static server does, with no
+    /// hand-off to the thread pool. Faster, but a route that blocks stalls every connection of that thread: only for
+    /// routes that never block (the content routes wait for nothing but a changed file's read).
+    /// </summary>
+    public bool InlineIo { get; set; }
+
     /// <summary>Where one line per request goes; null (the default, as when embedded in the game) writes none.</summary>
     public TextWriter? RequestLog { get; set; }
 

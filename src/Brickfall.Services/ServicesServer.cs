@@ -78,6 +78,7 @@ public sealed class ServicesServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Listen(options.Address, options.Port);
         });
+        if (options.InlineIo) builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
         builder.Services.AddRoutingCore();
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServicesMetrics.MeterName, ServicesMetrics.HostingMeterName)

@@ -5,6 +5,9 @@ public sealed class InstalledFactAttribute : FactAttribute
 {
     public InstalledFactAttribute(string program, string package)
     {
-        if (!File.Exists(program)) Skip = $"{program} is not installed, so this cannot be tested here (install the {package} package).";
+        if (!File.Exists(program)) Skip = Reason(program, package);
     }
+
+    internal static string Reason(string program, string package) =>
+        $"{program} is not installed, so this cannot be tested here (install the {package} package).";
 }

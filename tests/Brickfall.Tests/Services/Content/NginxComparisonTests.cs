@@ -54,14 +54,16 @@ public sealed class NginxComparisonTests
         new("missing file", "/remote_config/icon/none.png", _ => [], 404, 404),
     ];
 
-    [InstalledFact(NginxServer.Program, "nginx")]
-    public async Task Each_request_answers_as_nginx_does_on_the_same_folder_except_where_we_follow_http_on_purpose()
+    [InstalledTheory(NginxServer.Program, "nginx")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Each_request_answers_as_nginx_does_on_the_same_folder_except_where_we_follow_http_on_purpose(bool inlineIo)
     {
         using var content = ServicesFixture.DemoContentCopy();
         // Files of two days ago, so a date after theirs can still lie in the past.
         foreach (var file in Directory.GetFiles(content.Path, "*", SearchOption.AllDirectories))
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddDays(-2));
-        await using var ours = await ServicesServer.StartAsync(new ServicesOptions { ContentFolder = content.Path });
+        await using var ours = await ServicesServer.StartAsync(new ServicesOptions { ContentFolder = content.Path, InlineIo = inlineIo });
         using var nginx = new NginxServer(content.Path);
         using var client = new HttpClient();
 
