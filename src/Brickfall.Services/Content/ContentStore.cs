@@ -11,7 +11,7 @@ namespace Brickfall.Services.Content;
 /// </summary>
 public sealed class ContentStore(ContentFolder folder)
 {
-    /// <summary>Longer than any file system's time step, so a file read after this is known to be settled.</summary>
+    /// <summary>Longer than a Linux file system's clock step (a kernel tick): a file read this long after its write is settled.</summary>
     private static readonly TimeSpan SettledAfter = TimeSpan.FromMilliseconds(100);
 
     private const int MaxDerivedPerFile = 8;
