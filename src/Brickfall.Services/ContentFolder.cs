@@ -24,12 +24,4 @@ public sealed class ContentFolder
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
-
-    /// <summary>The file's bytes, or null when it is refused or missing.</summary>
-    public async Task<byte[]?> ReadAsync(string relative, CancellationToken token)
-    {
-        var path = Resolve(relative);
-        if (path is null || !File.Exists(path)) return null;
-        return await File.ReadAllBytesAsync(path, token);
-    }
 }

@@ -1,22 +1,22 @@
+using Brickfall.Services.Content;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 
 namespace Brickfall.Services;
 
 /// <summary>Answers a request with one file of the content folder: 400 for a refused name, 404 for a missing file.</summary>
 internal static class ContentResults
 {
-    public static async Task<IResult> FileAsync(ContentFolder content, string relative, CancellationToken token)
-    {
-        if (content.Resolve(relative) is null) return Results.BadRequest("refused path");
-        var bytes = await content.ReadAsync(relative, token);
-        return bytes is null ? Results.NotFound() : Results.Bytes(bytes, TypeOf(relative));
-    }
+    private static readonly string[] GetAndHead = [HttpMethods.Get, HttpMethods.Head];
 
-    private static string TypeOf(string name) => Path.GetExtension(name).ToLowerInvariant() switch
+    /// <summary>Maps a content route for GET and for HEAD, which answers the same headers without the body.</summary>
+    public static RouteHandlerBuilder MapContent(this IEndpointRouteBuilder app, string pattern, Delegate handler) =>
+        app.MapMethods(pattern, GetAndHead, handler);
+
+    public static IResult File(ContentStore content, string relative)
     {
-        ".png" => "image/png",
-        ".jpg" or ".jpeg" => "image/jpeg",
-        ".json" or ".conf" => "application/json; charset=utf-8",
-        _ => "application/octet-stream",
-    };
+        if (content.Get(relative) is { } file) return new ContentAnswer(file);
+        return content.Folder.Resolve(relative) is null ? Results.BadRequest("refused path") : Results.NotFound();
+    }
 }

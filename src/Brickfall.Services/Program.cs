@@ -3,6 +3,7 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.MakerConsole;
+using Brickfall.Services.Telemetry;
 using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
@@ -11,13 +12,22 @@ namespace Brickfall.Services;
 /// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1),
 /// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
 /// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
-/// --test-api, --console-token-file FILE (the maker's token for the console; else BRICKFALL_CONSOLE_TOKEN). SIGTERM or SIGINT stops it: no new connections, requests in flight get up to 5 s, exit 0.
+/// --test-api, --maker-token-file FILE (the maker's token for the console and "/metrics"; else the environment's
+/// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --inline-io (requests
+/// run on the socket threads; see ServicesOptions.InlineIo). SIGTERM or SIGINT stops it: no new connections, requests
+/// in flight get up to 5 s, exit 0.
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var options = new ServicesOptions { Port = 8080, DataFolder = Environment.CurrentDirectory };
+        var options = new ServicesOptions
+        {
+            Port = 8080,
+            DataFolder = Environment.CurrentDirectory,
+            KeepRecentRequests = false,
+            MakerToken = Environment.GetEnvironmentVariable(ConsoleAccess.TokenVariable),
+        };
         string? store = null;
         try
         {
@@ -33,9 +43,11 @@ public static class Program
                     case "--test-api": options.EnableTestApi = true; break;
                     case "--data": options.DataFolder = Path.GetFullPath(Value(args, ref i)); break;
                     case "--store": store = Value(args, ref i); break;
-                    case "--console-token-file": options.ConsoleToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
+                    case "--maker-token-file": options.MakerToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
+                    case "--inline-io": options.InlineIo = true; break;
+                    case "--log-format": options.RequestLogFormat = LogFormat(Value(args, ref i)); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--console-token-file FILE]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--inline-io]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
@@ -48,9 +60,19 @@ public static class Program
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
             return 2;
         }
-        options.ConsoleToken ??= Environment.GetEnvironmentVariable(ConsoleAccess.TokenVariable);
-
-        options.ConfigureLogging = log => log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
+        var json = options.RequestLogFormat == RequestLogFormat.Json;
+        // With JSON request lines, standard output holds nothing else: every other line goes to standard error.
+        options.ConfigureLogging = log =>
+        {
+            log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
+            if (json) log.AddConsole(c => c.LogToStandardErrorThreshold = LogLevel.Trace);
+        };
+        if (json) options.Log = Console.Error.WriteLine;
+        // The socket engine reads this once, when the first socket starts: completions then run on its own threads too.
+        if (options.InlineIo) Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+        // Written in batches by the request log, which flushes whenever it runs out of lines.
+        await using var requestLog = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        options.RequestLog = requestLog;
         var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
         void OnSignal(PosixSignalContext context)
         {
@@ -77,17 +99,25 @@ public static class Program
             return 1;
         }
         await using var server = started;
-        Console.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");
+        var status = json ? Console.Error : Console.Out;
+        status.WriteLine($"Brickfall services at {server.BaseUrl}, serving {server.Content.Root}");
         var signal = await stop.Task;
-        Console.WriteLine($"Brickfall services: {signal}, stopping");
+        status.WriteLine($"Brickfall services: {signal}, stopping");
         await server.StopAsync();
-        Console.WriteLine("Brickfall services stopped");
+        status.WriteLine("Brickfall services stopped");
         return 0;
     }
 
     private static string PublicUrl(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.UserInfo.Length == 0
             ? value : throw new FormatException($"--public-url needs an http(s) URL without credentials, not '{value}'");
+
+    private static RequestLogFormat LogFormat(string value) => value switch
+    {
+        "text" => RequestLogFormat.Text,
+        "json" => RequestLogFormat.Json,
+        _ => throw new FormatException($"--log-format is text or json, not '{value}'"),
+    };
 
     private static string Value(string[] args, ref int i) =>
         i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");

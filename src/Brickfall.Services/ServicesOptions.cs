@@ -1,5 +1,6 @@
 using System.Net;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Telemetry;
 using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services;
@@ -44,12 +45,30 @@ public sealed class ServicesOptions
     /// <summary>Where the services' log lines go; none when not set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
-    /// <summary>The maker's console token; required when <see cref="Address"/> is not loopback, and asked for whenever set. Never logged.</summary>
-    public string? ConsoleToken { get; set; }
-
     /// <summary>Where the server writes its own lines (console changes, refused sign-ins).</summary>
     public Action<string> Log { get; set; } = Console.WriteLine;
 
     /// <summary>"Today" for the console's ranges.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Keeps the last requests in <see cref="ServicesServer.Requests"/>; the standalone server, under real load, does not.</summary>
+    public bool KeepRecentRequests { get; set; } = true;
+
+    /// <summary>
+    /// Runs each request on the thread that read it from the socket, as an event-driven static server does, with no
+    /// hand-off to the thread pool. Faster, but a route that blocks stalls every connection of that thread: only for
+    /// routes that never block (the content routes wait for nothing but a changed file's read).
+    /// </summary>
+    public bool InlineIo { get; set; }
+
+    /// <summary>Where one line per request goes; null (the default, as when embedded in the game) writes none.</summary>
+    public TextWriter? RequestLog { get; set; }
+
+    public RequestLogFormat RequestLogFormat { get; set; } = RequestLogFormat.Text;
+
+    /// <summary>
+    /// The maker's token: the console asks for it whenever it is set (and the services refuse to start beyond loopback
+    /// without it); "/metrics" answers only callers that send it, and no one without one. Never logged.
+    /// </summary>
+    public string? MakerToken { get; set; }
 }

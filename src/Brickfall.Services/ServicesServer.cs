@@ -2,43 +2,54 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Content;
 using Brickfall.Services.Faults;
+using Brickfall.Services.Health;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Routes;
+using Brickfall.Services.Telemetry;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 
 namespace Brickfall.Services;
 
 /// <summary>
 /// The game's services in one small web app: the gate, the promotion catalogue with its icons and pictures, the
-/// online parameters, and fault injection in front of them. It keeps no state of its own between requests (the
-/// content folder is all it knows), so any number of instances, or a static host, can serve the same folder.
+/// online parameters, the sandbox networks' ad fills, the analytics collector and the maker's console, with fault
+/// injection in front of them. Apart from the analytics store it keeps no state of its own between requests (the
+/// content folder is all it knows), so any number of instances sharing one store, or a static host for the content,
+/// can serve the same folder.
 /// </summary>
 public sealed class ServicesServer : IAsyncDisposable
 {
-    private const int RequestLogLength = 1000;
+    private const int RecentRequestsKept = 1000;
+
+    /// <summary>The files without which the game gets nothing useful: the gate reply, the catalogue, the parameters.</summary>
+    private static readonly string[] EssentialFiles = [GateRoutes.ReplyFile, PromotionRoutes.CatalogueFile, ParameterRoutes.DocumentFile];
 
     private readonly WebApplication _app;
+    private readonly RequestLog? _log;
     private readonly TimeSpan _shutdownGrace;
+    private readonly IAnalyticsStore? _ownStore;
     private int _stopped;
 
-    private readonly IAnalyticsStore? _ownStore;
-
-    private ServicesServer(WebApplication app, FaultTable faults, ContentFolder content, string baseUrl, ConcurrentQueue<string> requests, TimeSpan shutdownGrace,
-        IAnalyticsStore analytics, bool ownsStore)
+    private ServicesServer(WebApplication app, Parts parts, string baseUrl, TimeSpan shutdownGrace, IAnalyticsStore analytics, bool ownsStore)
     {
+        _app = app;
+        _log = parts.Log;
         _shutdownGrace = shutdownGrace;
         Analytics = analytics;
         _ownStore = ownsStore ? analytics : null;
-        Requests = requests;
-        _app = app;
-        Faults = faults;
-        Content = content;
+        Requests = parts.Requests;
+        Faults = parts.Faults;
+        Store = parts.Store;
+        Readiness = parts.Readiness;
+        Metrics = parts.Metrics;
         BaseUrl = baseUrl;
     }
 
@@ -50,47 +61,75 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public FaultTable Faults { get; }
 
-    /// <summary>The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route.</summary>
+    /// <summary>
+    /// The last requests seen, as path and query, oldest first: for tests and diagnostics, never read by a route; empty
+    /// unless <see cref="ServicesOptions.KeepRecentRequests"/>.
+    /// </summary>
     public ConcurrentQueue<string> Requests { get; }
 
-    public ContentFolder Content { get; }
+    public ContentFolder Content => Store.Folder;
+
+    /// <summary>The content folder's files, held in memory and read again when they change.</summary>
+    public ContentStore Store { get; }
+
+    /// <summary>What "/readyz" asks: the content and the analytics store, each by name.</summary>
+    public ReadinessChecks Readiness { get; }
+
+    public ServicesMetrics Metrics { get; }
 
     /// <summary>Where the collector and the ad server keep events.</summary>
     public IAnalyticsStore Analytics { get; }
 
     public static async Task<ServicesServer> StartAsync(ServicesOptions options, CancellationToken token = default)
     {
-        var content = new ContentFolder(options.ContentFolder);
-        var faults = FaultTable.Load(content);
-        var access = new ConsoleAccess(options.Address, options.ConsoleToken);
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = content.Root });
+        var store = new ContentStore(new ContentFolder(options.ContentFolder));
+        store.LoadAll();
+        var faults = FaultTable.Load(store.Folder);
+        // Refused before anything listens: a server beyond loopback without the maker's token never opens its port.
+        var access = new ConsoleAccess(options.Address, options.MakerToken);
+        var parts = new Parts(store, faults, new ReadinessChecks(), new ServicesMetrics(() => faults.Rules.Count),
+            new ConcurrentQueue<string>(), options.RequestLog is { } output ? new RequestLog(output, options.RequestLogFormat) : null);
+        parts.Readiness.Add("content", _ => Task.FromResult(EssentialFiles.All(f => store.Get(f) is not null)));
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = store.Folder.Root });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Listen(options.Address, options.Port);
         });
+        if (options.InlineIo) builder.WebHost.UseSockets(s => s.UnsafePreferInlineScheduling = true);
         builder.Services.AddRoutingCore();
         if (options.ConfigureLogging is { } configureLogging) configureLogging(builder.Logging);
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServicesMetrics.MeterName, ServicesMetrics.HostingMeterName)
+            .AddPrometheusExporter());
         var app = builder.Build();
         var analyticsLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brickfall.Services.Analytics");
         var analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
-        var requests = new ConcurrentQueue<string>();
-        app.Use((context, next) =>
+        parts.Readiness.Add("analytics store", analytics.PingAsync);
+
+        app.Use(next => new RequestTelemetry(next, parts.Metrics, parts.Log).InvokeAsync);
+        if (options.KeepRecentRequests)
         {
-            requests.Enqueue(context.Request.Path + context.Request.QueryString);
-            while (requests.Count > RequestLogLength) requests.TryDequeue(out _);
-            return next(context);
-        });
+            app.Use((context, next) =>
+            {
+                parts.Requests.Enqueue(context.Request.Path + context.Request.QueryString);
+                while (parts.Requests.Count > RecentRequestsKept) parts.Requests.TryDequeue(out _);
+                return next(context);
+            });
+        }
         if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
-        app.UseMiddleware<FaultMiddleware>(faults);
         app.UseRouting();
-        GateRoutes.Map(app, content);
-        PromotionRoutes.Map(app, content);
+        app.UseMiddleware<FaultMiddleware>(faults);
+        HealthRoutes.Map(app, parts.Readiness);
+        MetricsRoutes.Map(app, options.MakerToken);
+        GateRoutes.Map(app, store);
+        PromotionRoutes.Map(app, store);
         ServicesServer? server = null;
-        ParameterRoutes.Map(app, content, () => server!.PublicUrl);
-        AdRoutes.Map(app, content, new AdFillRecorder(analytics, analyticsLog));
-        AnalyticsRoutes.Map(app, analytics, analyticsLog);
-        var console = new ConsoleContext(access, analytics, faults, content, options.Log, options.Clock);
+        ParameterRoutes.Map(app, store, () => server!.PublicUrl);
+        AdRoutes.Map(app, store, new AdFillRecorder(analytics, analyticsLog));
+        AnalyticsRoutes.Map(app, analytics, analyticsLog, parts.Metrics);
+        var console = new ConsoleContext(access, analytics, faults, store.Folder, options.Log, options.Clock);
         GenerationRoutes.Map(app, console.Edits);
         ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
@@ -106,10 +145,13 @@ public sealed class ServicesServer : IAsyncDisposable
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new ServicesServer(app, faults, content, address.TrimEnd('/'), requests, options.ShutdownGrace, analytics, options.AnalyticsStore is null);
+        server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null);
         server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
         return server;
     }
+
+    private sealed record Parts(ContentStore Store, FaultTable Faults, ReadinessChecks Readiness, ServicesMetrics Metrics,
+        ConcurrentQueue<string> Requests, RequestLog? Log);
 
     /// <summary>A loopback port that was free a moment ago, for a caller that must know the address before the server is up.</summary>
     public static int FreeLoopbackPort()
@@ -150,6 +192,8 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         await StopAsync();
         await _app.DisposeAsync();
+        if (_log is not null) await _log.DisposeAsync();
+        Metrics.Dispose();
         if (_ownStore is not null) await _ownStore.DisposeAsync();
     }
 }

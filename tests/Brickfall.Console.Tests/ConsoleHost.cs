@@ -23,7 +23,7 @@ public sealed class ConsoleHost : IAsyncDisposable
         host.Server = await ServicesServer.StartAsync(new ServicesOptions
         {
             ContentFolder = host._content,
-            ConsoleToken = token,
+            MakerToken = token,
             AnalyticsStore = store,
             Log = host.Log.Enqueue,
         });

@@ -1,3 +1,4 @@
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Http;
 
 namespace Brickfall.Services.Faults;
@@ -14,6 +15,7 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultTable faults)
             return;
         }
 
+        KeepOutOfCaches(context, rule.Truncate || rule.Garbage);
         if (rule.DelayMs > 0) await Task.Delay(rule.DelayMs, context.RequestAborted);
         if (rule.Drop)
         {
@@ -53,5 +55,28 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultTable faults)
         new Random(rule.Seed).NextBytes(garbage);
         context.Response.ContentLength = garbage.Length;
         await original.WriteAsync(garbage, context.RequestAborted);
+    }
+
+    /// <summary>
+    /// No cache may keep an answer a fault touched. The route is asked for its whole plain body, so the fault has
+    /// bytes to cut or replace rather than a 304 or a compressed form; a replaced body loses the file's validators.
+    /// </summary>
+    private static void KeepOutOfCaches(HttpContext context, bool replacesBody)
+    {
+        var request = context.Request.Headers;
+        request.IfNoneMatch = default;
+        request.IfModifiedSince = default;
+        request.AcceptEncoding = default;
+        var response = context.Response;
+        response.OnStarting(() =>
+        {
+            response.Headers.CacheControl = ContentTypes.NoStore;
+            if (replacesBody)
+            {
+                response.Headers.ETag = default;
+                response.Headers.LastModified = default;
+            }
+            return Task.CompletedTask;
+        });
     }
 }

@@ -54,6 +54,9 @@ public sealed class FaultTable
     private readonly object _lock = new();
     private readonly List<(FaultRule Rule, int Hits)> _rules = new();
 
+    // Read without the lock, so requests pay nothing for the table while it is empty.
+    private volatile int _count;
+
     public static FaultTable Load(ContentFolder content)
     {
         var table = new FaultTable();
@@ -67,7 +70,11 @@ public sealed class FaultTable
 
     public void Add(FaultRule rule)
     {
-        lock (_lock) _rules.Add((rule, 0));
+        lock (_lock)
+        {
+            _rules.Add((rule, 0));
+            _count = _rules.Count;
+        }
     }
 
     public void Set(IEnumerable<FaultRule> rules)
@@ -76,6 +83,7 @@ public sealed class FaultTable
         {
             _rules.Clear();
             foreach (var r in rules) _rules.Add((r, 0));
+            _count = _rules.Count;
         }
     }
 
@@ -93,7 +101,11 @@ public sealed class FaultTable
 
     public void Clear()
     {
-        lock (_lock) _rules.Clear();
+        lock (_lock)
+        {
+            _rules.Clear();
+            _count = 0;
+        }
     }
 
     public IReadOnlyList<FaultRule> Rules
@@ -104,6 +116,7 @@ public sealed class FaultTable
     /// <summary>The rule that hits this request, counting the hit; null when none does.</summary>
     public FaultRule? Take(string requestPath)
     {
+        if (_count == 0) return null;
         lock (_lock)
         {
             for (var i = 0; i < _rules.Count; i++)

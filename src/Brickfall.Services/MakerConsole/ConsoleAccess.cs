@@ -29,7 +29,7 @@ public sealed class ConsoleAccess
         Open = _token is null && IPAddress.IsLoopback(address);
         if (!Open && _token is null)
             throw new ConsoleTokenMissingException(
-                $"the services are bound to {address}, which is not loopback: set the maker's token in {TokenVariable} (or --console-token-file) to start them");
+                $"the services are bound to {address}, which is not loopback: set the maker's token in {TokenVariable} (or --maker-token-file) to start them");
         // Without a token (loopback) the change key is random per process: good enough for the one user's browser.
         var key = _token ?? RandomNumberGenerator.GetBytes(32);
         _session = Derive(key, "console-session");

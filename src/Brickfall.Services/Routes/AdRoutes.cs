@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -29,21 +30,20 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content, AdFillRecorder recorder)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdFillRecorder recorder)
     {
-        app.MapGet("/ads/creatives/{**name}", (string name, CancellationToken token) =>
-            ContentResults.FileAsync(content, CreativesFolder + Uri.UnescapeDataString(name), token));
+        app.MapContent("/ads/creatives/{**name}", (string name) =>
+            ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
 
         app.MapGet("/ads/{network}/{kind}", async (string network, string kind, string? unit, int? n, HttpContext context, CancellationToken token) =>
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (await ReadNetworkAsync(content, network, token) is not { } settings) return Results.NotFound();
+            if (ReadNetwork(content, network) is not { } settings) return Results.NotFound();
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
-            var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate)
-                && content.Resolve(CreativesFolder + creative) is { } path && File.Exists(path);
+            var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
             await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
             if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null));
 
@@ -61,10 +61,9 @@ internal static class AdRoutes
         return draw < fillRate;
     }
 
-    private static async Task<NetworkSettings?> ReadNetworkAsync(ContentFolder content, string network, CancellationToken token)
+    private static NetworkSettings? ReadNetwork(ContentStore content, string network)
     {
-        var bytes = await content.ReadAsync(NetworksFile, token);
-        if (bytes is null) return null;
+        if (content.Get(NetworksFile)?.Bytes is not { } bytes) return null;
         try
         {
             using var doc = JsonDocument.Parse(bytes);

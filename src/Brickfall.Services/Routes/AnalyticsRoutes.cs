@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Telemetry;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -19,30 +20,36 @@ internal static class AnalyticsRoutes
     public const string InstallsPath = "/analytics/v1/installs";
     public const string ContentType = "application/x-ndjson";
 
-    public static void Map(IEndpointRouteBuilder app, IAnalyticsStore store, ILogger log)
+    public static void Map(IEndpointRouteBuilder app, IAnalyticsStore store, ILogger log, ServicesMetrics metrics)
     {
-        app.MapPost(BatchPath, (Delegate)((HttpContext context) => TakeBatchAsync(context, store, log)));
+        app.MapPost(BatchPath, (Delegate)(async (HttpContext context) =>
+        {
+            var (answer, refused) = await TakeBatchAsync(context, store, log, metrics);
+            if (refused is not null) metrics.BatchRefused(refused);
+            return answer;
+        }));
         app.MapGet(CountsPath, (Delegate)((HttpContext context) => CountsAsync(context, store, log)));
         app.MapGet(InstallsPath, (Delegate)((HttpContext context) => InstallsAsync(context, store, log)));
     }
 
-    private static async Task<IResult> TakeBatchAsync(HttpContext context, IAnalyticsStore store, ILogger log)
+    /// <summary>The answer, and for the metrics why the batch was refused (null when it was stored).</summary>
+    private static async Task<(IResult Answer, string? Refused)> TakeBatchAsync(HttpContext context, IAnalyticsStore store, ILogger log, ServicesMetrics metrics)
     {
         var request = context.Request;
         var from = context.Connection.RemoteIpAddress;
         if (!IsNdjson(request.ContentType))
         {
             log.LogWarning("Analytics: batch from {From} refused: content type '{Type}' is not {Expected}", from, request.ContentType ?? "", ContentType);
-            return Error(StatusCodes.Status415UnsupportedMediaType, $"the body must be {ContentType}");
+            return (Error(StatusCodes.Status415UnsupportedMediaType, $"the body must be {ContentType}"), "content_type");
         }
         var encoding = request.Headers.ContentEncoding.ToString();
         var gzip = encoding.Equals("gzip", StringComparison.OrdinalIgnoreCase);
         if (!gzip && encoding.Length > 0 && !encoding.Equals("identity", StringComparison.OrdinalIgnoreCase))
         {
             log.LogWarning("Analytics: batch from {From} refused: content encoding '{Encoding}' is neither gzip nor none", from, encoding);
-            return Error(StatusCodes.Status415UnsupportedMediaType, "the body must be gzip or plain");
+            return (Error(StatusCodes.Status415UnsupportedMediaType, "the body must be gzip or plain"), "content_encoding");
         }
-        if (request.ContentLength > BatchLimits.MaxBatchBytes) return TooLarge(log, from, request.ContentLength.Value);
+        if (request.ContentLength > BatchLimits.MaxBatchBytes) return (TooLarge(log, from, request.ContentLength.Value), "too_large");
 
         BatchBody.Result body;
         try
@@ -52,37 +59,37 @@ internal static class AnalyticsRoutes
         catch (Exception e) when (e is IOException or BadHttpRequestException)
         {
             log.LogWarning("Analytics: batch from {From} refused: the body was cut short ({Reason})", from, e.Message);
-            return Error(StatusCodes.Status400BadRequest, "the body was cut short", 0);
+            return (Error(StatusCodes.Status400BadRequest, "the body was cut short", 0), "cut");
         }
-        if (body.Outcome == BatchBody.Outcome.TooLarge) return TooLarge(log, from, request.ContentLength);
+        if (body.Outcome == BatchBody.Outcome.TooLarge) return (TooLarge(log, from, request.ContentLength), "too_large");
 
         var parse = EventLineReader.Read(body.Bytes.AsSpan(0, body.Length), DateTime.UtcNow);
         if (body.Outcome == BatchBody.Outcome.Cut)
         {
             var line = parse.Ok ? parse.Events.Count + 1 : parse.BadLine;
             log.LogWarning("Analytics: batch from {From} refused: the gzip body is cut or damaged (line {Line})", from, line);
-            return Error(StatusCodes.Status400BadRequest, "the gzip body is cut or damaged", line);
+            return (Error(StatusCodes.Status400BadRequest, "the gzip body is cut or damaged", line), "cut");
         }
         if (!parse.Ok)
         {
             log.LogWarning("Analytics: batch from {From} refused: line {Line}: {Error}", from, parse.BadLine, parse.Error);
-            return Error(StatusCodes.Status400BadRequest, parse.Error!, parse.BadLine);
+            return (Error(StatusCodes.Status400BadRequest, parse.Error!, parse.BadLine), "bad_line");
         }
 
         CommitResult result;
         try
         {
-            // TODO(issue 22): record events_ingested, batches_refused and store_write_latency in ServicesMetrics here.
-            result = await store.CommitAsync(parse.Events, context.RequestAborted);
+            using (metrics.TimeStoreWrite()) result = await store.CommitAsync(parse.Events, context.RequestAborted);
         }
         catch (StoreUnavailableException e)
         {
             log.LogError("Analytics: batch of {Count} events from {From} not stored, the store is unavailable: {Reason}", parse.Events.Count, from, e.Message);
-            return Error(StatusCodes.Status503ServiceUnavailable, "store unavailable");
+            return (Error(StatusCodes.Status503ServiceUnavailable, "store unavailable"), "store_unavailable");
         }
         var flagged = parse.Events.Count(e => e.Flagged);
         if (flagged > 0) log.LogWarning("Analytics: {Flagged} of {Count} events from {From} have a time before 2020 or over a day ahead; kept and flagged", flagged, parse.Events.Count, from);
-        return Results.Json(new Dictionary<string, int> { ["committed"] = result.Committed, ["duplicates"] = result.Duplicates });
+        metrics.EventsIngested(result.Committed);
+        return (Results.Json(new Dictionary<string, int> { ["committed"] = result.Committed, ["duplicates"] = result.Duplicates }), null);
     }
 
     private static async Task<IResult> CountsAsync(HttpContext context, IAnalyticsStore store, ILogger log)

@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Builder;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Routing;
 
 namespace Brickfall.Services.Routes;
@@ -11,6 +11,6 @@ internal static class GateRoutes
 {
     public const string ReplyFile = "watch/cat.json";
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content) =>
-        app.MapGet("/watch/cat.php", (CancellationToken token) => ContentResults.FileAsync(content, ReplyFile, token));
+    public static void Map(IEndpointRouteBuilder app, ContentStore content) =>
+        app.MapContent("/watch/cat.php", () => ContentResults.File(content, ReplyFile));
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -16,12 +17,14 @@ internal static class ParameterRoutes
     public const string DocumentFile = "remote_config/params.json";
     public const string BasePlaceholder = "{base}";
 
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content, Func<string> publicUrl) =>
-        app.MapGet("/remote_config/params.json", async (CancellationToken token) =>
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, Func<string> publicUrl) =>
+        app.MapContent("/remote_config/params.json", () =>
         {
-            var bytes = await content.ReadAsync(DocumentFile, token);
-            if (bytes is null) return Results.NotFound();
-            var text = Encoding.UTF8.GetString(bytes).Replace(BasePlaceholder, publicUrl(), StringComparison.Ordinal);
-            return Results.Text(text, "application/json; charset=utf-8");
+            var address = publicUrl();
+            var file = content.GetDerived(DocumentFile, address, bytes => WithAddress(bytes, address));
+            return file is null ? Results.NotFound() : new ContentAnswer(file);
         });
+
+    private static byte[] WithAddress(byte[] document, string address) =>
+        Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(document).Replace(BasePlaceholder, address, StringComparison.Ordinal));
 }

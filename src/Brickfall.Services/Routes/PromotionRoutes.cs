@@ -1,4 +1,4 @@
-using Microsoft.AspNetCore.Builder;
+using Brickfall.Services.Content;
 using Microsoft.AspNetCore.Routing;
 
 namespace Brickfall.Services.Routes;
@@ -9,13 +9,15 @@ namespace Brickfall.Services.Routes;
 /// </summary>
 internal static class PromotionRoutes
 {
-    public static void Map(IEndpointRouteBuilder app, ContentFolder content)
+    public const string CatalogueFile = "remote_config/conf/normal.conf";
+
+    public static void Map(IEndpointRouteBuilder app, ContentStore content)
     {
-        app.MapGet("/remote_config/conf/{name}", (string name, CancellationToken token) =>
-            ContentResults.FileAsync(content, "remote_config/conf/" + name, token));
-        app.MapGet("/remote_config/icon/{**name}", (string name, CancellationToken token) =>
-            ContentResults.FileAsync(content, "remote_config/icon/" + Uri.UnescapeDataString(name), token));
-        app.MapGet("/remote_config/pic/{**name}", (string name, CancellationToken token) =>
-            ContentResults.FileAsync(content, "remote_config/pic/" + Uri.UnescapeDataString(name), token));
+        app.MapContent("/remote_config/conf/{name}", (string name) =>
+            ContentResults.File(content, "remote_config/conf/" + name));
+        app.MapContent("/remote_config/icon/{**name}", (string name) =>
+            ContentResults.File(content, "remote_config/icon/" + Uri.UnescapeDataString(name)));
+        app.MapContent("/remote_config/pic/{**name}", (string name) =>
+            ContentResults.File(content, "remote_config/pic/" + Uri.UnescapeDataString(name)));
     }
 }

@@ -78,6 +78,14 @@ public sealed class ServicesFixture : IDisposable
         _data.Dispose();
     }
 
+    /// <summary>A fresh folder holding a copy of the demo content, for a test that starts a server of its own.</summary>
+    internal static TempDirectory DemoContentCopy()
+    {
+        var folder = new TempDirectory();
+        CopyFolder(ServicesOptions.DefaultContentFolder, folder.Path);
+        return folder;
+    }
+
     internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

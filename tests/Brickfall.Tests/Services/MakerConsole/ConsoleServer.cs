@@ -24,7 +24,7 @@ public sealed partial class ConsoleServer : IDisposable
         Server = ServicesServer.StartAsync(new ServicesOptions
         {
             ContentFolder = _content.Path,
-            ConsoleToken = token,
+            MakerToken = token,
             AnalyticsStore = store,
             Log = Log.Enqueue,
         }).GetAwaiter().GetResult();

@@ -1,0 +1,90 @@
+#!/usr/bin/env bash
+# Our services against Debian's nginx serving the same content folder, in one run: wrk with 4 threads and 50
+# connections, RUNS runs of SECONDS_PER_RUN each per server and path, taken in turn (nginx, ours, nginx, ours, ...).
+# Prints min/median/max requests per second and p99 latency for each, the ratio ours/nginx, and the load average.
+# Usage: bench/services-vs-nginx.sh [services checkout, default this one]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+checkout=$(realpath "${1:-.}")
+runs=${RUNS:-3}
+seconds=${SECONDS_PER_RUN:-10}
+for tool in nginx wrk python3; do
+  command -v "$tool" >/dev/null 2>&1 || { echo "bench: $tool is not installed"; exit 1; }
+done
+
+work=$(mktemp -d)
+chmod 755 "$work"
+services_pid=""
+cleanup() {
+  [ -f "$work/nginx.pid" ] && kill "$(cat "$work/nginx.pid")" 2>/dev/null || true
+  [ -n "$services_pid" ] && kill $services_pid 2>/dev/null || true
+  sleep 0.5
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
+wait_for() { for _ in $(seq 100); do curl -fs -o /dev/null "$1" && return 0; sleep 0.1; done; echo "bench: $1 never answered"; exit 1; }
+
+content="$work/content"
+cp -r "$checkout/src/Brickfall.Services/content" "$content"
+chmod -R a+rX "$content"
+
+dotnet publish -c Release --nologo -v q -o "$work/services" "$checkout/src/Brickfall.Services" >/dev/null
+ours_port=$(free_port)
+"$work/services/Brickfall.Services" --port "$ours_port" --content "$content" >/dev/null 2>&1 &
+services_pid=$!
+# A checkout that has --inline-io runs a second instance with it; the servers are then nginx, ours and ours-inline.
+servers="nginx ours"
+if grep -q -- '--inline-io' "$checkout/src/Brickfall.Services/Program.cs"; then
+  inline_port=$(free_port)
+  "$work/services/Brickfall.Services" --port "$inline_port" --content "$content" --inline-io >/dev/null 2>&1 &
+  services_pid="$services_pid $!"
+  servers="$servers ours-inline"
+fi
+
+nginx_port=$(free_port)
+mkdir -p "$work/nginx"
+sed -e "s|@PORT@|$nginx_port|g" -e "s|@ROOT@|$content|g" -e "s|@PREFIX@|$work/nginx|g" -e "s|@WORKERS@|auto|g" \
+  bench/services-nginx.conf.in >"$work/nginx/nginx.conf"
+nginx -p "$work/nginx" -c "$work/nginx/nginx.conf" -e "$work/nginx/error.log" -g "pid $work/nginx.pid;"
+
+wait_for "http://127.0.0.1:$ours_port/remote_config/conf/normal.conf"
+wait_for "http://127.0.0.1:$nginx_port/remote_config/conf/normal.conf"
+[ -z "${inline_port:-}" ] || wait_for "http://127.0.0.1:$inline_port/remote_config/conf/normal.conf"
+port_of() { case "$1" in nginx) echo "$nginx_port" ;; ours) echo "$ours_port" ;; *) echo "$inline_port" ;; esac; }
+
+# One wrk run: "requests_per_second p99_ms".
+measure() {
+  wrk -t4 -c50 -d"${seconds}s" --latency "$1" | awk '
+    /Requests\/sec/ { rps = $2 }
+    $1 == "99%" { v = $2; if (v ~ /us$/) { sub(/us$/, "", v); v /= 1000 } else if (v ~ /ms$/) { sub(/ms$/, "", v) } else if (v ~ /s$/) { sub(/s$/, "", v); v *= 1000 } p99 = v }
+    END { printf "%.0f %.2f\n", rps, p99 }'
+}
+
+median() { sort -g | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
+
+# "min/median/max" of a column of numbers.
+spread() { sort -g | awk '{ a[NR] = $1 } END { printf "%s/%s/%s", a[1], a[int((NR + 1) / 2)], a[NR] }'; }
+
+# Warm-up, not counted: our server's code is compiled as it first runs, and tiered up after a while.
+for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
+  for who in $servers; do wrk -t4 -c50 -d3s "http://127.0.0.1:$(port_of "$who")$path" >/dev/null; done
+done
+
+echo "load start loadavg=$(cut -d' ' -f1-3 /proc/loadavg | tr ' ' /) cores=$(nproc)"
+for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
+  for who in $servers; do : >"$work/$who.runs"; done
+  for _ in $(seq "$runs"); do
+    for who in $servers; do measure "http://127.0.0.1:$(port_of "$who")$path" >>"$work/$who.runs"; done
+  done
+  for who in $servers; do
+    echo "services path=$path server=$who rps=$(cut -d' ' -f1 "$work/$who.runs" | spread) p99_ms=$(cut -d' ' -f2 "$work/$who.runs" | spread)"
+  done
+  nginx_median=$(cut -d' ' -f1 "$work/nginx.runs" | median)
+  for who in $servers; do
+    [ "$who" = nginx ] && continue
+    echo "services path=$path server=$who ratio_over_nginx=$(awk -v o="$(cut -d' ' -f1 "$work/$who.runs" | median)" -v n="$nginx_median" 'BEGIN { printf "%.2f", o / n }')"
+  done
+done
+echo "load end loadavg=$(cut -d' ' -f1-3 /proc/loadavg | tr ' ' /) cores=$(nproc)"

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Brickfall.Services.Routes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Brickfall.Services.Telemetry;
+
+/// <summary>
+/// Counts each request's body bytes per route and writes its log line. Health and metrics requests are left out:
+/// an orchestrator and a scraper ask every few seconds, and their lines would bury the traffic.
+/// </summary>
+internal sealed class RequestTelemetry(RequestDelegate next, ServicesMetrics metrics, RequestLog? log)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var path = context.Request.Path;
+        if (HealthRoutes.IsHealthPath(path) || path == MetricsRoutes.Path)
+        {
+            await next(context);
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            var response = context.Response;
+            var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "-";
+            var bodyless = HttpMethods.IsHead(context.Request.Method) || response.StatusCode is 204 or 304;
+            var bytes = bodyless ? 0 : response.ContentLength ?? 0;
+            metrics.BytesSent(route, bytes);
+            if (log is not null)
+            {
+                await log.WriteAsync(new RequestLogEntry(DateTimeOffset.UtcNow, context.Request.Method, route,
+                    path.Value ?? "", response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes));
+            }
+        }
+    }
+}
