@@ -11,7 +11,7 @@ namespace Brickfall.Services.Analytics;
 /// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
 /// </summary>
-public sealed class DuckDbAnalyticsStore : IAnalyticsStore
+public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
 {
     public const string FileName = "analytics.duckdb";
 
@@ -59,7 +59,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
+    public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
         events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);
 
     /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
@@ -97,25 +97,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
-        AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
-
-    public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
-        AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
-
-    public async Task<bool> PingAsync(CancellationToken ct)
-    {
-        try
-        {
-            return (await QueryAsync("SELECT 1", [], ct)).Count == 1;
-        }
-        catch (StoreUnavailableException)
-        {
-            return false;
-        }
-    }
-
-    public async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
         await _turn.WaitAsync(ct);
         try
@@ -142,7 +124,7 @@ public sealed class DuckDbAnalyticsStore : IAnalyticsStore
         return await QueryRows.ReadAsync(reader, ct);
     }
 
-    public async ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
         await _queue.DisposeAsync();
         await _turn.WaitAsync();

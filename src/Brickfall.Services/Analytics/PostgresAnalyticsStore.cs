@@ -10,7 +10,7 @@ namespace Brickfall.Services.Analytics;
 /// same transaction.
 /// A deadlock or a serialization failure between instances is tried again a few times.
 /// </summary>
-public sealed class PostgresAnalyticsStore : IAnalyticsStore
+public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 {
     private const int Attempts = 4;
 
@@ -78,7 +78,7 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    public override async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
         var unique = EventBatch.DistinctById(events);
         if (unique.Count == 0) return new CommitResult(0, events.Count);
@@ -102,25 +102,7 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
-        AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
-
-    public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
-        AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
-
-    public async Task<bool> PingAsync(CancellationToken ct)
-    {
-        try
-        {
-            return (await QueryAsync("SELECT 1", [], ct)).Count == 1;
-        }
-        catch (StoreUnavailableException)
-        {
-            return false;
-        }
-    }
-
-    public async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
         try
         {
@@ -139,7 +121,7 @@ public sealed class PostgresAnalyticsStore : IAnalyticsStore
         }
     }
 
-    public async ValueTask DisposeAsync() => await _source.DisposeAsync();
+    public override async ValueTask DisposeAsync() => await _source.DisposeAsync();
 
     private async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
     {

@@ -39,7 +39,8 @@ internal static class TestPng
         return png.ToArray();
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>Writes one PNG chunk: its length, type, data and CRC.</summary>
+    internal static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> n = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
@@ -50,7 +51,7 @@ internal static class TestPng
         s.Write(n);
     }
 
-    private static uint Crc(byte[] bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var c = 0xFFFFFFFFu;
         foreach (var b in bytes)

@@ -25,7 +25,7 @@ public sealed class NginxProxy : IDisposable
             .Replace("127.0.0.1:8082", $"127.0.0.1:{secondInstance}", StringComparison.Ordinal);
         File.WriteAllText(ConfigFile, layout);
         _process = Process.Start(Start("daemon off;")) ?? throw new InvalidOperationException("nginx did not start");
-        WaitUntilListening();
+        LoopbackListener.WaitFor(Port, _process, "nginx", TimeSpan.FromSeconds(30), () => _process.HasExited ? _process.StandardError.ReadToEnd() : ErrorLog);
     }
 
     public static bool IsInstalled => File.Exists(Binary);
@@ -67,25 +67,5 @@ public sealed class NginxProxy : IDisposable
             start.ArgumentList.Add(signal);
         }
         return start;
-    }
-
-    private void WaitUntilListening()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (_process.HasExited) throw new InvalidOperationException($"nginx exited: {_process.StandardError.ReadToEnd()}");
-            try
-            {
-                using var probe = new TcpClient();
-                probe.Connect("127.0.0.1", Port);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(50);
-            }
-        }
-        throw new TimeoutException($"nginx did not listen on {Port}: {ErrorLog}");
     }
 }

@@ -33,7 +33,7 @@ public sealed class ServicesProcess : IDisposable
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        WaitUntilListening();
+        LoopbackListener.WaitFor(Port, _process, "the services", TimeSpan.FromSeconds(60), () => Output);
     }
 
     public int Port { get; }
@@ -52,25 +52,5 @@ public sealed class ServicesProcess : IDisposable
     {
         Kill();
         _process.Dispose();
-    }
-
-    private void WaitUntilListening()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (_process.HasExited) throw new InvalidOperationException($"the services exited: {Output}");
-            try
-            {
-                using var probe = new TcpClient();
-                probe.Connect("127.0.0.1", Port);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(50);
-            }
-        }
-        throw new TimeoutException($"the services did not listen on {Port}: {Output}");
     }
 }

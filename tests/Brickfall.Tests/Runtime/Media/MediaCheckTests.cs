@@ -42,34 +42,12 @@ public sealed class MediaCheckTests
         var header = png[..33];
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(16), 4);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(20), 4);
-        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(29), Crc(header.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(29), TestPng.Crc(header.AsSpan(12, 17)));
         using var s = new MemoryStream();
         s.Write(header);
-        Chunk(s, "IDAT", packed.ToArray());
-        Chunk(s, "IEND", []);
+        TestPng.Chunk(s, "IDAT", packed.ToArray());
+        TestPng.Chunk(s, "IEND", []);
         return s.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> n = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
-        s.Write(n);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(n, Crc(typed));
-        s.Write(n);
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
     }
 
     public static TheoryData<string, byte[], bool> Pictures()
