@@ -82,6 +82,31 @@ internal static class AnalyticsStoreMeasure
             times.Sort();
             Console.WriteLine($"{engine} query at {size:N0} events: {name}: median {times[2]:N1} ms, best {times[0]:N1} ms ({rows} rows)");
         }
+
+        ConsoleAnswer(engine, store, size, from, "one thread");
+        // The services run DuckDB on every core, as it does by default.
+        if (store is DuckDbAnalyticsStore)
+        {
+            store.QueryAsync($"SET threads = {Environment.ProcessorCount}", [], default).GetAwaiter().GetResult();
+            ConsoleAnswer(engine, store, size, from, $"{Environment.ProcessorCount} threads");
+            store.QueryAsync("SET threads = 1", [], default).GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>What the console's figures answer costs the server: every query of the page, read into its figures.</summary>
+    private static void ConsoleAnswer(string engine, IAnalyticsStore store, int size, DateOnly from, string threads)
+    {
+        var reader = new ConsoleFigureReader(store);
+        var range = new FigureRange(from, from.AddDays(29), FigureRange.AllRuns);
+        var answers = new List<double>();
+        for (var i = 0; i < 6; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            reader.ReadAsync(range, default).GetAwaiter().GetResult();
+            if (i > 0) answers.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        answers.Sort();
+        Console.WriteLine($"{engine} console figures answer at {size:N0} events ({threads}): median {answers[2]:N1} ms, best {answers[0]:N1} ms, worst {answers[^1]:N1} ms");
     }
 
     /// <summary>Disposes a store at the end of a using block, synchronously, as the bench runs.</summary>

@@ -16,10 +16,11 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         var daily = await store.QueryAsync(ConsoleQueries.DailyActive, args, ct);
         var installs = await store.QueryAsync(ConsoleQueries.NewInstalls, args, ct);
         var retention = await store.QueryAsync(ConsoleQueries.Retention, args, ct);
-        var length = await store.QueryAsync(ConsoleQueries.SessionLength, args, ct);
-        var floors = await store.QueryAsync(ConsoleQueries.Floors, args, ct);
-        var continues = await store.QueryAsync(ConsoleQueries.Continues, args, ct);
-        var promotions = await store.QueryAsync(ConsoleQueries.Promotions, args, ct);
+        var arguments = await store.QueryAsync(ConsoleQueries.EventArguments, args, ct);
+        var byName = arguments.Select(r => (Name: Cell.Text(r[0]), Arg: Cell.Text(r[1]), Count: Cell.Long(r[2]), Length: Cell.Double(r[3]))).ToList();
+        var floors = byName.Where(r => r.Name == "floor_reached").ToList();
+        var continues = byName.Where(r => r.Name == "continue").ToList();
+        var length = byName.FirstOrDefault(r => r.Name == "session_end");
 
         var counts = rollup.Select(r => (Day: Cell.Day(r[0]), Name: Cell.Text(r[1]), Network: Cell.Text(r[2]), Kind: Cell.Text(r[3]), Count: Cell.Long(r[4]))).ToList();
         long Total(string name) => counts.Where(c => c.Name == name).Sum(c => c.Count);
@@ -43,11 +44,12 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             newByDay.Values.Sum(),
             days.Count == 0 ? 0 : (double)dauSum / days.Count,
             Ratio(sessions, dauSum),
-            length.Count == 0 ? null : Cell.Double(length[0][1]));
+            length.Length);
 
         var games = Total("game_start");
-        var reached = floors.GroupBy(r => Cell.Long(r[0])).ToDictionary(g => g.Key, g => g.Sum(r => Cell.Long(r[1])));
-        var paid = continues.ToDictionary(r => Cell.Text(r[0]), r => Cell.Long(r[1]));
+        var reached = floors.Where(r => long.TryParse(r.Arg, CultureInfo.InvariantCulture, out _))
+            .GroupBy(r => long.Parse(r.Arg, CultureInfo.InvariantCulture)).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
+        var paid = continues.GroupBy(r => r.Arg).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
         var play = new PlayFigures(
             games,
             FunnelFloors.Select(f => new FloorStep(f, reached.GetValueOrDefault(f), Ratio(reached.GetValueOrDefault(f), games))).ToList(),
@@ -56,7 +58,7 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             paid.GetValueOrDefault("coins"),
             paid.GetValueOrDefault("video"));
 
-        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(promotions));
+        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(byName.Where(r => r.Name is "promo_shown" or "store_page" or "install" or "promo_collected").Select(r => (r.Name, r.Arg, r.Count))));
     }
 
     private static List<AdFigures> Ads(IEnumerable<(string Name, string Network, string Kind, long Count)> counts, long dauSum)
@@ -75,9 +77,9 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             }).ToList();
     }
 
-    private static List<PromotionFigures> Promote(IReadOnlyList<object?[]> rows)
+    private static List<PromotionFigures> Promote(IEnumerable<(string Step, string Game, long Count)> rows)
     {
-        var steps = rows.Select(r => (Step: Cell.Text(r[0]), Game: Cell.Text(r[1]), Count: Cell.Long(r[2]))).Where(r => r.Game.Length > 0);
+        var steps = rows.Where(r => r.Game.Length > 0);
         return steps.GroupBy(s => s.Game).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
         {
             long Of(string step) => g.Where(s => s.Step == step).Sum(s => s.Count);

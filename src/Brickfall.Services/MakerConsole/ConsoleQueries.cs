@@ -5,7 +5,7 @@ namespace Brickfall.Services.MakerConsole;
 /// $2 (last day), $3 (a run's tag, or "*" for every run). Counts come from the rollup and distinct players from
 /// "player_days", which the stores keep per install and day beside it; only figures that need an event's arguments
 /// (floors, session lengths, how a continue was paid, which game a promotion showed) read the raw events, and then
-/// only the rows of one name, with the arguments read by ->> on a JSON cast, which both engines understand.
+/// only the rows of those names, in one pass, with the arguments read by ->> on a JSON cast, which both engines understand.
 /// </summary>
 public static class ConsoleQueries
 {
@@ -42,22 +42,23 @@ public static class ConsoleQueries
         GROUP BY f.cohort ORDER BY f.cohort
         """;
 
-    /// <summary>sessions ended, their mean length in seconds.</summary>
-    public const string SessionLength =
-        $"SELECT count(*)::BIGINT, avg(CAST((CAST(args AS JSON) ->> 'length_s') AS FLOAT8)) FROM events WHERE name = 'session_end' AND {Filter}";
-
-    /// <summary>floor, games that reached it (each game reports every tenth floor once).</summary>
-    public const string Floors =
-        $"SELECT CAST((CAST(args AS JSON) ->> 'floor') AS BIGINT) AS floor, count(*)::BIGINT FROM events WHERE name = 'floor_reached' AND {Filter} GROUP BY floor ORDER BY floor";
-
-    /// <summary>how a continue was paid, count.</summary>
-    public const string Continues =
-        $"SELECT (CAST(args AS JSON) ->> 'paid') AS paid, count(*)::BIGINT FROM events WHERE name = 'continue' AND {Filter} GROUP BY paid ORDER BY paid";
-
-    /// <summary>step, promoted game, count.</summary>
-    public const string Promotions =
-        "SELECT name, COALESCE((CAST(args AS JSON) ->> 'game'), (CAST(args AS JSON) ->> 'package'), '') AS game, count(*)::BIGINT " +
-        $"FROM events WHERE name IN ('promo_shown', 'store_page', 'install', 'promo_collected') AND {Filter} GROUP BY name, game ORDER BY name, game";
+    /// <summary>
+    /// The figures that need an event's arguments, in one pass over the events of those names: name, key (the floor
+    /// reached, how a continue was paid, the promoted game; "" for a session's end), count, and for session ends their
+    /// mean length in seconds.
+    /// </summary>
+    public const string EventArguments = $"""
+        SELECT name,
+               CASE WHEN name = 'floor_reached' THEN (CAST(args AS JSON) ->> 'floor')
+                    WHEN name = 'continue' THEN (CAST(args AS JSON) ->> 'paid')
+                    WHEN name = 'session_end' THEN ''
+                    ELSE COALESCE((CAST(args AS JSON) ->> 'game'), (CAST(args AS JSON) ->> 'package'), '') END AS arg,
+               count(*)::BIGINT,
+               avg(CASE WHEN name = 'session_end' THEN CAST((CAST(args AS JSON) ->> 'length_s') AS FLOAT8) END)
+        FROM events
+        WHERE name IN ('floor_reached', 'continue', 'session_end', 'promo_shown', 'store_page', 'install', 'promo_collected') AND {Filter}
+        GROUP BY name, arg ORDER BY name, arg
+        """;
 
     /// <summary>run tag, events, first day, last day (no parameters).</summary>
     public const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
@@ -69,9 +70,6 @@ public static class ConsoleQueries
         ("daily active players", DailyActive),
         ("new installs", NewInstalls),
         ("D1/D7 retention by cohort", Retention),
-        ("session length", SessionLength),
-        ("floors reached", Floors),
-        ("continues by payment", Continues),
-        ("promotion funnel per game", Promotions),
+        ("floors, continues, session lengths and promotions", EventArguments),
     ];
 }

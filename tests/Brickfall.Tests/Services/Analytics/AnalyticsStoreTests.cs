@@ -133,8 +133,9 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
             await s.Store.QueryAsync(ConsoleQueries.DailyActive, days, default));
 
         Assert.Equal(
-            events.Where(e => e.Name == "floor_reached").GroupBy(e => e.Floor).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Count() }),
-            await s.Store.QueryAsync(ConsoleQueries.Floors, days, default));
+            events.Where(e => e.Name == "floor_reached").GroupBy(e => e.Floor).Select(g => (g.Key, (long)g.Count())).OrderBy(r => r.Key),
+            (await s.Store.QueryAsync(ConsoleQueries.EventArguments, days, default)).Where(r => (string)r[0]! == "floor_reached")
+                .Select(r => ((long?)long.Parse((string)r[1]!, System.Globalization.CultureInfo.InvariantCulture), (long)r[2]!)).OrderBy(r => r.Item1));
 
         var cohorts = players.GroupBy(e => e.Install).ToDictionary(g => g.Key, g => g.Min(e => e.Day));
         bool Back(string install, int after) => sessions.Any(e => e.Install == install && e.Day == cohorts[install].AddDays(after));
@@ -143,12 +144,8 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
                 { g.Key, (long)g.Count(), (long)g.Count(c => Back(c.Key, 1)), (long)g.Count(c => Back(c.Key, 7)) }),
             await s.Store.QueryAsync(ConsoleQueries.Retention, days, default));
 
-        // Every query of the console's page runs on both engines; the sample has no continues to find.
-        foreach (var (_, sql) in ConsoleQueries.All)
-        {
-            var rows = await s.Store.QueryAsync(sql, days, default);
-            if (sql != ConsoleQueries.Continues) Assert.NotEmpty(rows);
-        }
+        // Every query of the console's page runs on both engines.
+        foreach (var (_, sql) in ConsoleQueries.All) Assert.NotEmpty(await s.Store.QueryAsync(sql, days, default));
     }
 
     [Fact]
