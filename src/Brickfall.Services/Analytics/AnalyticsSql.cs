@@ -56,6 +56,20 @@ public static class AnalyticsSql
             PRIMARY KEY (day, install, run))
         """;
 
+    /// <summary>Per day, event name, argument (see <see cref="EventArgument"/>) and run: events and their summed lengths.</summary>
+    public const string CreateArgCounts = """
+        CREATE TABLE IF NOT EXISTS arg_counts (
+            day DATE NOT NULL,
+            name TEXT NOT NULL,
+            arg TEXT NOT NULL,
+            run TEXT NOT NULL,
+            count BIGINT NOT NULL,
+            total FLOAT8 NOT NULL,
+            PRIMARY KEY (day, name, arg, run))
+        """;
+
+    public const string ArgCountsUpsert = "ON CONFLICT (day, name, arg, run) DO UPDATE SET count = arg_counts.count + excluded.count, total = arg_counts.total + excluded.total";
+
     public const string RollupUpsert = "ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count";
 
     public const string PlayerDaysUpsert = """

@@ -6,7 +6,7 @@ namespace Brickfall.Services.Analytics;
 /// <summary>
 /// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
 /// A commit appends the batch to a temporary table with DuckDB's appender, drops the ids stored before, moves the rest
-/// into "events" and adds them to the rollup and "player_days", all in one transaction. This store is the file's only
+/// into "events" and adds them to the rollup, "player_days" and "arg_counts", all in one transaction. This store is the file's only
 /// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
 /// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
@@ -18,6 +18,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
     private const string Staging = "staging_events";
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";
+    private const string StagingArgs = "staging_arg_counts";
 
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
@@ -47,9 +48,11 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
             await store.ExecuteAsync(AnalyticsSql.CreateEventsWithoutKey, ct);
             await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
             await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
+            await store.ExecuteAsync(AnalyticsSql.CreateArgCounts, ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
+            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
             return store;
         }
         catch (DuckDBException e)
@@ -77,6 +80,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
                 var totals = NewEventTotals.Of(unique.Where(e => inserted.Contains(e.Id)));
                 await AddToRollupAsync(totals.Counts);
                 await AddToPlayerDaysAsync(totals.PlayerDays);
+                await AddToArgCountsAsync(totals.ArgCounts);
                 await ExecuteAsync($"DELETE FROM {Staging}", default);
                 await transaction.CommitAsync();
             }
@@ -186,6 +190,19 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
         }
         await ExecuteAsync($"INSERT INTO player_days SELECT * FROM {StagingPlayers} {AnalyticsSql.PlayerDaysUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingPlayers}", default);
+    }
+
+    private async Task AddToArgCountsAsync(Dictionary<ArgCountKey, (long Count, double Total)> counts)
+    {
+        if (counts.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingArgs))
+        {
+            foreach (var (key, (count, total)) in counts)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Arg).AppendValue(key.Run)
+                    .AppendValue(count).AppendValue(total).EndRow();
+        }
+        await ExecuteAsync($"INSERT INTO arg_counts SELECT * FROM {StagingArgs} {AnalyticsSql.ArgCountsUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingArgs}", default);
     }
 
     private async Task ExecuteAsync(string sql, CancellationToken ct)

@@ -1,14 +1,18 @@
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
-/// What newly stored events add to the two summary tables: the rollup's counts, and per install and day the sessions,
-/// games and highest floor that daily players, retention and the floors funnel are read from.
+/// What newly stored events add to the summary tables: the rollup's counts; per install and day the sessions, games and
+/// highest floor that daily players and retention are read from; and per event argument the counts the console's
+/// floors, continues, session lengths and promotions are read from.
 /// </summary>
 internal sealed class NewEventTotals
 {
     public Dictionary<RollupKey, long> Counts { get; } = [];
 
     public Dictionary<PlayerDayKey, PlayerDay> PlayerDays { get; } = [];
+
+    /// <summary>Per day, name, argument and run: how many events, and their summed lengths (session ends).</summary>
+    public Dictionary<ArgCountKey, (long Count, double Total)> ArgCounts { get; } = [];
 
     public static NewEventTotals Of(IEnumerable<AnalyticsEvent> inserted)
     {
@@ -21,6 +25,12 @@ internal sealed class NewEventTotals
             {
                 var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run);
                 totals.PlayerDays[playerKey] = totals.PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
+            }
+            if (EventArgument.Of(e) is { } argument)
+            {
+                var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run);
+                var (count, total) = totals.ArgCounts.GetValueOrDefault(argKey);
+                totals.ArgCounts[argKey] = (count + 1, total + argument.Length);
             }
         }
         return totals;

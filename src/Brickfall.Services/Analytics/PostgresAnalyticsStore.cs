@@ -6,7 +6,7 @@ namespace Brickfall.Services.Analytics;
 /// <summary>
 /// The server engine: PostgreSQL, shared by any number of services instances. A commit is one statement: the batch
 /// goes in as arrays, ids stored before are skipped by the primary key (a commit racing another with the same ids
-/// waits for it and then skips them), and the newly inserted rows are added to the rollup and to "player_days" in the
+/// waits for it and then skips them), and the newly inserted rows are added to the rollup, "player_days" and "arg_counts" in the
 /// same transaction.
 /// A deadlock or a serialization failure between instances is tried again a few times.
 /// </summary>
@@ -18,8 +18,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         WITH batch AS (
             SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
                                  $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
-                                 $13::bigint[], $14::bigint[], $15::bigint[])
-                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor)
+                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length)
         ),
         inserted AS (
             INSERT INTO events
@@ -43,6 +43,16 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         played AS (
             INSERT INTO player_days SELECT * FROM players ORDER BY day, install, run
             {AnalyticsSql.PlayerDaysUpsert}
+        ),
+        arguments AS (
+            SELECT b.day, b.name, b.arg, b.run, count(*)::BIGINT AS count, sum(b.length)::FLOAT8 AS total
+            FROM inserted i JOIN batch b ON b.id = i.id
+            WHERE b.arg IS NOT NULL
+            GROUP BY b.day, b.name, b.arg, b.run
+        ),
+        argued AS (
+            INSERT INTO arg_counts SELECT * FROM arguments ORDER BY day, name, arg, run
+            {AnalyticsSql.ArgCountsUpsert}
         )
         SELECT coalesce(sum(count), 0)::BIGINT FROM counted
         """;
@@ -67,7 +77,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         try
         {
             await using var connection = await store.ConnectAsync(ct);
-            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays, connection);
+            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays + ";\n" + AnalyticsSql.CreateArgCounts, connection);
             await command.ExecuteNonQueryAsync(ct);
             return store;
         }
@@ -159,6 +169,9 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Games).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
         command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.TopFloor).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
         command.Parameters.Add(new NpgsqlParameter { Value = Unspecified(DateTime.UtcNow), NpgsqlDbType = NpgsqlDbType.Timestamp });
+        var arguments = events.Select(EventArgument.Of).ToList();
+        command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Arg).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Length).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Double });
         return command;
     }
 

@@ -14,7 +14,6 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         object?[] args = [range.From, range.To, range.Run];
         var rollup = await store.QueryAsync(ConsoleQueries.Rollup, args, ct);
         var daily = await store.QueryAsync(ConsoleQueries.DailyActive, args, ct);
-        var installs = await store.QueryAsync(ConsoleQueries.NewInstalls, args, ct);
         var retention = await store.QueryAsync(ConsoleQueries.Retention, args, ct);
         var arguments = await store.QueryAsync(ConsoleQueries.EventArguments, args, ct);
         var byName = arguments.Select(r => (Name: Cell.Text(r[0]), Arg: Cell.Text(r[1]), Count: Cell.Long(r[2]), Length: Cell.Double(r[3]))).ToList();
@@ -22,13 +21,14 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         var continues = byName.Where(r => r.Name == "continue").ToList();
         var length = byName.FirstOrDefault(r => r.Name == "session_end");
 
-        var counts = rollup.Select(r => (Day: Cell.Day(r[0]), Name: Cell.Text(r[1]), Network: Cell.Text(r[2]), Kind: Cell.Text(r[3]), Count: Cell.Long(r[4]))).ToList();
+        var counts = rollup.Select(r => (Day: r[0] is null or DBNull ? (DateOnly?)null : Cell.Day(r[0]), Name: Cell.Text(r[1]), Network: Cell.Text(r[2]), Kind: Cell.Text(r[3]), Count: Cell.Long(r[4]))).ToList();
         long Total(string name) => counts.Where(c => c.Name == name).Sum(c => c.Count);
 
-        var days = DaysOf(range, counts.Select(c => c.Day).Concat(daily.Select(r => Cell.Day(r[0]))).Concat(installs.Select(r => Cell.Day(r[0]))));
+        var days = DaysOf(range, counts.Where(c => c.Day is not null).Select(c => c.Day!.Value).Concat(daily.Select(r => Cell.Day(r[0]))).Concat(retention.Select(r => Cell.Day(r[0]))));
         var dauByDay = daily.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
-        var newByDay = installs.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
-        var sessionsByDay = counts.Where(c => c.Name == "session_start").GroupBy(c => c.Day).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
+        // An install's day is its cohort: the retention rows count the new installs of each day too.
+        var newByDay = retention.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
+        var sessionsByDay = counts.Where(c => c.Day is not null).GroupBy(c => c.Day!.Value).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var dauSum = dauByDay.Values.Sum();
         var sessions = Total("session_start");
 

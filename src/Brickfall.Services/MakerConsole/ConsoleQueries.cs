@@ -2,10 +2,10 @@ namespace Brickfall.Services.MakerConsole;
 
 /// <summary>
 /// The SQL behind the console's first page, written once for both stores: positional parameters $1 (first day),
-/// $2 (last day), $3 (a run's tag, or "*" for every run). Counts come from the rollup and distinct players from
-/// "player_days", which the stores keep per install and day beside it; only figures that need an event's arguments
-/// (floors, session lengths, how a continue was paid, which game a promotion showed) read the raw events, and then
-/// only the rows of those names, in one pass, with the arguments read by ->> on a JSON cast, which both engines understand.
+/// $2 (last day), $3 (a run's tag, or "*" for every run). Counts come from the rollup, distinct players from
+/// "player_days" and the figures that need an event's argument (floors, session lengths, how a continue was paid,
+/// which game a promotion showed) from "arg_counts": summary tables the stores keep up as events arrive, so no
+/// answer reads the raw events.
 /// </summary>
 public static class ConsoleQueries
 {
@@ -13,26 +13,27 @@ public static class ConsoleQueries
     private const string OfRun = "($3 = '*' OR run = $3)";
     private const string Filter = Days + " AND " + OfRun;
 
-    /// <summary>day, name, network, kind, count.</summary>
+    /// <summary>
+    /// day (sessions only; null for the other names, which the page totals over the range), name, network, kind, count.
+    /// </summary>
     public const string Rollup =
-        $"SELECT day, name, network, kind, sum(count)::BIGINT FROM rollup WHERE {Filter} GROUP BY day, name, network, kind";
+        "SELECT CASE WHEN name = 'session_start' THEN day END AS on_day, name, network, kind, sum(count)::BIGINT " +
+        $"FROM rollup WHERE {Filter} GROUP BY on_day, name, network, kind";
 
     /// <summary>day, distinct installs with a session that day.</summary>
     public const string DailyActive =
         $"SELECT day, count(DISTINCT install)::BIGINT FROM player_days WHERE sessions > 0 AND {Filter} GROUP BY day ORDER BY day";
 
-    /// <summary>install day (the first day an install started a session or a game), installs.</summary>
-    public const string NewInstalls =
-        $"SELECT cohort, count(*)::BIGINT FROM (SELECT install, min(day) AS cohort FROM player_days WHERE {OfRun} GROUP BY install) f " +
-        "WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort";
-
-    /// <summary>install day, its installs, how many had a session one day and seven days later.</summary>
+    /// <summary>
+    /// install day (the first day an install started a session or a game), its installs, how many had a session one
+    /// day and seven days later.
+    /// </summary>
     public const string Retention = $"""
         WITH first_seen AS (
             SELECT install, min(day) AS cohort FROM player_days WHERE {OfRun} GROUP BY install
         ),
         active AS (
-            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {OfRun}
+            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {OfRun} AND day >= $1 AND day <= $2 + 7
         )
         SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
                count(DISTINCT CASE WHEN a.day = f.cohort + 1 THEN f.install END)::BIGINT AS d1,
@@ -43,22 +44,13 @@ public static class ConsoleQueries
         """;
 
     /// <summary>
-    /// The figures that need an event's arguments, in one pass over the events of those names: name, key (the floor
-    /// reached, how a continue was paid, the promoted game; "" for a session's end), count, and for session ends their
-    /// mean length in seconds.
+    /// The figures that need an event's argument, from "arg_counts", which the stores fill as events arrive: name,
+    /// argument (the floor reached, how a continue was paid, the promoted game; "" for a session's end), count, and for
+    /// session ends their mean length in seconds.
     /// </summary>
-    public const string EventArguments = $"""
-        SELECT name,
-               CASE WHEN name = 'floor_reached' THEN (CAST(args AS JSON) ->> 'floor')
-                    WHEN name = 'continue' THEN (CAST(args AS JSON) ->> 'paid')
-                    WHEN name = 'session_end' THEN ''
-                    ELSE COALESCE((CAST(args AS JSON) ->> 'game'), (CAST(args AS JSON) ->> 'package'), '') END AS arg,
-               count(*)::BIGINT,
-               avg(CASE WHEN name = 'session_end' THEN CAST((CAST(args AS JSON) ->> 'length_s') AS FLOAT8) END)
-        FROM events
-        WHERE name IN ('floor_reached', 'continue', 'session_end', 'promo_shown', 'store_page', 'install', 'promo_collected') AND {Filter}
-        GROUP BY name, arg ORDER BY name, arg
-        """;
+    public const string EventArguments =
+        "SELECT name, arg, sum(count)::BIGINT, CASE WHEN name = 'session_end' THEN sum(total) / sum(count) END " +
+        $"FROM arg_counts WHERE {Filter} GROUP BY name, arg ORDER BY name, arg";
 
     /// <summary>run tag, events, first day, last day (no parameters).</summary>
     public const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
@@ -66,10 +58,9 @@ public static class ConsoleQueries
     /// <summary>Every query of the first page, for the bench.</summary>
     public static readonly IReadOnlyList<(string Name, string Sql)> All =
     [
-        ("rollup by day, name, network and kind", Rollup),
+        ("rollup: sessions per day, totals per name, network and kind", Rollup),
         ("daily active players", DailyActive),
-        ("new installs", NewInstalls),
         ("D1/D7 retention by cohort", Retention),
-        ("floors, continues, session lengths and promotions", EventArguments),
+        ("floors, continues, session lengths and promotions (arg_counts)", EventArguments),
     ];
 }
