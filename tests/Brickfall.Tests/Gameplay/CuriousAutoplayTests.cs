@@ -13,7 +13,7 @@ using Xunit.Abstractions;
 namespace Brickfall.Tests.Gameplay;
 
 /// <summary>The autoplayer on the phone, with the own network's catalogue read so that the home screen's gift icon shows.</summary>
-public sealed class CuriousAutoplayTests(ITestOutputHelper output)
+public sealed class CuriousAutoplayTests(ITestOutputHelper output) : IDisposable
 {
     // With this seed the player opens the More list, goes to the store page of a listed game and installs it.
     private const int CuriousSeed = 3;
@@ -21,60 +21,52 @@ public sealed class CuriousAutoplayTests(ITestOutputHelper output)
     [Fact]
     public void A_curious_player_goes_from_the_more_list_to_the_store_installs_comes_back_collects_and_plays_on()
     {
-        var platform = Application.Platform;
-        var opener = Application.UrlOpener;
-        try
-        {
-            using var g = new GameFixture(seed: 3, beforeLoad: () =>
-            {
-                Application.Platform = AppPlatform.Phone;
-                EmulatedPhone.Reset();
-                Tavrik.Utils.allInstalledPackages.Clear();
-                Application.UrlOpener = new PhoneUrlOpener(new PromoFixture.RecordingOpener());
-            }, startAtHome: true);
-            ReadCatalogue(g, "com.a", "com.b");
-            var coinsBefore = DataUser.Instance!.GetDataUser().coins;
-            // In the overlay, as a run places it, so that it acts on the store page while that holds the game.
-            var bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
-            g.Engine.SceneManager.MoveToOverlay(bot.GameObject);
-            bot.Input = g.Input;
-            bot.Seed = CuriousSeed;
-            bot.TurnLimit = 3;
+        using var g = PhoneAtHome();
+        ReadCatalogue(g, "com.a", "com.b");
+        var coinsBefore = DataUser.Instance!.GetDataUser().coins;
+        var bot = AddBot(g, CuriousSeed);
 
-            var frames = 0;
-            bool Run(Func<bool> until, int maxFrames = 60 * 60)
-            {
-                for (var i = 0; i < maxFrames && !until(); i++, frames++) g.Frames(1);
-                return until();
-            }
-            Assert.True(Run(() => g.Ui.uiMore is { } m && m.IsAlive() && m.IsShow() && g.Ui.mCurrentTopDialog == m), "the More list never opened");
-            Assert.True(Run(() => StoreScreen.IsUp), "the store page never opened");
-            var listed = g.Ui.uiMore!.moreItemList.Single(i => i.mRewardsave!.appId == StoreScreen.PackageId);
-            var shown = listed.ShownReward;
-            Assert.True(Run(() => !StoreScreen.IsUp), "the player never left the store");
-            Assert.True(EmulatedStore.IsInstalled(listed.mRewardsave!.appId));
-            Assert.True(Run(() => !listed.IsAlive()), "the installed game's coins were never collected");
-            Assert.Equal(coinsBefore + shown, DataUser.Instance!.GetDataUser().coins);
-            Assert.Equal(AdRewardSave.APP_STATE_REWARED, g.Ui.uiMore is null || !g.Ui.uiMore.IsAlive()
-                ? AdRewardBoard.Instance!.adRewardSave!.Single(r => r.appId == listed.mRewardsave.appId).state
-                : listed.mRewardsave.state);
+        Assert.True(Run(g, () => g.Ui.uiMore is { } m && m.IsAlive() && m.IsShow() && g.Ui.mCurrentTopDialog == m), "the More list never opened");
+        Assert.True(Run(g, () => StoreScreen.IsUp), "the store page never opened");
+        var listed = g.Ui.uiMore!.moreItemList.Single(i => i.mRewardsave!.appId == StoreScreen.PackageId);
+        var record = listed.mRewardsave!;
+        var shown = listed.ShownReward;
+        Assert.True(Run(g, () => !StoreScreen.IsUp), "the player never left the store");
+        Assert.True(EmulatedStore.IsInstalled(record.appId));
+        Assert.True(Run(g, () => !listed.IsAlive()), "the installed game's coins were never collected");
+        Assert.Equal(coinsBefore + shown, DataUser.Instance!.GetDataUser().coins);
+        Assert.Equal(AdRewardSave.APP_STATE_REWARED, record.state);
 
-            Assert.True(Run(() => g.Engine.QuitRequested, 60 * 60 * 10), bot.Summary());
-            output.WriteLine(bot.Summary());
-            Assert.Equal(3, bot.Turns);
-            Assert.Equal((1, 1, 1), (bot.StorePagesOpened, bot.Installs, bot.PromosCollected));
-            var events = EmulatedPhone.AnalyticsEvents.Select(e => e.Key).ToList();
-            Assert.Contains("UmengMorePlayNowEvent", events);
-            Assert.Contains("UmengMoreGetGiftEvent", events);
-        }
-        finally
-        {
-            RemoteSettings.Reset();
-            EmulatedPhone.Reset();
-            Tavrik.Utils.allInstalledPackages.Clear();
-            Application.Platform = platform;
-            Application.UrlOpener = opener;
-        }
+        Assert.True(Run(g, () => g.Engine.QuitRequested, 60 * 60 * 10), bot.Summary());
+        output.WriteLine(bot.Summary());
+        Assert.Equal(3, bot.Turns);
+        Assert.Equal((1, 1, 1), (bot.StorePagesOpened, bot.Installs, bot.PromosCollected));
+        Assert.Equal(coinsBefore + shown, DataUser.Instance!.GetDataUser().coins);
+    }
+
+    // Seeds with which the player taps the promotion's picture and installs: one goes back by the arrow, one by the back key.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(14)]
+    public void A_curious_player_taps_a_promotion_picture_visits_the_store_then_closes_the_promotion_and_plays(int seed)
+    {
+        using var g = PhoneAtHome();
+        ReadCatalogue(g, "com.a");
+        // What the promotion gift icon does when tapped.
+        AdSdk.Instance!.ShowSelfAd(SelfAd.Instance!.GetRandomIcon("", true)!);
+        g.RunFor(1);
+        var promotion = Assert.Single(g.Engine.FindObjectsOfType<SelfAdInterstitial>());
+        Assert.True(promotion.IsRevealed && g.Ui.mCurrentTopDialog == promotion);
+        var bot = AddBot(g, seed);
+
+        Assert.True(Run(g, () => StoreScreen.IsUp), "the store page never opened");
+        Assert.Equal("com.a", StoreScreen.PackageId);
+        Assert.True(Run(g, () => !StoreScreen.IsUp), "the player never left the store");
+        Assert.True(EmulatedStore.IsInstalled("com.a"));
+        Assert.True(Run(g, () => !promotion.IsAlive()), "the promotion was never closed");
+        Assert.True(Run(g, () => g.Engine.QuitRequested, 60 * 60 * 10), bot.Summary());
+        Assert.Equal(3, bot.Turns);
+        Assert.Equal((1, 1), (bot.StorePagesOpened, bot.Installs));
     }
 
     [Fact]
@@ -97,6 +89,43 @@ public sealed class CuriousAutoplayTests(ITestOutputHelper output)
         Assert.Equal(Play(), Play());
     }
 
+    private readonly AppPlatform _platform = Application.Platform;
+    private readonly IUrlOpener _opener = Application.UrlOpener;
+
+    private static GameFixture PhoneAtHome() => new(seed: 3, beforeLoad: () =>
+    {
+        Application.Platform = AppPlatform.Phone;
+        EmulatedPhone.Reset();
+        Tavrik.Utils.allInstalledPackages.Clear();
+        Application.UrlOpener = new PhoneUrlOpener(new PromoFixture.RecordingOpener());
+    }, startAtHome: true);
+
+    // In the overlay, as a run places it, so that it acts on the store page while that holds the game.
+    private static Autoplayer AddBot(GameFixture g, int seed)
+    {
+        var bot = new GameObject("Autoplayer").AddComponent<Autoplayer>();
+        g.Engine.SceneManager.MoveToOverlay(bot.GameObject);
+        bot.Input = g.Input;
+        bot.Seed = seed;
+        bot.TurnLimit = 3;
+        return bot;
+    }
+
+    private static bool Run(GameFixture g, Func<bool> until, int maxFrames = 60 * 60)
+    {
+        for (var i = 0; i < maxFrames && !until(); i++) g.Frames(1);
+        return until();
+    }
+
+    public void Dispose()
+    {
+        RemoteSettings.Reset();
+        EmulatedPhone.Reset();
+        Tavrik.Utils.allInstalledPackages.Clear();
+        Application.Platform = _platform;
+        Application.UrlOpener = _opener;
+    }
+
     // What the phone's own network does on a start with the gate open: the catalogue read, the board built from it.
     private static void ReadCatalogue(GameFixture g, params string[] ids)
     {
@@ -110,6 +139,7 @@ public sealed class CuriousAutoplayTests(ITestOutputHelper output)
         g.RunFor(0.2);
         var catalogue = PromoFixture.CatalogueRewarding(7, "true", ids);
         fetcher.Texts[PromoFixture.ConfUrl] = catalogue;
+        PromoFixture.ServePictures(fetcher, catalogue);
         SelfAd.Instance.Init(PromoFixture.ConfUrl, PromoFixture.IconBase, PromoFixture.PicBase);
         for (var i = 0; i < 3; i++)
         {

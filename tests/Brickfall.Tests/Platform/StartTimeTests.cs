@@ -90,7 +90,7 @@ public sealed class StartTimeTests : IDisposable
         {
             ArgumentList =
             {
-                Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"), "--headless", "--autoplay", "--seed", "3",
+                Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"), "--headless", "--autoplay", "--seed", "8",
                 "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", _dir.Path,
                 "--start-time", "2026-12-11T09:00:00Z",
             },
@@ -104,7 +104,8 @@ public sealed class StartTimeTests : IDisposable
         var times = File.ReadAllLines(_dir.File("analytics.jsonl"))
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("time").GetDateTimeOffset())
             .ToList();
-        // This seed loses a game late in the session, so the clock has visibly moved on by then.
+        // This seed loses a game late in the session, so the clock has visibly moved on by then (and its player is not
+        // one who first looks at the maker's other games, which would play the session differently).
         Assert.Contains(times, t => t > Start + TimeSpan.FromSeconds(60));
         Assert.All(times, t => Assert.InRange(t, Start, Start + TimeSpan.FromSeconds(frames / 60.0)));
     }
