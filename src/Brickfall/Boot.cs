@@ -22,6 +22,7 @@ public static class Boot
         engine.SceneManager.MoveToOverlay(bot.GameObject);
         bot.Input = input;
         bot.TurnLimit = options.Turns ?? 0;
+        bot.Seed = options.Seed;
     }
 
     /// <summary>Prints the autoplay summary line.</summary>

@@ -22,6 +22,9 @@ public static class RunReport
         if (r.Delivery is { } d)
             Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events of theirs, {d.Missing} sequence numbers missing");
         Line($"Load average at the end: {LoadAverage.Read()}");
+        // The promotion funnel is rarer than the ad traffic, so it gets its own line whatever the ranking below.
+        long Count(string name) => r.Counts.Where(c => c.Name == name).Sum(c => c.Count);
+        Line($"Promotions: promo_shown {Count("promo_shown")}, store_page {Count("store_page")}, install {Count("install")}, promo_collected {Count("promo_collected")}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
     }

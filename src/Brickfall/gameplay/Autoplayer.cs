@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brickfall.Platform;
+using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Save;
 using Brickfall.UI;
@@ -14,9 +15,10 @@ namespace Brickfall.Gameplay;
 /// lowest brick, or now and then an extra-ball pickup); at game over, Continue when it has 30 coins, else now and then
 /// the continue video when one is offered, otherwise Retry. It lives in the overlay scene, so it still acts while a
 /// full-screen ad holds the game: it closes an interstitial once its close button shows, and a video at its end (or,
-/// now and then, early, which pays nothing).
+/// now and then, early, which pays nothing). On the phone it is now and then curious about the maker's other games
+/// (Autoplayer.Promotions.cs), and it acts on the store page too while that holds the game.
 /// </summary>
-public sealed class Autoplayer : Component
+public sealed partial class Autoplayer : Component
 {
     private const float ThinkSeconds = 0.25f;
     private static readonly Vector2 DragStart = new(360, 420);
@@ -61,6 +63,12 @@ public sealed class Autoplayer : Component
             WatchAd();
             return;
         }
+        if (StoreScreen.IsUp)
+        {
+            if (Wait()) BrowseStore();
+            return;
+        }
+        ForgetStorePage();
         if (Engine.Current.IsGameHeld) return;
         // The privacy question can come up over any screen, also after Play was tapped; a player answers it first, and
         // it ignores the back key.
@@ -76,7 +84,7 @@ public sealed class Autoplayer : Component
         }
         if (ui.uiHome is { } home && home.IsShow() && ui.mCurrentTopDialog == home)
         {
-            if (Wait()) Tap(home.Transform, "PlayButton");
+            if (Wait() && !VisitMoreFromHome(home)) Tap(home.Transform, "PlayButton");
             return;
         }
         if (ui.uiGame is not { } game || !game.IsShow() || game.mPlayer is not { } player || game.mBoard is not { } board) return;
@@ -135,6 +143,18 @@ public sealed class Autoplayer : Component
                 Tap(dialog.Transform, "ContinueVideo");
             }
             else { GamesStarted++; _awaitingTurn = false; _inGameOver = false; Tap(dialog.Transform, "Retry"); }
+            return;
+        }
+        if (top is UIMore more && _moreVisit == MoreVisit.InList)
+        {
+            BrowseMore(more);
+            return;
+        }
+        if (top is SelfAdInterstitial promotion && TapsPromotion(promotion)) return;
+        // The gift tip takes no back key: it is left by its OK button.
+        if (top is UITipGetGift gift)
+        {
+            Tap(gift.Transform, "OKBtn");
             return;
         }
         Input!.KeyDown(Key.Escape);

@@ -90,7 +90,7 @@ public sealed class StartTimeTests : IDisposable
         {
             ArgumentList =
             {
-                Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"), "--headless", "--autoplay", "--seed", "3",
+                Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"), "--headless", "--autoplay", "--seed", "8",
                 "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", _dir.Path,
                 "--start-time", "2026-12-11T09:00:00Z", "--services", "off",
             },

@@ -114,14 +114,17 @@ public sealed class PromoFixture : IDisposable
         RunFor(1);
     }
 
-    public void ServePictures(string catalogue)
+    public void ServePictures(string catalogue) => ServePictures(Fetcher, catalogue);
+
+    /// <summary>Puts a small picture behind every icon and promotion picture the catalogue names.</summary>
+    internal static void ServePictures(FixtureFetcher fetcher, string catalogue)
     {
         using var doc = JsonDocument.Parse(catalogue);
         foreach (var icon in doc.RootElement.GetProperty("icon").EnumerateArray())
-            Fetcher.Files[IconBase + icon.GetString()!.Split(',')[0]] = TestPng.Make(8, 8, 200, 60, 60);
+            fetcher.Files[IconBase + icon.GetString()!.Split(',')[0]] = TestPng.Make(8, 8, 200, 60, 60);
         foreach (var app in doc.RootElement.GetProperty("app").EnumerateArray())
             foreach (var pic in app.GetProperty("portrait_pic").EnumerateArray())
-                Fetcher.Files[PicBase + pic.GetString()!.Split(',')[0]] = TestPng.Make(9, 16, 60, 60, 200);
+                fetcher.Files[PicBase + pic.GetString()!.Split(',')[0]] = TestPng.Make(9, 16, 60, 60, 200);
     }
 
     /// <summary>A catalogue of the given apps, each with an icon "{id}.png" and a picture "{id}-pic.png", reward 5.</summary>
