@@ -70,7 +70,7 @@
       legend: { show: n > 1 },
       scales: { x: { time: false, range: [-0.8, labels.length * slot - 1.2] }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
       x: { splits: () => labels.map((_, c) => c * slot + centre), values: (u, splits) => splits.map((s) => labels[Math.round((s - centre) / slot)] || "") },
-      y: { values: (u, splits) => splits.map((v) => num(v) + unit) },
+      y: { values: (u, splits) => splits.map((v) => num(v, Number.isInteger(v) ? 0 : 1) + unit) },
       series: [{ label: "", value: () => "" }, ...series.map(([label], k) => ({
         label, fill: colors[k] + "cc", stroke: colors[k], width: 1, spanGaps: false,
         paths: uPlot.paths.bars({ size: [0.9, 80], align: 0 }), points: { show: false },
