@@ -5,6 +5,7 @@ using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Save;
+using Brickfall.Startup;
 using Brickfall.Tests.Promo;
 using Brickfall.Tests.Support;
 using Brickfall.UI;

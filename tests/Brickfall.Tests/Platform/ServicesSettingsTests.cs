@@ -1,5 +1,6 @@
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 
 namespace Brickfall.Tests.Platform;

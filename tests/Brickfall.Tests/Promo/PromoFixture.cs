@@ -4,6 +4,7 @@ using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Scenes;
+using Brickfall.Startup;
 using Brickfall.Tests.Support;
 using Brickfall.UI;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Brickfall.Runtime;
 using Brickfall.Services;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// The loopback port of the embedded server, kept from one run to the next in the data folder. Cached pictures are

@@ -5,9 +5,10 @@ using Brickfall.Ads;
 using Brickfall.Phone;
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public sealed class StartTimeTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>Finds the data folder and makes sure saves and the log can be written there before anything opens them.</summary>
 public static class DataFolder

@@ -2,7 +2,7 @@ using Brickfall.Runtime;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// Puts the embedded services' own warnings and errors (a refused batch, a store that did not open) in the game's

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>Reads the --start-time value: an ISO-8601 date and time, with an offset or Z; none means UTC.</summary>
 public static class StartTimeOption

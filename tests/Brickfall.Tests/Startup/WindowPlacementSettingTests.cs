@@ -1,9 +1,10 @@
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Window;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public sealed class WindowPlacementSettingTests : IDisposable
 {

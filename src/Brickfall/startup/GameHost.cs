@@ -2,11 +2,12 @@ using System.Runtime.InteropServices;
 using Brickfall.Phone;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Phone.Analytics;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Window;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// Starts the game the command line asks for: data folder, log, preferences, engine, then the window (or nothing,

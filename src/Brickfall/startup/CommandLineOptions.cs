@@ -1,6 +1,7 @@
+using Brickfall.Platform;
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class CommandLineOptions

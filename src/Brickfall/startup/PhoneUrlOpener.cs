@@ -1,7 +1,7 @@
 using Brickfall.Phone;
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>On the phone, store links open the phone's own store; any other link goes on to <paramref name="others"/>.</summary>
 public sealed class PhoneUrlOpener(IUrlOpener others) : IUrlOpener

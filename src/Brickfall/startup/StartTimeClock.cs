@@ -2,7 +2,7 @@ using Brickfall.Ads;
 using Brickfall.Phone;
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// The run's wall clock when --start-time sets it: the chosen moment plus the seconds of every frame so far (held or

@@ -2,9 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public class EmbeddedServicesPortTests
 {

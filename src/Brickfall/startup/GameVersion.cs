@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>The version the build was stamped with: the repository's VERSION, and the commit it was built from.</summary>
 public static class GameVersion

@@ -1,4 +1,4 @@
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>One row of the option table: its name, the value it takes (null for a switch), its help line and what it sets.</summary>
 /// <param name="Name">The option as typed, with its leading dashes.</param>

@@ -1,7 +1,8 @@
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 
-namespace Brickfall.Tests.Window;
+namespace Brickfall.Tests.Startup;
 
 public sealed class CommandLineTests
 {

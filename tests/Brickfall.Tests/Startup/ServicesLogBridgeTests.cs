@@ -1,10 +1,11 @@
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Support;
 using Microsoft.Extensions.Logging;
 using LogLevel = Brickfall.Runtime.LogLevel;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public sealed class ServicesLogBridgeTests
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// The game's command line: a table of options, a parser over it and the usage text made from it. To add an option,

@@ -1,6 +1,7 @@
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 /// <summary>Data folders the game cannot use, made in a temp directory.</summary>
 internal static class BadDataFolders

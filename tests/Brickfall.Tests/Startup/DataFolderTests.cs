@@ -1,8 +1,9 @@
 using Brickfall.Platform;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Window;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public sealed class DataFolderTests
 {

@@ -1,7 +1,8 @@
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Window;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>The window's size, place and full-screen state between runs: "window" in the data folder's settings file.</summary>
 public static class WindowPlacementSetting

@@ -1,8 +1,9 @@
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Services;
 using Brickfall.Services.Analytics;
 
-namespace Brickfall.Platform;
+namespace Brickfall.Startup;
 
 /// <summary>
 /// Points the game at its services for one run (see <see cref="ServicesSettings"/>) and, when nothing else is set,

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 
-namespace Brickfall.Tests.Platform;
+namespace Brickfall.Tests.Startup;
 
 public sealed class StopSignalTests : IDisposable
 {
