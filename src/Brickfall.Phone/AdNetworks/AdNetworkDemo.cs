@@ -23,15 +23,17 @@ public static class AdNetworkDemo
         return Kinds.Contains(kind) && Networks.Contains(network) && (network == "admob" || !kind.StartsWith("banner", StringComparison.Ordinal));
     }
 
-    public static void Start(string demo)
+    /// <summary>Starts the demo; answers its banner, which the game keeps clear of as of its own ones.</summary>
+    public static BannerView Start(string demo)
     {
         var (kind, network) = Split(demo);
         Debug.Log($"Ad demo: {kind} of the {network} sandbox");
         var banner = new BannerView("demo-banner", AdSize.Banner, kind == "banner-top" ? AdPosition.Top : AdPosition.Bottom);
         banner.LoadAd(new AdRequest.Builder().Build());
-        if (kind.StartsWith("banner", StringComparison.Ordinal)) return;
+        if (kind.StartsWith("banner", StringComparison.Ordinal)) return banner;
         var video = kind == "video";
         AdSandbox.Scheduler.After(ShowAfterSeconds, () => Show(network, video));
+        return banner;
     }
 
     private static (string Kind, string Network) Split(string demo)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brickfall.Ads;
 using Brickfall.Phone;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Phone.Analytics;
@@ -44,7 +45,7 @@ public sealed class GameHost
         _startGame = startGame ?? (e =>
         {
             Boot.Start(e, options);
-            if (options.AdDemo is { } demo) AdNetworkDemo.Start(demo);
+            if (options.AdDemo is { } demo) AdSdk.Instance?.otherBanners.Add(new OtherBanner(AdNetworkDemo.Start(demo)));
         });
         _collect = collect ?? SceneDrawer.Collect;
     }

@@ -34,8 +34,8 @@ public partial class UIControl : Component
         WidgetPool.Instance?.Init();
         if (AudioSourcePool.Instance is { } sounds) sounds.defaultPath = "Sound/";
         ControlGameMusic();
-        Engine.Current.Events.AddListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.AddListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.AddListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, ShowAdsGetGift);
+        Engine.Current.Events.AddListener<int>(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShowDownloadsGetGift);
     }
 
     /// <summary>When first enabled: both screens close at once, then the home screen shows (the consent dialog may follow it).</summary>
@@ -61,8 +61,8 @@ public partial class UIControl : Component
 
     protected override void OnDestroy()
     {
-        Engine.Current.Events.RemoveListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.RemoveListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.RemoveListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, ShowAdsGetGift);
+        Engine.Current.Events.RemoveListener<int>(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShowDownloadsGetGift);
         if (gUIControl == this) gUIControl = null;
     }
 }

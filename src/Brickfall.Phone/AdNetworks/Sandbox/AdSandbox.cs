@@ -29,7 +29,7 @@ public static class AdSandbox
     public static double InterstitialCloseDelaySeconds { get; set; } = DefaultInterstitialCloseDelaySeconds;
 
     /// <summary>The overlay of the running engine.</summary>
-    public static AdOverlay Overlay
+    internal static AdOverlay Overlay
     {
         get
         {
@@ -47,10 +47,7 @@ public static class AdSandbox
     public static SandboxScheduler Scheduler => Overlay.Scheduler;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
-
-    /// <summary>The banners of the running engine's overlay, shown or hidden; none before the overlay is made.</summary>
-    public static IReadOnlyList<BannerAdView> Banners => CurrentOverlay?.Banners ?? Array.Empty<BannerAdView>();
+    internal static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
 
     private static AdOverlay? CurrentOverlay => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o : null;
 

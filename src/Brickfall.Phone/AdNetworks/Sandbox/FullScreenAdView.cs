@@ -8,7 +8,7 @@ namespace Brickfall.Phone.AdNetworks;
 /// video with a progress bar and a countdown, closable at any time but earning its reward only when it runs to the
 /// end. While it is up the game is held and has been told it went to the background, so taps reach only the ad.
 /// </summary>
-public sealed class FullScreenAdView : Component
+internal sealed class FullScreenAdView : Component
 {
     private static readonly Dictionary<string, AudioClip?> Soundtracks = new();
     private static IAudioDevice? _soundtrackDevice;

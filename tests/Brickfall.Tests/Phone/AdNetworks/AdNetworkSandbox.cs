@@ -38,7 +38,7 @@ public sealed class AdNetworkSandbox : IDisposable
     public Button GameButton { get; }
     public GameProbe Game { get; }
     public int GameTaps { get; private set; }
-    public FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
+    internal FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
 
     /// <summary>Every network fills every kind after the latency.</summary>
     public void FillEverything(double latency = 0.5)
