@@ -28,7 +28,7 @@ public static class CommandLine
         new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
         new("--verbose", null, "print every log line to the console, not only warnings and errors (log.txt always has them all)", (o, _) => o.Verbose = true),
-        new("--ad-demo", "KIND[:NETWORK]", "show sandbox ads over the game: banner, banner-top, interstitial or video, of admob (default), facebook, unityads or vungle", (o, v) => o.AdDemo = ParseAdDemo(v)),
+        new("--ad-demo", "KIND[:NETWORK]", $"show sandbox ads over the game: banner, banner-top, interstitial or video, of {Brickfall.Phone.AdNetworks.AdNetworkDemo.NetworkChoices}", (o, v) => o.AdDemo = ParseAdDemo(v)),
         new("--services", "URL|off", $"where the game's services are (else ${ServicesSettings.EnvironmentVariable}, else \"{ServicesSettings.SettingsKey}\" in {SettingsFile.FileName} in the data folder, else a server the game starts itself on a free loopback port); off: no services", (o, v) => o.Services = ParseServices(v)),
         new("--start-time", "ISO-8601", "start the game's clock at this moment (e.g. 2026-12-11T09:00:00Z; no offset means UTC); it then moves on with the game's frames", (o, v) => o.StartTime = StartTimeOption.Parse(v)),
         new("--run-tag", "TAG", "set \"run\" on every analytics event of this run to TAG (up to 100 characters), to tell a simulated population from players", (o, v) => o.RunTag = ParseRunTag(v)),

@@ -62,9 +62,6 @@ public static class AdSandbox
         _overlayEngine = null;
         LoadDeadlineSeconds = DefaultLoadDeadlineSeconds;
         InterstitialCloseDelaySeconds = DefaultInterstitialCloseDelaySeconds;
-        AdMob.RewardBasedVideoAd.ResetShared();
-        AudienceNetwork.AdSettings.Reset();
-        UnityAds.Advertisement.Reset();
-        VungleSdk.Vungle.Reset();
+        foreach (var network in SandboxNetworks.All) network.Reset();
     }
 }

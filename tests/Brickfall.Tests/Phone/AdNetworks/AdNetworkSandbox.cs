@@ -43,7 +43,7 @@ public sealed class AdNetworkSandbox : IDisposable
     /// <summary>Every network fills every kind after the latency.</summary>
     public void FillEverything(double latency = 0.5)
     {
-        foreach (var network in SampleAdFills.Networks)
+        foreach (var network in SandboxNetworks.Names)
             foreach (var kind in Enum.GetValues<AdKind>())
                 Fills.Always(network, kind, ScriptedAdOutcome.Filled(SampleAdFills.Fill(network, kind), latency));
     }
