@@ -410,7 +410,7 @@ internal sealed class BodyMover
         Vector2 result = tangent - bounce * vn * normal;
         if (friction > 0f)
         {
-            float tangentSpeed = tangent.Length();
+            float tangentSpeed = Magnitude(tangent);
             if (tangentSpeed > 0f)
             {
                 float drop = MathF.Min(tangentSpeed, friction * (1f + bounce) * -vn);
@@ -420,8 +420,8 @@ internal sealed class BodyMover
         else if (bounce == 1f)
         {
             // Elastic and frictionless: keep the speed exact instead of letting rounding creep in bounce by bounce.
-            float before = relative.Length();
-            float after = result.Length();
+            float before = Magnitude(relative);
+            float after = Magnitude(result);
             if (after > 0f)
             {
                 result *= before / after;

@@ -129,7 +129,7 @@ internal sealed class ObstacleGrid
                 continue;
             }
 
-            var entry = new GridEntry { Index = i, FirstColumn = x0, FirstRow = y0 };
+            var entry = new GridEntry { Min = o.Min, Max = o.Max, Index = i, FirstColumn = x0, FirstRow = y0 };
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -191,10 +191,14 @@ internal sealed class ObstacleGrid
                 for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
                 {
                     ref readonly GridEntry e = ref cellItems[k];
-                    ref readonly HotObstacle o = ref obstacles[e.Index];
-                    if (o.Touches(min, max) && (x == x0 || x == e.FirstColumn) && (y == y0 || y == e.FirstRow))
+                    if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y)
                     {
-                        visitor.Visit(e.Index, in o);
+                        continue;
+                    }
+
+                    if ((x == x0 || x == e.FirstColumn) && (y == y0 || y == e.FirstRow))
+                    {
+                        visitor.Visit(e.Index, in obstacles[e.Index]);
                     }
                 }
             }
