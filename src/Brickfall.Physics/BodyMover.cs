@@ -290,8 +290,11 @@ internal sealed class BodyMover
         Vector2 p = _pos - o.CenterAt(time);
         Vector2 half = _half + o.Half;
         float radius = _radius + o.Radius;
-        if (!RoundedBoxMath.Cast(p, d, half, radius, out tIn, out float tOut, out normal) || tOut <= 0f || tIn > bestT)
+        if (RoundedBoxMath.PathMisses(p, d, half + new Vector2(radius)) ||
+            !RoundedBoxMath.Cast(p, d, half, radius, out tIn, out float tOut, out normal) || tOut <= 0f || tIn > bestT)
         {
+            tIn = 0f;
+            normal = Vector2.Zero;
             return false;
         }
 
