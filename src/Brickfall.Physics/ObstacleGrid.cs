@@ -69,15 +69,15 @@ internal sealed class ObstacleGrid
             return;
         }
 
-        Vector2 origin = Snapped(min, cell);
-        Vector2 span = max - origin;
+        Vector2 span = max - Snapped(min, cell);
         while ((span.X / cell + 1) * (span.Y / cell + 1) > MaxCells)
         {
             cell *= 2f;
-            origin = Snapped(min, cell);
-            span = max - origin;
+            span = max - Snapped(min, cell);
         }
 
+        Vector2 origin = BestOrigin(obstacles, min, cell);
+        span = max - origin;
         _origin = origin;
         _inverseCell = 1f / cell;
         _columns = (int)(span.X * _inverseCell) + 1;
@@ -239,9 +239,42 @@ internal sealed class ObstacleGrid
     private int Row(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCell), 0, _rows - 1);
 
     /// <summary>
-    /// The grid's corner: cell edges on whole multiples of the cell size, so a board laid out on that lattice puts each
-    /// brick in one cell rather than four.
+    /// The grid's corner, at or below <paramref name="min"/>: of cell edges on whole multiples of the cell size, or a
+    /// quarter, a half or three quarters of a cell off them, on each axis the one that cuts the fewest obstacles. A board
+    /// laid out on a lattice of that size then has each brick in one cell rather than two or four.
     /// </summary>
+    private static Vector2 BestOrigin(ReadOnlySpan<HotObstacle> obstacles, Vector2 min, float cell)
+    {
+        const int Phases = 4;
+        Vector2 snapped = Snapped(min, cell);
+        float inverse = 1f / cell;
+        Vector2 best = snapped;
+        long bestX = long.MaxValue, bestY = long.MaxValue;
+        for (int k = 0; k < Phases; k++)
+        {
+            Vector2 origin = snapped - new Vector2(cell * k / Phases);
+            long cutX = 0, cutY = 0;
+            for (int i = 0; i < obstacles.Length; i++)
+            {
+                ref readonly HotObstacle o = ref obstacles[i];
+                if (!IsFinite(o.Min) || !IsFinite(o.Max))
+                {
+                    continue;
+                }
+
+                Vector2 low = (o.Min - origin) * inverse, high = (o.Max - origin) * inverse;
+                if (high.X - low.X < MaxCellsPerObstacle) cutX += (int)high.X - (int)low.X;
+                if (high.Y - low.Y < MaxCellsPerObstacle) cutY += (int)high.Y - (int)low.Y;
+            }
+
+            if (cutX < bestX) (bestX, best.X) = (cutX, origin.X);
+            if (cutY < bestY) (bestY, best.Y) = (cutY, origin.Y);
+        }
+
+        return best;
+    }
+
+    /// <summary>Cell edges on whole multiples of the cell size, at or below <paramref name="min"/>.</summary>
     private static Vector2 Snapped(Vector2 min, float cell)
     {
         Vector2 origin = new Vector2(MathF.Floor(min.X / cell), MathF.Floor(min.Y / cell)) * cell;
