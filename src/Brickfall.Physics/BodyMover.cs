@@ -108,8 +108,7 @@ internal sealed class BodyMover
             hit = FindImpact(time, dt - time, out t, out normal);
         }
 
-        body.Position = _pos - shape.Offset;
-        body.Velocity = _vel;
+        body.SetMotion(_pos - shape.Offset, _vel);
         if (_triggered.Count > 0 || _contacted.Count > 0 || body.WasTouching)
         {
             Finish(body);
