@@ -190,13 +190,11 @@ internal sealed class ObstacleGrid
                 int cell = y * columns + x;
                 for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
                 {
+                    // One branch per entry: which entries pass is data the branch predictor cannot learn.
                     ref readonly GridEntry e = ref cellItems[k];
-                    if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y)
-                    {
-                        continue;
-                    }
-
-                    if ((x == x0 || x == e.FirstColumn) && (y == y0 || y == e.FirstRow))
+                    bool touches = (e.Max.X >= min.X) & (e.Min.X <= max.X) & (e.Max.Y >= min.Y) & (e.Min.Y <= max.Y);
+                    bool firstMeeting = ((x == x0) | (x == e.FirstColumn)) & ((y == y0) | (y == e.FirstRow));
+                    if (touches & firstMeeting)
                     {
                         visitor.Visit(e.Index, in obstacles[e.Index]);
                     }
