@@ -38,5 +38,5 @@ internal struct HotObstacle
     public readonly Vector2 CenterAt(float time) => Start + Velocity * time;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly bool Touches(Vector2 min, Vector2 max) => !(Max.X < min.X || Min.X > max.X || Max.Y < min.Y || Min.Y > max.Y);
+    public readonly bool Touches(Vector2 min, Vector2 max) => !((Max.X < min.X) | (Min.X > max.X) | (Max.Y < min.Y) | (Min.Y > max.Y));
 }

@@ -51,7 +51,7 @@ internal static class RoundedBoxMath
         Vector2 slack = (Vector2.Abs(p) + Vector2.Abs(d) + extents) * 0.01f;
         Vector2 near = extents + slack;
         Vector2 low = Vector2.Min(p, end), high = Vector2.Max(p, end);
-        return low.X > near.X || high.X < -near.X || low.Y > near.Y || high.Y < -near.Y;
+        return (low.X > near.X) | (high.X < -near.X) | (low.Y > near.Y) | (high.Y < -near.Y);
     }
 
     /// <summary>
