@@ -23,7 +23,7 @@ public sealed class Engine : IDisposable
     /// <summary>Catch-up cap: at most this many physics steps per frame.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    private static Engine? _current;
+    private static readonly RunLocal<Engine?> CurrentEngine = new("Engine.Current", (Engine?)null);
     private readonly List<Component> _behaviours = new();
     // Subsequences of _behaviours (so in creation order) holding only the components that override each hook, and those
     // not started yet. Lists only grow during a frame and lose their destroyed entries at its end, so a pass that counts
@@ -37,8 +37,8 @@ public sealed class Engine : IDisposable
     private int _holds;
 
     /// <summary>The running engine. Tests make a fresh one per test.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
-    public static bool HasCurrent => _current is not null;
+    public static Engine Current => CurrentEngine.Value ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
+    public static bool HasCurrent => CurrentEngine.Value is not null;
 
     public IClock Clock { get; }
     public double GameTime { get; private set; }
@@ -94,7 +94,7 @@ public sealed class Engine : IDisposable
         Templates = new Templates();
         Events = new EventBroadcaster();
         MainThread = new MainThread();
-        _current = this;
+        CurrentEngine.Value = this;
         SceneManager = new SceneManager(this);
     }
 
@@ -425,7 +425,7 @@ public sealed class Engine : IDisposable
         {
             ShuttingDown = null;
             Routines.Clear();
-            if (_current == this) _current = null;
+            if (CurrentEngine.Value == this) CurrentEngine.Value = null;
         }
     }
 }

@@ -1,6 +1,7 @@
 using Brickfall.Runtime;
 using Brickfall.Window;
 using Xunit.Abstractions;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Window;
 
@@ -15,6 +16,7 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
     [Fact]
     public void ClipsLoadWithTheirLengthAndVoicesPlayAndStop()
     {
+        using var run = new TestRun();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string message)
         {

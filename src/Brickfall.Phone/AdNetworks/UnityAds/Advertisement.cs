@@ -16,14 +16,19 @@ public static class Advertisement
     public const double InitializeSeconds = 0.3;
     public const double RetryAfterSeconds = 30;
 
-    private static readonly Dictionary<string, Placement> Placements = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, MetaData> Meta = new(StringComparer.Ordinal);
-    private static bool _initializing;
+    private static Dictionary<string, Placement> Placements => PlacementsNow.Value;
+    private static readonly RunLocal<Dictionary<string, Placement>> PlacementsNow = new("Advertisement.PlacementsNow", () => new(StringComparer.Ordinal));
+    private static Dictionary<string, MetaData> Meta => MetaNow.Value;
+    private static readonly RunLocal<Dictionary<string, MetaData>> MetaNow = new("Advertisement.MetaNow", () => new(StringComparer.Ordinal));
+    private static bool _initializing { get => Initializing.Value; set => Initializing.Value = value; }
+    private static readonly RunLocal<bool> Initializing = new("Advertisement.Initializing", false);
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => Initialized.Value; private set => Initialized.Value = value; }
+    private static readonly RunLocal<bool> Initialized = new("Advertisement.Initialized", false);
 
     /// <summary>The game id of the last initialisation.</summary>
-    public static string GameId { get; private set; } = "";
+    public static string GameId { get => GameIdNow.Value; private set => GameIdNow.Value = value; }
+    private static readonly RunLocal<string> GameIdNow = new("Advertisement.GameIdNow", "");
 
     /// <summary>The SDK runs on phones only.</summary>
     public static bool IsSupported() => Application.Platform == AppPlatform.Phone;

@@ -15,18 +15,28 @@ public static class Vungle
     public const double InitializeSeconds = 0.4;
     public const double RetryAfterSeconds = 30;
 
-    private static readonly Dictionary<string, Placement> Placements = new(StringComparer.Ordinal);
-    private static readonly List<string> WaitingForInit = new();
-    private static bool _initializing;
+    private static Dictionary<string, Placement> Placements => PlacementsNow.Value;
+    private static readonly RunLocal<Dictionary<string, Placement>> PlacementsNow = new("Vungle.PlacementsNow", () => new(StringComparer.Ordinal));
+    private static List<string> WaitingForInit => WaitingNow.Value;
+    private static readonly RunLocal<List<string>> WaitingNow = new("Vungle.WaitingNow", () => new());
+    private static bool _initializing { get => Initializing.Value; set => Initializing.Value = value; }
+    private static readonly RunLocal<bool> Initializing = new("Vungle.Initializing", false);
 
-    public static event Action<string, AdFinishedEventArgs>? OnAdFinishedEvent;
-    public static event Action<string, bool>? AdPlayableEvent;
-    public static event Action? OnInitializeEvent;
+    public static event Action<string, AdFinishedEventArgs>? OnAdFinishedEvent { add => AdFinishedListeners.Value += value; remove => AdFinishedListeners.Value -= value; }
+    private static readonly RunLocal<Action<string, AdFinishedEventArgs>?> AdFinishedListeners = new("Vungle.AdFinishedListeners", (Action<string, AdFinishedEventArgs>?)null);
+    public static event Action<string, bool>? AdPlayableEvent { add => AdPlayableListeners.Value += value; remove => AdPlayableListeners.Value -= value; }
+    private static readonly RunLocal<Action<string, bool>?> AdPlayableListeners = new("Vungle.AdPlayableListeners", (Action<string, bool>?)null);
+    public static event Action? OnInitializeEvent { add => InitializeListeners.Value += value; remove => InitializeListeners.Value -= value; }
+    private static readonly RunLocal<Action?> InitializeListeners = new("Vungle.InitializeListeners", (Action?)null);
 
-    public static bool IsInitialized { get; private set; }
-    public static bool LogEnabled { get; private set; }
-    public static bool SoundEnabled { get; private set; } = true;
-    public static string AppId { get; private set; } = "";
+    public static bool IsInitialized { get => Initialized.Value; private set => Initialized.Value = value; }
+    private static readonly RunLocal<bool> Initialized = new("Vungle.Initialized", false);
+    public static bool LogEnabled { get => LogEnabledNow.Value; private set => LogEnabledNow.Value = value; }
+    private static readonly RunLocal<bool> LogEnabledNow = new("Vungle.LogEnabledNow", false);
+    public static bool SoundEnabled { get => SoundEnabledNow.Value; private set => SoundEnabledNow.Value = value; }
+    private static readonly RunLocal<bool> SoundEnabledNow = new("Vungle.SoundEnabledNow", true);
+    public static string AppId { get => AppIdNow.Value; private set => AppIdNow.Value = value; }
+    private static readonly RunLocal<string> AppIdNow = new("Vungle.AppIdNow", "");
 
     public static void SetLogEnable(bool enable) => LogEnabled = enable;
 
@@ -48,7 +58,7 @@ public static class Vungle
         {
             _initializing = false;
             IsInitialized = true;
-            OnInitializeEvent?.Invoke();
+            InitializeListeners.Value?.Invoke();
             foreach (var id in WaitingForInit.ToArray()) LoadAd(id);
             WaitingForInit.Clear();
         });
@@ -66,7 +76,7 @@ public static class Vungle
         if (p.Loading || p.Playing) return;
         if (p.Fill is not null)
         {
-            AdSandbox.Post(() => AdPlayableEvent?.Invoke(p.Id, true));
+            AdSandbox.Post(() => AdPlayableListeners.Value?.Invoke(p.Id, true));
             return;
         }
         Load(p);
@@ -88,14 +98,14 @@ public static class Vungle
         p.Playing = true;
         AdSandbox.Post(() =>
         {
-            AdPlayableEvent?.Invoke(p.Id, false);
+            AdPlayableListeners.Value?.Invoke(p.Id, false);
             var view = FullScreenAdView.Open(DisplayName, p.Kind, fill, () => SoundEnabled ? 1f : 0f);
             if (view is null)
             {
                 p.Playing = false;
                 // A play always ends: one that could not open finishes at once, not seen through.
                 Say($"placement {p.Id} not played, another full-screen ad is up");
-                OnAdFinishedEvent?.Invoke(p.Id, new AdFinishedEventArgs(false, false));
+                AdFinishedListeners.Value?.Invoke(p.Id, new AdFinishedEventArgs(false, false));
                 Load(p);
                 return;
             }
@@ -104,7 +114,7 @@ public static class Vungle
             view.Closed += seenThrough =>
             {
                 p.Playing = false;
-                AdSandbox.Post(() => OnAdFinishedEvent?.Invoke(p.Id, new AdFinishedEventArgs(seenThrough, clicked)));
+                AdSandbox.Post(() => AdFinishedListeners.Value?.Invoke(p.Id, new AdFinishedEventArgs(seenThrough, clicked)));
                 Load(p);
             };
         });
@@ -124,13 +134,13 @@ public static class Vungle
             {
                 p.Loading = false;
                 p.Fill = fill;
-                AdPlayableEvent?.Invoke(p.Id, true);
+                AdPlayableListeners.Value?.Invoke(p.Id, true);
             },
             error =>
             {
                 p.Loading = false;
                 Say($"placement {p.Id} failed to load: {error}");
-                AdPlayableEvent?.Invoke(p.Id, false);
+                AdPlayableListeners.Value?.Invoke(p.Id, false);
                 AdSandbox.Scheduler.After(RetryAfterSeconds, () =>
                 {
                     if (p.Fill is null && !p.Loading && !p.Playing && IsInitialized) Load(p);
@@ -147,9 +157,9 @@ public static class Vungle
     {
         Placements.Clear();
         WaitingForInit.Clear();
-        OnAdFinishedEvent = null;
-        AdPlayableEvent = null;
-        OnInitializeEvent = null;
+        AdFinishedListeners.Value = null;
+        AdPlayableListeners.Value = null;
+        InitializeListeners.Value = null;
         IsInitialized = _initializing = LogEnabled = false;
         SoundEnabled = true;
         AppId = "";
