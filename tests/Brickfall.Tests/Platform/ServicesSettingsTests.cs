@@ -6,7 +6,7 @@ using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Platform;
 
-[Collection(ProcessEnvironmentCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class ServicesSettingsTests : IDisposable
 {
     private readonly TestRun _run = new("ServicesSettingsTests");

@@ -6,7 +6,7 @@ using Brickfall.Tests.Support;
 namespace Brickfall.Tests.Services.MakerConsole;
 
 /// <summary>Who gets into the maker's console, and who gets nothing of its data.</summary>
-[Collection(ProcessEnvironmentCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class ConsoleAccessTests
 {
     private const string Token = "maker-secret-7f3a";
