@@ -8,6 +8,13 @@ namespace Brickfall.Runtime;
 public sealed class RunContext
 {
     private static readonly AsyncLocal<RunContext?> Flowing = new();
+    // The context this thread found last and the execution context it found it in. Execution contexts never change
+    // once made (setting an async-local makes a new one), so while the thread's is the same object, so is the
+    // answer; a frame reads the engine, the clock and the input thousands of times and pays for one lookup.
+    [ThreadStatic] private static ExecutionContext? t_lookedUpIn;
+    [ThreadStatic] private static RunContext? t_found;
+    // The run of the frame this thread is running (see Engine.Frame): the cheapest answer of all.
+    [ThreadStatic] private static RunContext? t_framing;
 
     private readonly object _gate = new();
     private readonly List<Action> _teardown = new();
@@ -19,7 +26,30 @@ public sealed class RunContext
     public static RunContext Root { get; } = new("root");
 
     /// <summary>The context of the code running now.</summary>
-    public static RunContext Current => Flowing.Value ?? Root;
+    public static RunContext Current => t_framing ?? LookUp();
+
+    private static RunContext LookUp()
+    {
+        var ec = ExecutionContext.Capture();
+        if (ec is not null && ReferenceEquals(ec, t_lookedUpIn)) return t_found!;
+        var found = Flowing.Value ?? Root;
+        t_found = found;
+        t_lookedUpIn = ec;
+        return found;
+    }
+
+    /// <summary>
+    /// Marks this thread as running a frame of the current run until <see cref="LeaveFrame"/>; returns what to give
+    /// back to it. A scope opened or a context entered inside the frame ends the mark.
+    /// </summary>
+    internal static RunContext? EnterFrame()
+    {
+        var outer = t_framing;
+        t_framing = LookUp();
+        return outer;
+    }
+
+    internal static void LeaveFrame(RunContext? outer) => t_framing = outer;
 
     /// <summary>
     /// When true, setting a run-local value in <see cref="Root"/> throws: a test assembly sets it so that every
@@ -37,6 +67,7 @@ public sealed class RunContext
     internal static void MakeCurrent(RunContext? context)
     {
         Flowing.Value = context;
+        t_framing = null;
     }
 
     /// <summary>
@@ -109,7 +140,7 @@ public sealed class RunContext
                 Volatile.Write(ref _slots, grown);
             }
             if (_slots[id] is RunSlot<T> existing) return existing;
-            var slot = new RunSlot<T>(initial());
+            var slot = new RunSlot<T>(this, initial());
             _slots[id] = slot;
             return slot;
         }

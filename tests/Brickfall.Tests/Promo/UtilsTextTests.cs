@@ -1,6 +1,6 @@
 using Brickfall.Runtime;
-using Tavrik;
 using Brickfall.Tests.Support;
+using Tavrik;
 
 namespace Brickfall.Tests.Promo;
 

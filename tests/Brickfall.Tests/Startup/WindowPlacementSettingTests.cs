@@ -2,8 +2,8 @@ using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
-using Brickfall.Window;
 using Brickfall.Tests.Support;
+using Brickfall.Window;
 
 namespace Brickfall.Tests.Startup;
 

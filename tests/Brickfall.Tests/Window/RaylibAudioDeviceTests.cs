@@ -1,7 +1,7 @@
 using Brickfall.Runtime;
+using Brickfall.Tests.Support;
 using Brickfall.Window;
 using Xunit.Abstractions;
-using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Window;
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Text;
 using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 using Xunit.Abstractions;
 using Debug = Brickfall.Runtime.Debug;
-using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Runtime.Logging;
 
