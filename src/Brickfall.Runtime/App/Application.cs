@@ -7,6 +7,8 @@ public static class Application
     public const string ProductName = "Brickfall";
 
     private static readonly RunLocal<string?> DataPath = new("Application.PersistentDataPath", (string?)null);
+    // The user's data folder is the same for every run; finding it creates it, so that is done once.
+    private static readonly Lazy<string> UserDataPath = new(DefaultDataPath);
     private static readonly RunLocal<AppPlatform> CurrentPlatform = new("Application.Platform", AppPlatform.Phone);
     private static readonly RunLocal<string> StreamingAssets = new("Application.StreamingAssetsPath", Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
     private static readonly RunLocal<IUrlOpener> Opener = new("Application.UrlOpener", new SystemUrlOpener());
@@ -20,7 +22,7 @@ public static class Application
     /// <summary>Where saves, caches and the log live: the user's data folder for the app unless set at start-up.</summary>
     public static string PersistentDataPath
     {
-        get => DataPath.Value ?? DefaultDataPath();
+        get => DataPath.Value ?? UserDataPath.Value;
         set => DataPath.Value = value;
     }
 
