@@ -10,7 +10,9 @@ namespace Tavrik;
 public static partial class Utils
 {
     /// <summary>The apps found by the last <see cref="GetAllPackages"/>; that call refills this same list.</summary>
-    public static readonly List<string> allInstalledPackages = new();
+    public static List<string> allInstalledPackages => InstalledPackages.Value;
+
+    private static readonly RunLocal<List<string>> InstalledPackages = new("Utils.allInstalledPackages", () => new());
 
     /// <summary>The epoch of <see cref="GetUnixTime"/>.</summary>
     public static readonly DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -28,6 +28,7 @@ public sealed class GameHost
     private volatile bool _stopRequested;
     private readonly ManualResetEventSlim _loopEnded = new();
     private int _stopWatchStarted;
+    private RunContext? _run;
 
     /// <summary>How long a stop signal may wait for the frame loop before the game saves and exits from the signal thread.</summary>
     internal TimeSpan StopGrace { get; set; } = TimeSpan.FromSeconds(1);
@@ -59,6 +60,10 @@ public sealed class GameHost
     /// <summary>Runs the game to the end; returns the process exit code.</summary>
     public int Run()
     {
+        // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
+        // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
+        using var run = new RunScope("game");
+        _run = run.Context;
         if (!_options.Headless && DisplayProbe.MissingDisplayReason() is { } reason)
         {
             Console.Error.WriteLine($"Brickfall: {reason}");
@@ -76,25 +81,28 @@ public sealed class GameHost
         Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
         if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
+        RunContext.OnTeardown(() => Debug.Configure(null));
         if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
         try
         {
-            PlayerPrefs.Use(new PreferencesStore(dataDirectory));
+            var prefs = new PreferencesStore(dataDirectory);
+            PlayerPrefs.Use(prefs);
+            RunContext.OnTeardown(prefs.Dispose);
         }
         catch (PrefsUnreadableException e)
         {
             Console.Error.WriteLine($"Brickfall: {e.Message}");
             Debug.LogError(e.Message);
-            Debug.Configure(null);
             return 1;
         }
         LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
         // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
-        using var sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
-        using var clock = StartTimeClock.Use(_options.StartTime);
-        using var services = EmbeddedServices.Start(_options.Services);
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
+        var clock = StartTimeClock.Use(_options.StartTime);
+        RunContext.OnTeardown(clock.Dispose);
+        var services = EmbeddedServices.Start(_options.Services);
+        RunContext.OnTeardown(services.Dispose);
         // The one line a windowed run prints: where the maker opens the console of the services it started.
         if (!_options.Headless && services.IsEmbedded) Console.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
         UseAdServer(dataDirectory);
@@ -112,15 +120,6 @@ public sealed class GameHost
             Debug.LogError($"The game stopped on an error: {e}");
             return 1;
         }
-        finally
-        {
-            DeviceAnalytics.Stop();
-            AdSandbox.Reset();
-            PlayerPrefs.Current.Dispose();
-            PlayerPrefs.Use(null);
-            Debug.Configure(null);
-            Debug.ConsoleLevel = LogLevel.Info;
-        }
     }
 
     /// <summary>On the phone with the services on, the sandbox ad networks ask the services' ad server for their ads.</summary>
@@ -136,6 +135,7 @@ public sealed class GameHost
     {
         if (_options.Profile != AppPlatform.Phone) return;
         var url = ServicesSettings.AnalyticsBatchUrl;
+        RunContext.OnTeardown(() => DeviceAnalytics.Stop());
         DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory)
         {
             BatchUrl = url,
@@ -243,7 +243,9 @@ public sealed class GameHost
     {
         _stopRequested = true;
         if (Interlocked.Exchange(ref _stopWatchStarted, 1) != 0) return;
-        new Thread(() => SaveAndExitUnlessTheLoopEnds(signal)) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
+        // Signals and callers arrive on threads outside the run; the watch saves the run's preferences, so it runs in it.
+        var run = _run ?? RunContext.Current;
+        new Thread(() => run.Run(() => SaveAndExitUnlessTheLoopEnds(signal))) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
     }
 
     private void SaveAndExitUnlessTheLoopEnds(string signal)

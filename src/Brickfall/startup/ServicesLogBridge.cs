@@ -6,19 +6,22 @@ namespace Brickfall.Startup;
 
 /// <summary>
 /// Puts the embedded services' own warnings and errors (a refused batch, a store that did not open) in the game's
-/// log, beside the game's lines; the web server's routine lines stay out.
+/// log, beside the game's lines; the web server's routine lines stay out. The server's request threads do not carry
+/// the run that started it, so the lines are written in the run current when the bridge was made.
 /// </summary>
 public sealed class ServicesLogBridge : ILoggerProvider
 {
     public static void Configure(ILoggingBuilder builder) => builder.AddProvider(new ServicesLogBridge());
 
-    public ILogger CreateLogger(string categoryName) => new Logger(categoryName.StartsWith("Brickfall.", StringComparison.Ordinal));
+    private readonly RunContext _run = RunContext.Current;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName.StartsWith("Brickfall.", StringComparison.Ordinal), _run);
 
     public void Dispose()
     {
     }
 
-    private sealed class Logger(bool ours) : ILogger
+    private sealed class Logger(bool ours, RunContext run) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -28,8 +31,11 @@ public sealed class ServicesLogBridge : ILoggerProvider
         {
             if (!IsEnabled(logLevel)) return;
             var line = "Services: " + formatter(state, exception);
-            if (logLevel >= LogLevel.Error) Debug.LogError(line);
-            else Debug.LogWarning(line);
+            run.Run(() =>
+            {
+                if (logLevel >= LogLevel.Error) Debug.LogError(line);
+                else Debug.LogWarning(line);
+            });
         }
     }
 }

@@ -10,7 +10,13 @@ namespace Brickfall.UI;
 public partial class UIControl : Component
 {
     /// <summary>The one instance; set on creation.</summary>
-    public static UIControl? gUIControl;
+    public static UIControl? gUIControl
+    {
+        get => Current.Value;
+        set => Current.Value = value;
+    }
+
+    private static readonly RunLocal<UIControl?> Current = new("UIControl.gUIControl", (UIControl?)null);
 
     /// <summary>Every dialog is attached under this canvas's transform.</summary>
     public Canvas? canvas;

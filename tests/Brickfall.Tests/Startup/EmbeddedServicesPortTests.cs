@@ -4,6 +4,7 @@ using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Startup;
 
@@ -12,6 +13,7 @@ public class EmbeddedServicesPortTests
     [Fact]
     public void The_embedded_server_gets_the_last_runs_port_again_unless_it_is_taken()
     {
+        using var run = new TestRun();
         using var dir = new TempDirectory();
         var previous = Application.PersistentDataPath;
         Application.PersistentDataPath = dir.Path;

@@ -2,12 +2,14 @@ using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 using Brickfall.Window;
 
 namespace Brickfall.Tests.Startup;
 
 public sealed class WindowPlacementSettingTests : IDisposable
 {
+    private readonly TestRun _run = new("WindowPlacementSettingTests");
     private readonly TempDirectory _data = new();
     private readonly List<string> _warnings = [];
 
@@ -24,6 +26,7 @@ public sealed class WindowPlacementSettingTests : IDisposable
         Application.PersistentDataPath = Application.DefaultDataPath();
         SettingsFile.Reload();
         _data.Dispose();
+        _run.Dispose();
     }
 
     private void OnLog(LogLevel level, string message)

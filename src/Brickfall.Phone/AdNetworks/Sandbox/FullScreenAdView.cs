@@ -10,8 +10,10 @@ namespace Brickfall.Phone.AdNetworks;
 /// </summary>
 internal sealed class FullScreenAdView : Component
 {
-    private static readonly Dictionary<string, AudioClip?> Soundtracks = new();
-    private static IAudioDevice? _soundtrackDevice;
+    private static Dictionary<string, AudioClip?> Soundtracks => SoundtracksNow.Value;
+    private static readonly RunLocal<Dictionary<string, AudioClip?>> SoundtracksNow = new("FullScreenAdView.SoundtracksNow", () => new());
+    private static IAudioDevice? _soundtrackDevice { get => SoundtrackDevice.Value; set => SoundtrackDevice.Value = value; }
+    private static readonly RunLocal<IAudioDevice?> SoundtrackDevice = new("FullScreenAdView.SoundtrackDevice", (IAudioDevice?)null);
 
     private IDisposable? _hold;
     private Func<float> _soundVolume = () => 1f;

@@ -13,16 +13,20 @@ public static class Advertisement
 {
     public const double InitializeSeconds = 0.3;
 
-    private static readonly SandboxPlacements Placements = new(SandboxNetworks.UnityAds.Name, PlacementRetry.WhenAsked)
-    {
-        Failed = (p, error) => Debug.Log($"Unity Ads sandbox: placement {p.Id} failed to load: {error}"),
-    };
-    private static readonly Dictionary<string, MetaData> Meta = new(StringComparer.Ordinal);
+    private static SandboxPlacements Placements => PlacementsNow.Value;
+    private static readonly RunLocal<SandboxPlacements> PlacementsNow = new("Advertisement.PlacementsNow", () =>
+        new(SandboxNetworks.UnityAds.Name, PlacementRetry.WhenAsked)
+        {
+            Failed = (p, error) => Debug.Log($"Unity Ads sandbox: placement {p.Id} failed to load: {error}"),
+        });
+    private static Dictionary<string, MetaData> Meta => MetaNow.Value;
+    private static readonly RunLocal<Dictionary<string, MetaData>> MetaNow = new("Advertisement.MetaNow", () => new(StringComparer.Ordinal));
 
     public static bool IsInitialized => Placements.IsInitialized;
 
     /// <summary>The game id of the last initialisation.</summary>
-    public static string GameId { get; private set; } = "";
+    public static string GameId { get => GameIdNow.Value; private set => GameIdNow.Value = value; }
+    private static readonly RunLocal<string> GameIdNow = new("Advertisement.GameIdNow", "");
 
     /// <summary>The SDK runs on phones only.</summary>
     public static bool IsSupported() => Application.Platform == AppPlatform.Phone;

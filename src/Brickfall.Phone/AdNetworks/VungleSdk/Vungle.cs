@@ -12,24 +12,32 @@ public static class Vungle
 {
     public const double InitializeSeconds = 0.4;
 
-    private static readonly SandboxPlacements Placements = new(SandboxNetworks.Vungle.Name, PlacementRetry.Scheduled)
-    {
-        Loaded = p => AdPlayableEvent?.Invoke(p.Id, true),
-        Failed = (p, error) =>
-        {
-            Say($"placement {p.Id} failed to load: {error}");
-            AdPlayableEvent?.Invoke(p.Id, false);
-        },
-    };
+    public static event Action<string, AdFinishedEventArgs>? OnAdFinishedEvent { add => AdFinishedListeners.Value += value; remove => AdFinishedListeners.Value -= value; }
+    private static readonly RunLocal<Action<string, AdFinishedEventArgs>?> AdFinishedListeners = new("Vungle.AdFinishedListeners", (Action<string, AdFinishedEventArgs>?)null);
+    public static event Action<string, bool>? AdPlayableEvent { add => AdPlayableListeners.Value += value; remove => AdPlayableListeners.Value -= value; }
+    private static readonly RunLocal<Action<string, bool>?> AdPlayableListeners = new("Vungle.AdPlayableListeners", (Action<string, bool>?)null);
+    public static event Action? OnInitializeEvent { add => InitializeListeners.Value += value; remove => InitializeListeners.Value -= value; }
+    private static readonly RunLocal<Action?> InitializeListeners = new("Vungle.InitializeListeners", (Action?)null);
 
-    public static event Action<string, AdFinishedEventArgs>? OnAdFinishedEvent;
-    public static event Action<string, bool>? AdPlayableEvent;
-    public static event Action? OnInitializeEvent;
+    private static SandboxPlacements Placements => PlacementsNow.Value;
+    private static readonly RunLocal<SandboxPlacements> PlacementsNow = new("Vungle.PlacementsNow", () =>
+        new(SandboxNetworks.Vungle.Name, PlacementRetry.Scheduled)
+        {
+            Loaded = p => AdPlayableListeners.Value?.Invoke(p.Id, true),
+            Failed = (p, error) =>
+            {
+                Say($"placement {p.Id} failed to load: {error}");
+                AdPlayableListeners.Value?.Invoke(p.Id, false);
+            },
+        });
 
     public static bool IsInitialized => Placements.IsInitialized;
-    public static bool LogEnabled { get; private set; }
-    public static bool SoundEnabled { get; private set; } = true;
-    public static string AppId { get; private set; } = "";
+    public static bool LogEnabled { get => LogEnabledNow.Value; private set => LogEnabledNow.Value = value; }
+    private static readonly RunLocal<bool> LogEnabledNow = new("Vungle.LogEnabledNow", false);
+    public static bool SoundEnabled { get => SoundEnabledNow.Value; private set => SoundEnabledNow.Value = value; }
+    private static readonly RunLocal<bool> SoundEnabledNow = new("Vungle.SoundEnabledNow", true);
+    public static string AppId { get => AppIdNow.Value; private set => AppIdNow.Value = value; }
+    private static readonly RunLocal<string> AppIdNow = new("Vungle.AppIdNow", "");
 
     public static void SetLogEnable(bool enable) => LogEnabled = enable;
 
@@ -42,7 +50,7 @@ public static class Vungle
 
     public static void Init(string appId, string[] placements)
     {
-        if (!Placements.Initialize(InitializeSeconds, () => OnInitializeEvent?.Invoke())) return;
+        if (!Placements.Initialize(InitializeSeconds, () => InitializeListeners.Value?.Invoke())) return;
         AppId = appId;
         foreach (var id in placements) Placements.Of(id);
         Say($"initialising app {appId} with placements {string.Join(", ", placements)}");
@@ -57,7 +65,7 @@ public static class Vungle
             return;
         }
         var p = Placements.Of(placementId);
-        if (p.IsReady) AdSandbox.Post(() => AdPlayableEvent?.Invoke(p.Id, true));
+        if (p.IsReady) AdSandbox.Post(() => AdPlayableListeners.Value?.Invoke(p.Id, true));
         else p.Load();
     }
 
@@ -75,13 +83,13 @@ public static class Vungle
         var fill = p.Take()!;
         AdSandbox.Post(() =>
         {
-            AdPlayableEvent?.Invoke(p.Id, false);
+            AdPlayableListeners.Value?.Invoke(p.Id, false);
             var view = FullScreenAdView.Open(SandboxNetworks.Vungle.DisplayName, p.Kind, fill, () => SoundEnabled ? 1f : 0f);
             if (view is null)
             {
                 // A play always ends: one that could not open finishes at once, not seen through.
                 Say($"placement {p.Id} not played, another full-screen ad is up");
-                OnAdFinishedEvent?.Invoke(p.Id, new AdFinishedEventArgs(false, false));
+                AdFinishedListeners.Value?.Invoke(p.Id, new AdFinishedEventArgs(false, false));
                 p.EndShow();
                 return;
             }
@@ -89,7 +97,7 @@ public static class Vungle
             view.Clicked += () => clicked = true;
             view.Closed += seenThrough =>
             {
-                AdSandbox.Post(() => OnAdFinishedEvent?.Invoke(p.Id, new AdFinishedEventArgs(seenThrough, clicked)));
+                AdSandbox.Post(() => AdFinishedListeners.Value?.Invoke(p.Id, new AdFinishedEventArgs(seenThrough, clicked)));
                 p.EndShow();
             };
         });
@@ -103,9 +111,9 @@ public static class Vungle
     internal static void Reset()
     {
         Placements.Reset();
-        OnAdFinishedEvent = null;
-        AdPlayableEvent = null;
-        OnInitializeEvent = null;
+        AdFinishedListeners.Value = null;
+        AdPlayableListeners.Value = null;
+        InitializeListeners.Value = null;
         LogEnabled = false;
         SoundEnabled = true;
         AppId = "";

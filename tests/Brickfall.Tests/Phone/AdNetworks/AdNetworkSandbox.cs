@@ -12,6 +12,7 @@ namespace Brickfall.Tests.Phone.AdNetworks;
 /// </summary>
 public sealed class AdNetworkSandbox : IDisposable
 {
+    private readonly TestRun _run = new("AdNetworkSandbox");
     private readonly AppPlatform _previousPlatform = Application.Platform;
 
     public AdNetworkSandbox()
@@ -78,6 +79,7 @@ public sealed class AdNetworkSandbox : IDisposable
         Test.Dispose();
         EmulatedPhone.Reset();
         Application.Platform = _previousPlatform;
+        _run.Dispose();
     }
 }
 
