@@ -33,6 +33,18 @@ public sealed class GameObject : EngineObject
 
     internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The same list, for the engine's hot walks (no interface call per element).</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>How many of the components draw, and how many are canvas groups: the draw walk skips what an object lacks.</summary>
+    internal int DrawableCount { get; private set; }
+    internal int CanvasGroupCount { get; private set; }
+
+    private void CountForDrawing(Component c, int delta)
+    {
+        if (c.AsDrawable is not null) DrawableCount += delta;
+        if (c is CanvasGroup) CanvasGroupCount += delta;
+    }
 
     /// <summary>Makes an object at the root of the active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, rect: false) { }
@@ -60,6 +72,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
         var c = new T { GameObject = this };
         _components.Add(c);
+        CountForDrawing(c, 1);
         Engine.Current.Register(c);
         Engine.Current.Lifecycle.OnAdded(c);
         return c;
@@ -161,7 +174,10 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.Children) child.GameObject.MarkDestroyedRecursive();
     }
 
-    internal void RemoveComponentRecord(Component c) => _components.Remove(c);
+    internal void RemoveComponentRecord(Component c)
+    {
+        if (_components.Remove(c)) CountForDrawing(c, -1);
+    }
 
     public override string ToString() => Name;
 }

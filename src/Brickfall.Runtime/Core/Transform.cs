@@ -16,6 +16,7 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldFresh;
+    private int _changeStamp;
     private Vector3 _worldPosition;
     private float _worldRotation;
     private Vector3 _lossyScale;
@@ -24,6 +25,8 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The same list, for the engine's hot walks (no interface call per element).</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -157,7 +160,17 @@ public class Transform : Component
     /// <summary>True while any value cached from the parent chain is still valid.</summary>
     private protected virtual bool IsFresh => _worldFresh;
 
-    private protected virtual void ForgetCachedValues() => _worldFresh = false;
+    private protected virtual void ForgetCachedValues()
+    {
+        _worldFresh = false;
+        _changeStamp++;
+    }
+
+    /// <summary>
+    /// Changes each time the cached world values are dropped: while it stays the same, position, rotation and scale are
+    /// those read when it was last looked at (readers that keep what they computed from them compare it).
+    /// </summary>
+    internal int ChangeStamp => _changeStamp;
 
     /// <summary>Re-parents, keeping the local values (the object jumps with its new parent).</summary>
     public void SetParent(Transform? parent) => SetParent(parent, worldPositionStays: false);

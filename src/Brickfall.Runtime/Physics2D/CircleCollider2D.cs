@@ -6,7 +6,13 @@ namespace Brickfall.Runtime;
 /// <summary>A circle collider of <see cref="Radius"/> local units.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     internal override Shape WorldShape(Vector3 s) => Shape.Circle(Math.Abs(Radius * s.X));
 }

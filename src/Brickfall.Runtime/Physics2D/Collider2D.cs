@@ -12,8 +12,11 @@ public abstract class Collider2D : Component
 {
     private bool _isTrigger;
     private PhysicsMaterial2D? _material;
+    private Vector2 _offset;
     internal PhysicsBody? Body;
     internal Vector3 LastWrittenPosition;
+    /// <summary>What the physics last derived from the transform and the sizes, and the stamps it holds for.</summary>
+    internal Synced Sync;
 
     public bool IsTrigger
     {
@@ -21,7 +24,14 @@ public abstract class Collider2D : Component
         set { _isTrigger = value; if (Body is not null) Body.IsTrigger = value; }
     }
 
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
+
+    /// <summary>A size or the offset changed: what the physics derived from them is out of date.</summary>
+    private protected void ShapeChanged() => Sync.Valid = false;
 
     public PhysicsMaterial2D? Material
     {

@@ -69,15 +69,26 @@ public sealed class Physics2DSystem : IPhysicsSystem
     private static void PushTransform(Collider2D c)
     {
         var body = c.Body!;
-        var scale = c.Transform.LossyScale;
-        // A collider scaled to nothing (a brick popping in from zero) has no shape to collide with.
-        body.Enabled = c.IsActiveAndEnabled && HasArea(scale);
+        if (!c.IsActiveAndEnabled)
+        {
+            body.Enabled = false;
+            return;
+        }
+        var t = c.Transform;
+        if (!c.Sync.HoldsFor(t))
+        {
+            var scale = t.LossyScale;
+            // A collider scaled to nothing (a brick popping in from zero) has no shape to collide with.
+            var hasArea = HasArea(scale);
+            // Sizes may change after creation (a template builder sets them) as well as the world scale.
+            c.Sync = new Synced { Valid = true, HasArea = hasArea, Shape = hasArea ? c.WorldShape(scale) : default, Center = c.WorldCenter(), Stamp = t.ChangeStamp };
+        }
+        body.Enabled = c.Sync.HasArea;
         if (!body.Enabled) return;
         body.Layer = c.GameObject.Layer;
-        // Sizes may change after creation (a template builder sets them) as well as the world scale.
-        var shape = c.WorldShape(scale);
+        var shape = c.Sync.Shape;
         if (shape != body.Shape) body.Shape = shape;
-        var center = c.WorldCenter();
+        var center = c.Sync.Center;
         if (body.Type != BodyType.Dynamic || center != c.LastWrittenPosition)
             body.Position = new Vector2(center.X, center.Y);
     }
@@ -86,10 +97,16 @@ public sealed class Physics2DSystem : IPhysicsSystem
     {
         var body = c.Body!;
         if (body.Type != BodyType.Dynamic || !body.Enabled) return;
-        var s = c.Transform.LossyScale;
-        var z = c.Transform.Position.Z;
-        c.Transform.Position = new Vector3(body.Position.X - c.Offset.X * s.X, body.Position.Y - c.Offset.Y * s.Y, z);
+        var t = c.Transform;
+        // Writing the position leaves the scale, so the shape, as it was; only the centre is new.
+        var held = c.Sync.HoldsFor(t);
+        var s = t.LossyScale;
+        var z = t.Position.Z;
+        t.Position = new Vector3(body.Position.X - c.Offset.X * s.X, body.Position.Y - c.Offset.Y * s.Y, z);
         c.LastWrittenPosition = c.WorldCenter();
+        if (!held) return;
+        c.Sync.Center = c.LastWrittenPosition;
+        c.Sync.Stamp = t.ChangeStamp;
     }
 
     private void Dispatch()

@@ -87,15 +87,25 @@ public sealed class ParticleSystem : Component, IDrawable
     {
         if (_alive == 0) return;
         var keep = Math.Max(0f, 1f - Drag * dt);
+        var fall = Gravity * dt;
         var alive = 0;
+        // The arrays in locals and sliced to one length: the loop then reads no field and checks no bound.
         var count = ParticleSlots;
-        for (var i = 0; i < count; i++)
+        var age = _age.AsSpan(0, count);
+        var life = _life.AsSpan(0, count);
+        var vel = _vel.AsSpan(0, count);
+        var pos = _pos.AsSpan(0, count);
+        for (var i = 0; i < age.Length; i++)
         {
-            if (_age[i] >= _life[i]) continue;
-            _age[i] += dt;
-            _vel[i] = _vel[i] * keep + Gravity * dt;
-            _pos[i] += _vel[i] * dt;
-            if (_age[i] < _life[i]) alive++;
+            var a = age[i];
+            var l = life[i];
+            if (a >= l) continue;
+            a += dt;
+            age[i] = a;
+            var v = vel[i] * keep + fall;
+            vel[i] = v;
+            pos[i] += v * dt;
+            if (a < l) alive++;
         }
         _alive = alive;
         if (alive == 0 && StopAction == ParticleStopAction.Disable) GameObject.SetActive(false);
@@ -106,7 +116,7 @@ public sealed class ParticleSystem : Component, IDrawable
         if (_alive == 0) return;
         _drawOrigin = context.ToDraw(Vector3.Zero);
         _drawScale = context.ToDraw(new Vector3(1, 1, 0)) - _drawOrigin;
-        _drawPixelsPerUnit = context.Camera.PixelsPerUnit;
+        _drawPixelsPerUnit = context.PixelsPerUnit;
         _drawColor = context.Fade(StartColor);
         context.List.Add(new DrawCommand { Kind = DrawKind.Particles, Particles = this, Color = _drawColor });
     }

@@ -6,8 +6,6 @@ public static class SceneDrawer
     // One context per drawing thread: runs side by side draw their scenes on threads of their own.
     [ThreadStatic] private static DrawContext? t_context;
 
-    private static DrawContext Context => t_context ??= new DrawContext();
-
     public static void Collect(Engine engine, DrawList list)
     {
         list.Clear();
@@ -20,35 +18,42 @@ public static class SceneDrawer
             Size = InputState.ScreenSize,
             Color = camera.BackgroundColor,
         });
-        Context.Camera = camera;
-        Context.List = list;
-        Context.Alpha = 1f;
+        // Read once and handed down: the walk visits thousands of objects a frame and a thread-static read is not free.
+        var context = t_context ??= new DrawContext();
+        context.Begin(camera, list);
         var scenes = engine.SceneManager.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)
-            foreach (var root in scenes[s].Roots)
-                Visit(root);
+        {
+            var roots = scenes[s].Roots;
+            for (var r = 0; r < roots.Count; r++) Visit(roots[r], context);
+        }
     }
 
-    private static void Visit(GameObject go)
+    private static void Visit(GameObject go, DrawContext context)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var alpha = Context.Alpha;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is CanvasGroup g && g.Enabled) Context.Alpha *= g.Alpha;
-        }
-        if (Context.Alpha > 0)
+        var alpha = context.Alpha;
+        var components = go.ComponentList;
+        if (go.CanvasGroupCount > 0)
         {
             for (var i = 0; i < components.Count; i++)
             {
-                var c = components[i];
-                if (c.AsDrawable is { } d && c.Enabled && !c.IsDestroyed) d.Draw(Context);
+                if (components[i] is CanvasGroup g && g.Enabled) context.Alpha *= g.Alpha;
             }
-            var children = go.Transform.Children;
-            for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject);
         }
-        Context.Alpha = alpha;
+        if (context.Alpha > 0)
+        {
+            if (go.DrawableCount > 0)
+            {
+                for (var i = 0; i < components.Count; i++)
+                {
+                    var c = components[i];
+                    if (c.AsDrawable is { } d && c.Enabled && !c.IsDestroyed) d.Draw(context);
+                }
+            }
+            var children = go.Transform.ChildList;
+            for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, context);
+        }
+        context.Alpha = alpha;
     }
 }

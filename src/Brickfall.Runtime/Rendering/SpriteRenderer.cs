@@ -17,6 +17,6 @@ public sealed class SpriteRenderer : Component, IDrawable, IFadable
         if (Sprite is null) return;
         var cmd = Sprite.ToCommand(Color);
         if (cmd.Kind == DrawKind.Ring) cmd.Thickness = Sprite.RingThickness * Size.X * context.PixelScale(Transform);
-        context.AddLocalRect(Transform, -Size / 2, Size / 2, cmd);
+        context.AddLocalRectInPlace(Transform, -Size / 2, Size / 2, ref cmd);
     }
 }

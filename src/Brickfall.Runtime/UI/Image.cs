@@ -11,6 +11,6 @@ public sealed class Image : Graphic
         var (min, max) = Rect.LocalRect;
         var cmd = Sprite.ToCommand(TintedColor);
         if (cmd.Kind == DrawKind.Ring) cmd.Thickness = Sprite.RingThickness * (max.X - min.X) * context.PixelScale(Transform);
-        context.AddLocalRect(Transform, min, max, cmd);
+        context.AddLocalRectInPlace(Transform, min, max, ref cmd);
     }
 }
