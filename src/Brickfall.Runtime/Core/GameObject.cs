@@ -3,12 +3,12 @@ namespace Brickfall.Runtime;
 /// <summary>A named node of a scene: a transform, a layer, an active flag and a list of components.</summary>
 public sealed class GameObject : EngineObject
 {
-    // Bumped by every change that can alter any object's activity (activation, parent, destroy); an object's cached
-    // ActiveInHierarchy holds while the number it was computed at is current.
-    private static long s_hierarchyVersion;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
-    private long _activeVersion = -1;
+    // The cached ActiveInHierarchy holds while _activeKnown is set. A change of activity, parent or destroy forgets it for
+    // the object and its subtree only. A known object always has a known parent (reading one reads the chain above it),
+    // so forgetting can stop at an object that is already unknown.
+    private bool _activeKnown;
     private bool _activeInHierarchy;
 
     public string Name { get; set; }
@@ -22,16 +22,22 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            var version = Volatile.Read(ref s_hierarchyVersion);
-            if (_activeVersion == version) return _activeInHierarchy;
+            if (_activeKnown) return _activeInHierarchy;
             var active = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
             _activeInHierarchy = active;
-            _activeVersion = version;
+            _activeKnown = true;
             return active;
         }
     }
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+    /// <summary>Forgets the cached activity of this object and its subtree (its activity, parent or destroy changed).</summary>
+    internal void HierarchyChanged()
+    {
+        if (!_activeKnown) return;
+        _activeKnown = false;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.HierarchyChanged();
+    }
     public IReadOnlyList<Component> Components => _components;
     /// <summary>The same list, for the engine's hot walks (no interface call per element).</summary>
     internal List<Component> ComponentList => _components;
@@ -166,6 +172,7 @@ public sealed class GameObject : EngineObject
     {
         HierarchyChanged();
         IsDestroyed = true;
+        _activeKnown = false;
         foreach (var c in _components)
         {
             c.IsDestroyed = true;
