@@ -112,6 +112,8 @@ public sealed class Physics2DSystem : IPhysicsSystem
     private void Dispatch()
     {
         var events = World.Events;
+        if (events.Length == 0) return;
+        var engine = Engine.Current;
         for (var i = 0; i < events.Length; i++)
         {
             var e = events[i];
@@ -119,13 +121,13 @@ public sealed class Physics2DSystem : IPhysicsSystem
             if (!Reporting(a) || !Reporting(b)) continue;
             if (e.Kind == PhysicsEventKind.ContactEnter)
             {
-                SendContact(a, b, e.Point, e.Normal);
-                if (Reporting(a) && Reporting(b)) SendContact(b, a, e.Point, -e.Normal);
+                SendContact(engine, a, b, e.Point, e.Normal);
+                if (Reporting(a) && Reporting(b)) SendContact(engine, b, a, e.Point, -e.Normal);
             }
             else
             {
-                SendTrigger(a, b);
-                if (Reporting(a) && Reporting(b)) SendTrigger(b, a);
+                SendTrigger(engine, a, b);
+                if (Reporting(a) && Reporting(b)) SendTrigger(engine, b, a);
             }
         }
     }
@@ -133,9 +135,9 @@ public sealed class Physics2DSystem : IPhysicsSystem
     // A collider destroyed or switched off by an earlier callback of the step (a brick put back in its pool) reports no more.
     private static bool Reporting(Collider2D c) => c.IsAlive() && c.Enabled;
 
-    private void SendContact(Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
+    private void SendContact(Engine engine, Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
     {
-        var components = self.GameObject.Components;
+        var components = self.GameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -143,18 +145,18 @@ public sealed class Physics2DSystem : IPhysicsSystem
             _collision.Collider = other;
             _collision.Point = point;
             _collision.Normal = normal;
-            Engine.Current.Guard(c, "OnCollisionEnter2D", _collision, static (x, col) => x.OnCollisionEnter2D(col));
+            engine.Guard(c, "OnCollisionEnter2D", _collision, static (x, col) => x.OnCollisionEnter2D(col));
         }
     }
 
-    private static void SendTrigger(Collider2D self, Collider2D other)
+    private static void SendTrigger(Engine engine, Collider2D self, Collider2D other)
     {
-        var components = self.GameObject.Components;
+        var components = self.GameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if ((c.Hooks & ComponentHooks.TriggerEnter) == 0 || !c.IsActiveAndEnabled) continue;
-            Engine.Current.Guard(c, "OnTriggerEnter2D", other, static (x, o) => x.OnTriggerEnter2D(o));
+            engine.Guard(c, "OnTriggerEnter2D", other, static (x, o) => x.OnTriggerEnter2D(o));
         }
     }
 }
