@@ -20,7 +20,7 @@ internal static class WindowMeasure
     private const int WarmupFrames = 600;
     private const double MeasureSeconds = 8.0;
     private const int TurnRank = 12;
-    private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+    private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
 
     /// <param name="shotPath">When set, the game's window writes its frame there once warmed up, to look at.</param>
     public static void Run(int ballCount, int rounds, string? shotPath = null)
