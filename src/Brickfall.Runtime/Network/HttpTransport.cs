@@ -58,7 +58,7 @@ public static class HttpTransport
     internal static void Start(HttpRequest request, MainThread mainThread)
     {
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(request, mainThread));
+        TransferStarter.Queue(() => RunAsync(request, mainThread));
     }
 
     private static async Task RunAsync(HttpRequest request, MainThread mainThread)
@@ -175,7 +175,13 @@ public static class HttpTransport
 
     private static void Save(HttpRequest request, string path, byte[] body)
     {
-        try { AtomicFile.Write(path, body); }
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            AtomicFile.Write(path, body);
+            var written = new FileInfo(path);
+            request.SavedFile = (written.Length, written.LastWriteTimeUtc);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.SaveError = e.Message; }
     }
 
