@@ -16,8 +16,12 @@ namespace Brickfall.Bench;
 internal static class WindowMeasure
 {
     private const double WarmupSeconds = 2.0;
-    // Break effects stay out 4 s of game time, so their stock stops growing only after that many frames.
+    // Break effects stay out 4 s of game time, so their stock grows for at least that many frames; it grows again
+    // whenever more bricks than ever break within 4 s, so the warm-up lasts until the frames have allocated nothing
+    // for a while (the pools are full), or until its cap.
     private const int WarmupFrames = 600;
+    private const int QuietFrames = 300;
+    private const int MaxWarmupFrames = 1800;
     private const double MeasureSeconds = 8.0;
     private const int TurnRank = 12;
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -42,7 +46,7 @@ internal static class WindowMeasure
     private static void Print(string kind, int balls, FrameFigures f) =>
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"window kind={kind} balls={balls} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames}"));
+            $"window kind={kind} balls={balls} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames} warmup_frames={f.WarmupFrames}"));
 
     /// <summary>A window of the game's size and flags that only clears itself.</summary>
     private static FrameFigures Bare()
@@ -87,10 +91,15 @@ internal static class WindowMeasure
     private static FrameFigures Measure(Action between, Action frame)
     {
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++)
+        int quiet = 0;
+        int warmup = 0;
+        while (warmup < MaxWarmupFrames && (warmup < WarmupFrames || quiet < QuietFrames || watch.Elapsed.TotalSeconds < WarmupSeconds))
         {
             between();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == allocated ? quiet + 1 : 0;
+            warmup++;
         }
 
         double cpuStart = ThreadCpuMs();
@@ -108,7 +117,7 @@ internal static class WindowMeasure
 
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         double cpu = ThreadCpuMs() - cpuStart;
-        return new FrameFigures(frames / seconds, cpu / frames, bytes / (double)frames, frames);
+        return new FrameFigures(frames / seconds, cpu / frames, bytes / (double)frames, frames, warmup);
     }
 
     /// <summary>CPU time of the calling thread (user and system), from the kernel's per-thread counters in clock ticks of 10 ms.</summary>
@@ -121,5 +130,5 @@ internal static class WindowMeasure
         return ticks * 10.0;
     }
 
-    private readonly record struct FrameFigures(double Fps, double CpuMsPerFrame, double BytesPerFrame, int Frames);
+    private readonly record struct FrameFigures(double Fps, double CpuMsPerFrame, double BytesPerFrame, int Frames, int WarmupFrames);
 }
