@@ -17,11 +17,10 @@ internal static class WindowMeasure
 {
     private const double WarmupSeconds = 2.0;
     // Break effects stay out 4 s of game time, so their stock grows for at least that many frames; it grows again
-    // whenever more bricks than ever break within 4 s, so the warm-up lasts until the frames have allocated nothing
-    // for a while (the pools are full), or until its cap.
-    private const int WarmupFrames = 600;
-    private const int QuietFrames = 300;
-    private const int MaxWarmupFrames = 1800;
+    // whenever more bricks than ever break within 4 s (the bench puts broken bricks back at once), so the warm-up is
+    // 30 s of game time, after which new peaks are rare.
+    private const int WarmupFrames = 1800;
+    private const int BareWarmupFrames = 120;
     private const double MeasureSeconds = 8.0;
     private const int TurnRank = 12;
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -56,7 +55,7 @@ internal static class WindowMeasure
         Raylib.SetTargetFPS(60);
         try
         {
-            return Measure(static () => { }, () =>
+            return Measure(BareWarmupFrames, static () => { }, () =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -80,7 +79,7 @@ internal static class WindowMeasure
         using var window = GameWindow.Open(settings, SceneDrawer.Collect);
         window.Attach(engine);
         engine.TargetFrameRate = 60;
-        return Measure(() => board.KeepTurnGoing(TurnRank), () =>
+        return Measure(WarmupFrames, () => board.KeepTurnGoing(TurnRank), () =>
         {
             engine.Frame(1.0 / 60);
             window.Present(engine);
@@ -88,18 +87,14 @@ internal static class WindowMeasure
     }
 
     /// <summary>Runs frames for a while; bytes are counted over <paramref name="frame"/> only, not what the bench does <paramref name="between"/> frames.</summary>
-    private static FrameFigures Measure(Action between, Action frame)
+    private static FrameFigures Measure(int warmupFrames, Action between, Action frame)
     {
         var watch = Stopwatch.StartNew();
-        int quiet = 0;
         int warmup = 0;
-        while (warmup < MaxWarmupFrames && (warmup < WarmupFrames || quiet < QuietFrames || watch.Elapsed.TotalSeconds < WarmupSeconds))
+        for (; warmup < warmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; warmup++)
         {
             between();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
             frame();
-            quiet = GC.GetAllocatedBytesForCurrentThread() == allocated ? quiet + 1 : 0;
-            warmup++;
         }
 
         double cpuStart = ThreadCpuMs();
