@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brickfall.Physics;
 using Brickfall.Runtime;
 using nkast.Aether.Physics2D;
 
@@ -70,6 +71,7 @@ internal static class FrameComparison
             }
 
             long allocated = 0;
+            session.Physics.World.ResetCounters();
             long stepsBefore = engine.FixedStepCount;
             int brokenBefore = board.BricksBroken, respawnedBefore = board.BallsRespawned;
             for (int i = 0; i < Frames; i++)
@@ -87,6 +89,7 @@ internal static class FrameComparison
             }
 
             Settings.ContinuousPhysics = true;
+            PhysicsCounters counted = session.Physics.World.Counters;
             long steps = engine.FixedStepCount - stepsBefore;
             if (steps != Frames)
             {
@@ -103,7 +106,7 @@ internal static class FrameComparison
                 : "";
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{(realTurn ? "turn" : "flight")} balls={count} {ours.Format("frame_ms")} {withCcd.Format("aether_ms")} {withoutCcd.Format("aether_noccd_ms")} ratio={ours.P50 / withCcd.P50:F2} ratio_noccd={ours.P50 / withoutCcd.P50:F2} alloc_bytes_per_frame={allocated / (double)Frames:F0}{turn}"));
+                $"{(realTurn ? "turn" : "flight")} balls={count} {ours.Format("frame_ms")} {withCcd.Format("aether_ms")} {withoutCcd.Format("aether_noccd_ms")} ratio={ours.P50 / withCcd.P50:F2} ratio_noccd={ours.P50 / withoutCcd.P50:F2} alloc_bytes_per_frame={allocated / (double)Frames:F0} moves_per_step={counted.Moves / (double)steps:F0} candidates_per_move={counted.Candidates / (double)Math.Max(1, counted.Moves):F2} impacts_per_step={counted.Impacts / (double)steps:F1}{turn}"));
         }
     }
 

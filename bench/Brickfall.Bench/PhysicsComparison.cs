@@ -15,9 +15,14 @@ internal static class PhysicsComparison
             var aether = new AetherBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
             var (oursMs, oursAlloc) = StepMeasure.Run(ours.Step, BenchLayout.Dt, warmup, steps);
             var (aetherMs, aetherAlloc) = StepMeasure.Run(aether.Step, BenchLayout.Dt, warmup, steps);
+
+            // Our step against the flat-array floor, interleaved step by step on fresh copies of the scene.
+            var oursAgain = new OursBoard(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            var probe = new SweptCircleProbe(layout.Boxes, layout.Balls, BenchLayout.BallRadius);
+            var (pairedOursMs, probeMs) = StepMeasure.RunPair(oursAgain.Step, probe.Step, BenchLayout.Dt, warmup, steps);
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"physics balls={count} ours_ms={oursMs:F4} aether_ms={aetherMs:F4} ratio={aetherMs / oursMs:F1} ours_ns_per_ball_step={oursMs * 1e6 / count:F0} ours_alloc_bytes_per_step={oursAlloc:F0} aether_alloc_bytes_per_step={aetherAlloc:F0}"));
+                $"physics balls={count} ours_ms={oursMs:F4} aether_ms={aetherMs:F4} ratio={aetherMs / oursMs:F1} ours_ns_per_ball_step={oursMs * 1e6 / count:F0} ours_alloc_bytes_per_step={oursAlloc:F0} aether_alloc_bytes_per_step={aetherAlloc:F0} paired_ours_ns_per_ball_step={pairedOursMs * 1e6 / count:F0} probe_ns_per_ball_step={probeMs * 1e6 / count:F0} ratio_to_probe={pairedOursMs / probeMs:F2}"));
         }
     }
 

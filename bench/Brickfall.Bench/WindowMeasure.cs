@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Window;
 using Raylib_cs;
 

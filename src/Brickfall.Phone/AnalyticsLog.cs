@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brickfall.Runtime;
@@ -17,9 +18,11 @@ public static class AnalyticsLog
     // Lines are read by people, not embedded in web pages: "+" and quotes need no escaping.
     private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly BlockingCollection<(string Path, string Line)> Queue = new();
+    // One writer for the process; each run counts its own reports, so that its flush waits for them alone.
+    private static readonly BlockingCollection<(string Path, string Line, StrongBox<int> Pending, RunContext Run)> Queue = new();
     private static readonly object Gate = new();
-    private static int _pending;
+    private static readonly RunLocal<StrongBox<int>> Pending = new("AnalyticsLog.Pending", () => new StrongBox<int>());
+    private static readonly StrongBox<int> AllPending = new();
     private static Thread? _writer;
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
@@ -35,16 +38,20 @@ public static class AnalyticsLog
             ["args"] = args.Select(JsonArgument).ToArray(),
         }, LineOptions);
         StartWriter();
-        Interlocked.Increment(ref _pending);
-        Queue.Add((PathIn(Application.PersistentDataPath), line));
+        var pending = Pending.Value;
+        Interlocked.Increment(ref pending.Value);
+        Interlocked.Increment(ref AllPending.Value);
+        Queue.Add((PathIn(Application.PersistentDataPath), line, pending, RunContext.Current));
     }
 
     /// <summary>Waits until every queued report is on disk (the end of a run, and tests that read the file).</summary>
-    public static void Flush()
+    public static void Flush() => WaitFor(Pending.Value);
+
+    private static void WaitFor(StrongBox<int> pending)
     {
         lock (Gate)
         {
-            while (Volatile.Read(ref _pending) > 0) Monitor.Wait(Gate, 50);
+            while (Volatile.Read(ref pending.Value) > 0) Monitor.Wait(Gate, 50);
         }
     }
 
@@ -63,15 +70,15 @@ public static class AnalyticsLog
         {
             if (_writer is not null) return;
             _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics.jsonl writer" };
-            _writer.Start();
+            _writer.UnsafeStart();
             // The writer is a background thread, so the last reports of a run are written before the process ends.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitFor(AllPending);
         }
     }
 
     private static void WriteLoop()
     {
-        foreach (var (path, line) in Queue.GetConsumingEnumerable())
+        foreach (var (path, line, pending, run) in Queue.GetConsumingEnumerable())
         {
             try
             {
@@ -79,13 +86,14 @@ public static class AnalyticsLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
             {
-                Debug.LogWarning($"Phone: cannot append to {path}: {e.Message}");
+                run.Run(() => Debug.LogWarning($"Phone: cannot append to {path}: {e.Message}"));
             }
             finally
             {
                 lock (Gate)
                 {
-                    Interlocked.Decrement(ref _pending);
+                    Interlocked.Decrement(ref pending.Value);
+                    Interlocked.Decrement(ref AllPending.Value);
                     Monitor.PulseAll(Gate);
                 }
             }

@@ -12,21 +12,24 @@ public static class EmulatedPhone
 {
     public const string InstalledPackagesFileName = "installed_packages.txt";
 
-    private static readonly Dictionary<string, EmulatedJavaClass> Classes = new(StringComparer.Ordinal);
-    private static readonly List<(string Key, string? Value)> Events = new();
+    private static Dictionary<string, EmulatedJavaClass> Classes => ClassesNow.Value;
+    private static readonly RunLocal<Dictionary<string, EmulatedJavaClass>> ClassesNow = new("EmulatedPhone.ClassesNow", NewClassTable);
+    private static List<(string Key, string? Value)> Events => EventsNow.Value;
+    private static readonly RunLocal<List<(string Key, string? Value)>> EventsNow = new("EmulatedPhone.EventsNow", () => new());
 
     /// <summary>The phone's clock, for report times and reminders; tests move it on by hand.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
-
-    static EmulatedPhone() => RegisterBuiltIns();
+    public static TimeProvider Clock { get => ClockNow.Value; set => ClockNow.Value = value; }
+    private static readonly RunLocal<TimeProvider> ClockNow = new("EmulatedPhone.ClockNow", TimeProvider.System);
 
     /// <summary>
     /// Raised when the activity is asked to move its task to the background. The window backend minimizes the
     /// window here; headless, the call is only logged and counted.
     /// </summary>
-    public static event Action? MoveTaskToBack;
+    public static event Action? MoveTaskToBack { add => MoveTaskToBackListeners.Value += value; remove => MoveTaskToBackListeners.Value -= value; }
+    private static readonly RunLocal<Action?> MoveTaskToBackListeners = new("EmulatedPhone.MoveTaskToBackListeners", (Action?)null);
 
-    public static int MoveTaskToBackCount { get; private set; }
+    public static int MoveTaskToBackCount { get => MoveTaskToBackCountNow.Value; private set => MoveTaskToBackCountNow.Value = value; }
+    private static readonly RunLocal<int> MoveTaskToBackCountNow = new("EmulatedPhone.MoveTaskToBackCountNow", 0);
 
     /// <summary>Analytics events received through the bridge, oldest first.</summary>
     public static IReadOnlyList<(string Key, string? Value)> AnalyticsEvents => Events;
@@ -43,7 +46,7 @@ public static class EmulatedPhone
     {
         MoveTaskToBackCount++;
         Debug.Log("Phone: moveTaskToBack, the app goes to the background");
-        MoveTaskToBack?.Invoke();
+        MoveTaskToBackListeners.Value?.Invoke();
     }
 
     internal static void RecordAnalyticsEvent(string key, string? value)
@@ -56,7 +59,7 @@ public static class EmulatedPhone
     internal static void Reset()
     {
         AnalyticsLog.Flush();
-        MoveTaskToBack = null;
+        MoveTaskToBackListeners.Value = null;
         MoveTaskToBackCount = 0;
         Clock = TimeProvider.System;
         EmulatedSocialSdkClass.Initialized = false;
@@ -69,15 +72,28 @@ public static class EmulatedPhone
 
     private static void RegisterBuiltIns()
     {
-        Register(new EmulatedUnityPlayerClass());
-        Register(new EmulatedPackageManagerClass());
-        Register(new EmulatedMobclickAgentClass());
-        Register(new EmulatedGameAgentClass());
-        Register(new EmulatedAnalyticsConfigureClass());
-        Register(new EmulatedScenarioTypeClass());
-        Register(new EmulatedOnlineConfigAgentClass());
-        Register(new EmulatedAlarmReceiverClass());
-        Register(new EmulatedSocialSdkClass());
-        Register(new EmulatedShareDialogClass());
+        foreach (var javaClass in BuiltIns()) Register(javaClass);
     }
+
+    // Each run's phone starts with its own instances of the built-in classes.
+    private static Dictionary<string, EmulatedJavaClass> NewClassTable()
+    {
+        var classes = new Dictionary<string, EmulatedJavaClass>(StringComparer.Ordinal);
+        foreach (var javaClass in BuiltIns()) classes[javaClass.ClassName] = javaClass;
+        return classes;
+    }
+
+    private static EmulatedJavaClass[] BuiltIns() =>
+    [
+        new EmulatedUnityPlayerClass(),
+        new EmulatedPackageManagerClass(),
+        new EmulatedMobclickAgentClass(),
+        new EmulatedGameAgentClass(),
+        new EmulatedAnalyticsConfigureClass(),
+        new EmulatedScenarioTypeClass(),
+        new EmulatedOnlineConfigAgentClass(),
+        new EmulatedAlarmReceiverClass(),
+        new EmulatedSocialSdkClass(),
+        new EmulatedShareDialogClass(),
+    ];
 }

@@ -5,7 +5,8 @@ namespace Brickfall.Phone;
 /// <summary>The social SDK's entry class: static "sdkInitialize"(activity) and "isInitialized"().</summary>
 internal sealed class EmulatedSocialSdkClass() : EmulatedJavaClass("com.facebook.FacebookSdk")
 {
-    public static bool Initialized { get; set; }
+    public static bool Initialized { get => InitializedNow.Value; set => InitializedNow.Value = value; }
+    private static readonly RunLocal<bool> InitializedNow = new("EmulatedSocialSdkClass.InitializedNow", false);
 
     public override bool TryCallStatic(string method, object?[] args, out object? result)
     {

@@ -14,10 +14,12 @@ public static class EmulatedStore
     public const string DetailsPrefix = "market://details?";
 
     /// <summary>The game's description of the apps it links to, asked when a page opens.</summary>
-    public static Func<string, StorePage?>? PageSource { get; set; }
+    public static Func<string, StorePage?>? PageSource { get => PageSourceNow.Value; set => PageSourceNow.Value = value; }
+    private static readonly RunLocal<Func<string, StorePage?>?> PageSourceNow = new("EmulatedStore.PageSourceNow", (Func<string, StorePage?>?)null);
 
     /// <summary>The page on screen, or null.</summary>
-    public static StorePageView? OpenPage { get; private set; }
+    public static StorePageView? OpenPage { get => OpenPageNow.Value; private set => OpenPageNow.Value = value; }
+    private static readonly RunLocal<StorePageView?> OpenPageNow = new("EmulatedStore.OpenPageNow", (StorePageView?)null);
 
     /// <summary>Opens the page of a store link; false (and nothing happens) for any other link.</summary>
     public static bool TryOpen(string url)

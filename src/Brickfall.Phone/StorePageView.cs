@@ -34,28 +34,28 @@ public sealed class StorePageView : Component
         view.PackageId = packageId;
         var screen = root.RectTransform!;
 
-        Panel(screen, "Page", Vector2.Zero, Canvas.ReferenceResolution, Page);
-        Panel(screen, "Bar", new Vector2(0, 590), new Vector2(720, 100), Bar);
-        view.BackButton = Panel(screen, "BackBtn", new Vector2(-310, 590), new Vector2(90, 90), Bar).GameObject.AddComponent<Button>();
-        Label(view.BackButton.Transform, "Label", "←", Vector2.Zero, new Vector2(80, 80), 54, Ink, bold: true);
+        UiParts.Panel(screen, "Page", Vector2.Zero, Canvas.ReferenceResolution, Page);
+        UiParts.Panel(screen, "Bar", new Vector2(0, 590), new Vector2(720, 100), Bar);
+        view.BackButton = UiParts.Panel(screen, "BackBtn", new Vector2(-310, 590), new Vector2(90, 90), Bar).GameObject.AddComponent<Button>();
+        UiParts.Label(view.BackButton.Transform, "Label", "←", Vector2.Zero, new Vector2(80, 80), 54, Ink, bold: true);
         view.BackButton.OnClick.AddListener(EmulatedStore.Back);
-        Label(screen, "Store", "Store", new Vector2(-140, 590), new Vector2(260, 60), 36, Ink, bold: true, TextAnchor.MiddleLeft);
+        UiParts.Label(screen, "Store", "Store", new Vector2(-140, 590), new Vector2(260, 60), 36, Ink, bold: true, TextAnchor.MiddleLeft);
 
-        var frame = Panel(screen, "IconFrame", new Vector2(-220, 400), new Vector2(200, 200), Grey, Sprite.Rounded(0.2f));
-        var icon = New(frame.Transform, "Icon", Vector2.Zero, new Vector2(192, 192)).AddComponent<RawImage>();
+        var frame = UiParts.Panel(screen, "IconFrame", new Vector2(-220, 400), new Vector2(200, 200), Grey, Sprite.Rounded(0.2f));
+        var icon = UiParts.Rect(frame.Transform, "Icon", Vector2.Zero, new Vector2(192, 192)).GameObject.AddComponent<RawImage>();
         icon.Cover = true;
         icon.TexturePath = page.IconPath;
-        var title = Label(screen, "Title", page.Title, new Vector2(110, 430), new Vector2(420, 90), 42, Ink, bold: true, TextAnchor.MiddleLeft);
+        var title = UiParts.Label(screen, "Title", page.Title, new Vector2(110, 430), new Vector2(420, 90), 42, Ink, bold: true, TextAnchor.MiddleLeft);
         title.BestFit = true;
-        Label(screen, "Maker", packageId, new Vector2(110, 360), new Vector2(420, 40), 24, Green, alignment: TextAnchor.MiddleLeft).BestFit = true;
+        UiParts.Label(screen, "Maker", packageId, new Vector2(110, 360), new Vector2(420, 40), 24, Green, alignment: TextAnchor.MiddleLeft).BestFit = true;
 
-        var install = Panel(screen, "InstallBtn", new Vector2(0, 200), new Vector2(640, 96), Green, Sprite.Rounded(0.3f));
+        var install = UiParts.Panel(screen, "InstallBtn", new Vector2(0, 200), new Vector2(640, 96), Green, Sprite.Rounded(0.3f));
         view.InstallButton = install.GameObject.AddComponent<Button>();
         view.InstallButton.OnClick.AddListener(EmulatedStore.Install);
-        view.InstallLabel = Label(install.Transform, "Label", "Install", Vector2.Zero, new Vector2(600, 80), 36, Color.White, bold: true);
+        view.InstallLabel = UiParts.Label(install.Transform, "Label", "Install", Vector2.Zero, new Vector2(600, 80), 36, Color.White, bold: true);
 
-        Label(screen, "AboutTitle", "About this game", new Vector2(0, 80), new Vector2(640, 50), 32, Ink, bold: true, TextAnchor.MiddleLeft);
-        Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft).Wrap = true;
+        UiParts.Label(screen, "AboutTitle", "About this game", new Vector2(0, 80), new Vector2(640, 50), 32, Ink, bold: true, TextAnchor.MiddleLeft);
+        UiParts.Label(screen, "Description", page.Description, new Vector2(0, -80), new Vector2(640, 260), 28, InkDim, alignment: TextAnchor.UpperLeft).Wrap = true;
         if (installed) view.ShowInstalled();
         view._hold = Engine.Current.HoldGame();
         return view;
@@ -81,34 +81,5 @@ public sealed class StorePageView : Component
         _hold?.Dispose();
         _hold = null;
         Destroy(GameObject);
-    }
-
-    private static GameObject New(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, rect: true, parent);
-        var rect = go.RectTransform!;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return go;
-    }
-
-    private static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
-    {
-        var image = New(parent, name, position, size).AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite ?? Sprite.Square;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, string content, Vector2 position, Vector2 size, float fontSize, Color color,
-        bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var text = New(parent, name, position, size).AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        return text;
     }
 }

@@ -11,10 +11,11 @@ internal static class FixedTriggerPass
     public static void Run(StepContext ctx, IndexList nearby)
     {
         float dt = ctx.Dt;
-        Span<Obstacle> obstacles = ctx.Obstacles;
+        Span<HotObstacle> obstacles = ctx.Hot;
+        Span<Obstacle> bodies = ctx.Obstacles;
         for (int i = 0; i < obstacles.Length; i++)
         {
-            ref Obstacle trigger = ref obstacles[i];
+            ref HotObstacle trigger = ref obstacles[i];
             if (!trigger.IsTrigger)
             {
                 continue;
@@ -27,7 +28,7 @@ internal static class FixedTriggerPass
             for (int n = 0; n < nearby.Count; n++)
             {
                 int j = nearby[n];
-                ref Obstacle other = ref obstacles[j];
+                ref HotObstacle other = ref obstacles[j];
 
                 // Two triggers meet once, from the earlier one.
                 if (j == i || (other.IsTrigger && j < i) || !ctx.Layers.Collides(trigger.Layer, other.Layer))
@@ -41,13 +42,14 @@ internal static class FixedTriggerPass
                     continue;
                 }
 
-                long key = PairKey.Of(trigger.Body, other.Body);
+                PhysicsBody triggerBody = bodies[i].Body, otherBody = bodies[j].Body;
+                long key = PairKey.Of(triggerBody, otherBody);
                 ctx.CurrentOverlaps.Add(key);
                 if (!ctx.PreviousOverlaps.Contains(key))
                 {
                     bool otherFirst = !other.IsTrigger;
-                    PhysicsBody a = otherFirst ? other.Body : trigger.Body;
-                    PhysicsBody b = otherFirst ? trigger.Body : other.Body;
+                    PhysicsBody a = otherFirst ? otherBody : triggerBody;
+                    PhysicsBody b = otherFirst ? triggerBody : otherBody;
                     ctx.Events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, a, b, a.Center, Vector2.Zero));
                 }
             }

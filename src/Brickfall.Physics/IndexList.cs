@@ -13,11 +13,21 @@ internal sealed class IndexList
 
     public void Add(int value)
     {
-        if (Count == _items.Length)
+        int count = Count;
+        int[] items = _items;
+        if ((uint)count < (uint)items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            items[count] = value;
+            Count = count + 1;
+            return;
         }
 
+        Grow(value);
+    }
+
+    private void Grow(int value)
+    {
+        Array.Resize(ref _items, _items.Length * 2);
         _items[Count++] = value;
     }
 

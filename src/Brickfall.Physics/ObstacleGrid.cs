@@ -4,9 +4,8 @@ namespace Brickfall.Physics;
 
 /// <summary>
 /// A uniform grid over the static and kinematic obstacles, so that a body looks only at the obstacles near it; it is
-/// rebuilt only in a step where some obstacle's bounds changed. Queries return,
-/// in ascending obstacle order, exactly the obstacles whose bounds touch the query box, which keeps results identical
-/// to testing every obstacle.
+/// rebuilt only in a step where some obstacle's bounds changed. Queries find exactly the obstacles whose bounds touch the
+/// query box, each once, which keeps results identical to testing every obstacle.
 /// </summary>
 internal sealed class ObstacleGrid
 {
@@ -44,7 +43,7 @@ internal sealed class ObstacleGrid
 
     public void Invalidate() => IsBuilt = false;
 
-    public void Build(ReadOnlySpan<Obstacle> obstacles)
+    public void Build(ReadOnlySpan<HotObstacle> obstacles)
     {
         IsBuilt = true;
         _obstacleCount = obstacles.Length;
@@ -54,7 +53,7 @@ internal sealed class ObstacleGrid
         Vector2 max = new(float.MinValue);
         for (int i = 0; i < obstacles.Length; i++)
         {
-            ref readonly Obstacle o = ref obstacles[i];
+            ref readonly HotObstacle o = ref obstacles[i];
             if (IsFinite(o.Min) && IsFinite(o.Max))
             {
                 min = Vector2.Min(min, o.Min);
@@ -70,13 +69,16 @@ internal sealed class ObstacleGrid
             return;
         }
 
-        Vector2 span = max - min;
+        Vector2 span = max - Snapped(min, cell);
         while ((span.X / cell + 1) * (span.Y / cell + 1) > MaxCells)
         {
             cell *= 2f;
+            span = max - Snapped(min, cell);
         }
 
-        _origin = min;
+        Vector2 origin = BestOrigin(obstacles, min, cell);
+        span = max - origin;
+        _origin = origin;
         _inverseCell = 1f / cell;
         _columns = (int)(span.X * _inverseCell) + 1;
         _rows = (int)(span.Y * _inverseCell) + 1;
@@ -121,13 +123,13 @@ internal sealed class ObstacleGrid
         // _cellStart[c] now holds where cell c begins; fill moves it to where it ends, and a shift restores the starts.
         for (int i = 0; i < obstacles.Length; i++)
         {
-            ref readonly Obstacle o = ref obstacles[i];
+            ref readonly HotObstacle o = ref obstacles[i];
             if (!CellRange(in o, out int x0, out int y0, out int x1, out int y1))
             {
                 continue;
             }
 
-            var entry = new GridEntry { Index = i, FirstColumn = x0, FirstRow = y0, Min = o.Min, Max = o.Max };
+            var entry = new GridEntry { Min = o.Min, Max = o.Max, Index = i, FirstColumn = x0, FirstRow = y0 };
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -149,38 +151,52 @@ internal sealed class ObstacleGrid
     /// Puts the obstacles whose bounds touch the box from <paramref name="min"/> to <paramref name="max"/> into
     /// <paramref name="result"/>, ascending. <paramref name="obstacles"/> are the ones the grid was built from.
     /// </summary>
-    public void Query(Vector2 min, Vector2 max, ReadOnlySpan<Obstacle> obstacles, IndexList result)
+    public void Query(Vector2 min, Vector2 max, ReadOnlySpan<HotObstacle> obstacles, IndexList result)
     {
         result.Clear();
+        var collect = new Collector(result);
+        Visit(min, max, obstacles, ref collect);
+        result.Sort();
+    }
+
+    /// <summary>
+    /// Hands <paramref name="visitor"/> each obstacle whose bounds touch the box from <paramref name="min"/> to
+    /// <paramref name="max"/>, once, in no particular order. <paramref name="obstacles"/> are the ones the grid was built from.
+    /// </summary>
+    public void Visit<T>(Vector2 min, Vector2 max, ReadOnlySpan<HotObstacle> obstacles, ref T visitor)
+        where T : struct, IObstacleVisitor
+    {
         if (_everything || !IsFinite(min) || !IsFinite(max))
         {
             for (int i = 0; i < _obstacleCount; i++)
             {
-                if (Touches(in obstacles[i], min, max)) result.Add(i);
+                ref readonly HotObstacle o = ref obstacles[i];
+                if (o.Touches(min, max)) visitor.Visit(i, in o);
             }
 
             return;
         }
 
         // An obstacle covering several of the cells looked at is reported from the first of them (lowest row, then
-        // column) only; the bounds test comes first, so the sort only sees the few real candidates.
+        // column) only.
         int x0 = Column(min.X), x1 = Column(max.X), y0 = Row(min.Y), y1 = Row(max.Y);
+        int[] cellStart = _cellStart;
+        GridEntry[] cellItems = _cellItems;
+        int columns = _columns;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                int cell = y * _columns + x;
-                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                int cell = y * columns + x;
+                for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
                 {
-                    ref readonly GridEntry e = ref _cellItems[k];
-                    if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y)
+                    // One branch per entry: which entries pass is data the branch predictor cannot learn.
+                    ref readonly GridEntry e = ref cellItems[k];
+                    bool touches = (e.Max.X >= min.X) & (e.Min.X <= max.X) & (e.Max.Y >= min.Y) & (e.Min.Y <= max.Y);
+                    bool firstMeeting = ((x == x0) | (x == e.FirstColumn)) & ((y == y0) | (y == e.FirstRow));
+                    if (touches & firstMeeting)
                     {
-                        continue;
-                    }
-
-                    if ((x == x0 || x == e.FirstColumn) && (y == y0 || y == e.FirstRow))
-                    {
-                        result.Add(e.Index);
+                        visitor.Visit(e.Index, in obstacles[e.Index]);
                     }
                 }
             }
@@ -189,16 +205,17 @@ internal sealed class ObstacleGrid
         for (int w = 0; w < _wide.Count; w++)
         {
             int index = _wide[w];
-            if (Touches(in obstacles[index], min, max)) result.Add(index);
+            ref readonly HotObstacle o = ref obstacles[index];
+            if (o.Touches(min, max)) visitor.Visit(index, in o);
         }
-
-        result.Sort();
     }
 
-    private static bool Touches(in Obstacle o, Vector2 min, Vector2 max) =>
-        !(o.Max.X < min.X || o.Min.X > max.X || o.Max.Y < min.Y || o.Min.Y > max.Y);
+    private readonly struct Collector(IndexList result) : IObstacleVisitor
+    {
+        public void Visit(int index, ref readonly HotObstacle obstacle) => result.Add(index);
+    }
 
-    private bool CellRange(in Obstacle o, out int x0, out int y0, out int x1, out int y1)
+    private bool CellRange(in HotObstacle o, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = y0 = x1 = y1 = 0;
         if (!IsFinite(o.Min) || !IsFinite(o.Max))
@@ -214,9 +231,53 @@ internal sealed class ObstacleGrid
     }
 
     // Clamped, so a query reaching past the grid still lands on its edge cells; every obstacle lies inside the grid.
-    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _origin.X) * _inverseCell), 0, _columns - 1);
+    // Truncating instead of rounding down differs only between -1 and 0, which the clamp takes to 0 either way.
+    private int Column(float x) => Math.Clamp((int)((x - _origin.X) * _inverseCell), 0, _columns - 1);
 
-    private int Row(float y) => Math.Clamp((int)MathF.Floor((y - _origin.Y) * _inverseCell), 0, _rows - 1);
+    private int Row(float y) => Math.Clamp((int)((y - _origin.Y) * _inverseCell), 0, _rows - 1);
+
+    /// <summary>
+    /// The grid's corner, at or below <paramref name="min"/>: of cell edges on whole multiples of the cell size, or a
+    /// quarter, a half or three quarters of a cell off them, on each axis the one that cuts the fewest obstacles. A board
+    /// laid out on a lattice of that size then has each brick in one cell rather than two or four.
+    /// </summary>
+    private static Vector2 BestOrigin(ReadOnlySpan<HotObstacle> obstacles, Vector2 min, float cell)
+    {
+        const int Phases = 4;
+        Vector2 snapped = Snapped(min, cell);
+        float inverse = 1f / cell;
+        Vector2 best = snapped;
+        long bestX = long.MaxValue, bestY = long.MaxValue;
+        for (int k = 0; k < Phases; k++)
+        {
+            Vector2 origin = snapped - new Vector2(cell * k / Phases);
+            long cutX = 0, cutY = 0;
+            for (int i = 0; i < obstacles.Length; i++)
+            {
+                ref readonly HotObstacle o = ref obstacles[i];
+                if (!IsFinite(o.Min) || !IsFinite(o.Max))
+                {
+                    continue;
+                }
+
+                Vector2 low = (o.Min - origin) * inverse, high = (o.Max - origin) * inverse;
+                if (high.X - low.X < MaxCellsPerObstacle) cutX += (int)high.X - (int)low.X;
+                if (high.Y - low.Y < MaxCellsPerObstacle) cutY += (int)high.Y - (int)low.Y;
+            }
+
+            if (cutX < bestX) (bestX, best.X) = (cutX, origin.X);
+            if (cutY < bestY) (bestY, best.Y) = (cutY, origin.Y);
+        }
+
+        return best;
+    }
+
+    /// <summary>Cell edges on whole multiples of the cell size, at or below <paramref name="min"/>.</summary>
+    private static Vector2 Snapped(Vector2 min, float cell)
+    {
+        Vector2 origin = new Vector2(MathF.Floor(min.X / cell), MathF.Floor(min.Y / cell)) * cell;
+        return IsFinite(origin) && origin.X <= min.X && origin.Y <= min.Y ? origin : min;
+    }
 
     private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

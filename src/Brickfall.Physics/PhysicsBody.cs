@@ -133,6 +133,16 @@ public sealed class PhysicsBody
     /// <summary>Free slot for the owner of the body.</summary>
     public object? UserData { get; set; }
 
+    /// <summary>
+    /// Where a step leaves a dynamic body. <see cref="Version"/> is left alone: it only tells whether a static body's
+    /// snapshot can be kept, and a dynamic body is never snapshotted.
+    /// </summary>
+    internal void SetMotion(Vector2 position, Vector2 velocity)
+    {
+        _position = position;
+        _velocity = velocity;
+    }
+
     /// <summary>Centre of the shape in world space.</summary>
     public Vector2 Center => Position + Shape.Offset;
 

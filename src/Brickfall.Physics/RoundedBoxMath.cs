@@ -41,6 +41,20 @@ internal static class RoundedBoxMath
         MathF.Abs(p.X) - half.X - radius <= margin && MathF.Abs(p.Y) - half.Y - radius <= margin;
 
     /// <summary>
+    /// True when the segment from <paramref name="p"/> to <paramref name="p"/> + <paramref name="d"/> stays on the far
+    /// side of a face of the box of half size <paramref name="extents"/> by more than a hundredth of the sizes involved:
+    /// then <see cref="Cast"/> cannot enter before the segment's end, whatever its rounding, and need not run.
+    /// </summary>
+    public static bool PathMisses(Vector2 p, Vector2 d, Vector2 extents)
+    {
+        Vector2 end = p + d;
+        Vector2 slack = (Vector2.Abs(p) + Vector2.Abs(d) + extents) * 0.01f;
+        Vector2 near = extents + slack;
+        Vector2 low = Vector2.Min(p, end), high = Vector2.Max(p, end);
+        return (low.X > near.X) | (high.X < -near.X) | (low.Y > near.Y) | (high.Y < -near.Y);
+    }
+
+    /// <summary>
     /// The parameter interval over which the line <c>p + t·d</c> is inside the shape, and the outward normal
     /// where it enters. <paramref name="d"/> must not be zero.
     /// </summary>

@@ -5,6 +5,8 @@ namespace Brickfall.Physics;
 /// <summary>Everything a step works on, kept between steps so that stepping does not allocate.</summary>
 internal sealed class StepContext
 {
+    // Two arrays side by side, one record per obstacle at the same index: what every nearby move reads, and the rest.
+    private HotObstacle[] _hot = new HotObstacle[64];
     private Obstacle[] _obstacles = new Obstacle[64];
     private bool _useGrid = true;
 
@@ -35,6 +37,8 @@ internal sealed class StepContext
     public float Dt { get; private set; }
 
     public int ObstacleCount { get; private set; }
+
+    public Span<HotObstacle> Hot => _hot.AsSpan(0, ObstacleCount);
 
     public Span<Obstacle> Obstacles => _obstacles.AsSpan(0, ObstacleCount);
 
@@ -76,30 +80,55 @@ internal sealed class StepContext
             if (ObstacleCount == _obstacles.Length)
             {
                 Array.Resize(ref _obstacles, _obstacles.Length * 2);
+                Array.Resize(ref _hot, _obstacles.Length);
             }
 
-            ref Obstacle slot = ref _obstacles[ObstacleCount++];
+            int index = ObstacleCount++;
+            ref Obstacle slot = ref _obstacles[index];
             if (body.Type == BodyType.Static && ReferenceEquals(slot.Body, body) && slot.Version == body.Version)
             {
                 continue;
             }
 
-            Vector2 oldMin = slot.Min, oldMax = slot.Max;
-            slot = Snapshot(body, dt);
-            boundsChanged |= slot.Min != oldMin || slot.Max != oldMax;
+            ref HotObstacle hot = ref _hot[index];
+            Vector2 oldMin = hot.Min, oldMax = hot.Max;
+            Snapshot(body, dt, out hot, out slot);
+            boundsChanged |= hot.Min != oldMin || hot.Max != oldMax;
         }
 
         // Drop references to bodies no longer simulated, so removed bodies can be collected.
         for (int i = ObstacleCount; i < previousCount; i++)
         {
             _obstacles[i] = default;
+            _hot[i] = default;
         }
 
         // The grid holds obstacle indices by their bounds only, so it stays valid while every index keeps its bounds
         // (a board at rest: the usual case while balls fly).
         if (UseGrid && (boundsChanged || previousCount != ObstacleCount || !Grid.IsBuilt))
         {
-            Grid.Build(Obstacles);
+            Grid.Build(Hot);
+        }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="visitor"/> each obstacle whose bounds touch the box, once: in no particular order from the
+    /// grid, ascending without it.
+    /// </summary>
+    public void Visit<T>(Vector2 min, Vector2 max, ref T visitor)
+        where T : struct, IObstacleVisitor
+    {
+        ReadOnlySpan<HotObstacle> hot = Hot;
+        if (UseGrid)
+        {
+            Grid.Visit(min, max, hot, ref visitor);
+            return;
+        }
+
+        for (int i = 0; i < hot.Length; i++)
+        {
+            ref readonly HotObstacle o = ref hot[i];
+            if (o.Touches(min, max)) visitor.Visit(i, in o);
         }
     }
 
@@ -108,7 +137,7 @@ internal sealed class StepContext
     {
         if (UseGrid)
         {
-            Grid.Query(min, max, Obstacles, result);
+            Grid.Query(min, max, Hot, result);
             return;
         }
 
@@ -119,24 +148,26 @@ internal sealed class StepContext
         }
     }
 
-    private static Obstacle Snapshot(PhysicsBody body, float dt)
+    private static void Snapshot(PhysicsBody body, float dt, out HotObstacle hot, out Obstacle cold)
     {
         Shape shape = body.Shape;
         Vector2 start = body.Center;
         Vector2 velocity = body.Type == BodyType.Kinematic ? body.Velocity : Vector2.Zero;
         Vector2 end = start + velocity * dt;
         Vector2 extents = shape.Extents;
-        return new Obstacle
+        hot = new HotObstacle
         {
-            Body = body,
+            Min = Vector2.Min(start, end) - extents,
+            Max = Vector2.Max(start, end) + extents,
             Start = start,
             Velocity = velocity,
             Half = shape.HalfExtents,
             Radius = shape.Radius,
-            Min = Vector2.Min(start, end) - extents,
-            Max = Vector2.Max(start, end) + extents,
-            Layer = body.Layer,
-            IsTrigger = body.IsTrigger,
+            Flags = HotObstacle.FlagsOf(body.Layer, body.IsTrigger),
+        };
+        cold = new Obstacle
+        {
+            Body = body,
             Bounciness = body.Bounciness,
             Friction = body.Friction,
             Version = body.Version,

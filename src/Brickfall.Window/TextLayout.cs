@@ -61,9 +61,11 @@ public static class TextLayout
         return fontSize;
     }
 
-    // Labels repeat frame after frame, so their lines are split once and kept (layout runs on the window's thread only).
+    // Labels repeat frame after frame, so their lines are split once and kept: per run, as each run has its window and
+    // fonts (layout runs on the window's thread only).
     private const int MaxCachedTexts = 1024;
-    private static readonly Dictionary<string, string[]> Split = new();
+    private static Dictionary<string, string[]> Split => SplitNow.Value;
+    private static readonly RunLocal<Dictionary<string, string[]>> SplitNow = new("TextLayout.SplitNow", () => new());
 
     private static string[] SplitLines(string text)
     {
@@ -74,7 +76,8 @@ public static class TextLayout
         return parts;
     }
 
-    private static readonly Dictionary<(string, float, float, float, bool), (string[], float)> WrapCache = new();
+    private static Dictionary<(string, float, float, float, bool), (string[], float)> WrapCache => WrapCacheNow.Value;
+    private static readonly RunLocal<Dictionary<(string, float, float, float, bool), (string[], float)>> WrapCacheNow = new("TextLayout.WrapCacheNow", () => new());
 
     // Wraps at the given size; with best fit, shrinks until the wrapped block fits the rectangle's height too.
     private static (string[] Lines, float Size) Wrapped(string text, string[] parts, Vector2 box, float fontSize, bool bestFit,

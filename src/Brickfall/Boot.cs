@@ -2,6 +2,7 @@ using Brickfall.Gameplay;
 using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Scenes;
+using Brickfall.Startup;
 
 namespace Brickfall;
 

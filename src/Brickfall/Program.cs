@@ -1,4 +1,5 @@
 using Brickfall.Platform;
+using Brickfall.Startup;
 
 namespace Brickfall;
 

@@ -30,7 +30,8 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 FONTS = os.path.join(ROOT, "src", "Brickfall", "StreamingAssets", "Fonts")
 OUT = os.path.join(ROOT, "src", "Brickfall.Services", "content", "ads", "creatives")
 
-# name used in fill requests -> (shown name, background top, background bottom, accent)
+# By the names of SandboxNetworks (src/Brickfall.Phone/AdNetworks; a test checks both agree):
+# name -> (display name + " sandbox", background top, background bottom, accent)
 NETWORKS = {
     "admob": ("AdMob sandbox", (18, 96, 86), (10, 40, 44), (120, 230, 190)),
     "facebook": ("Audience Network sandbox", (34, 64, 140), (14, 22, 60), (140, 180, 255)),

@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the services' demo content: the gate reply, the online parameters, and a promotion catalogue of five
-invented games with their icons and promotion pictures, all drawn here from simple shapes and the game's own font.
+"""Writes the services' demo content: the gate reply, the online parameters, the sandbox ad networks' fill settings,
+and a promotion catalogue of five invented games with their icons and promotion pictures, all drawn here from simple
+shapes and the game's own font.
 
 Needs Pillow (apt-get install python3-pil). Run from anywhere: /usr/bin/python3 tools/services-content/make_content.py
-Output: src/Brickfall.Services/content (rewritten whole; the same files every run).
+Output: src/Brickfall.Services/content (rewritten whole, the same files every run, but for the sample ad creatives in
+ads/creatives, which tools/ad-creatives/make_creatives.py draws).
 """
 import io
 import json
@@ -186,6 +188,40 @@ def catalogue():
     return {"show": "true", "icon": icons, "app": apps}
 
 
+# The ad server's settings per sandbox network, by the names of SandboxNetworks (src/Brickfall.Phone/AdNetworks); a test
+# checks that both name the same networks.
+AD_NETWORKS = {
+    "admob": {"fill_rate": 0.9, "latency_ms": 60, "video_seconds": 15},
+    "facebook": {"fill_rate": 0.8, "latency_ms": 90, "video_seconds": 12},
+    "unityads": {"fill_rate": 0.85, "latency_ms": 50, "video_seconds": 15},
+    "vungle": {"fill_rate": 0.75, "latency_ms": 120, "video_seconds": 10},
+}
+
+# Drawn by tools/ad-creatives, kept when the rest is written again.
+CREATIVES = os.path.join("ads", "creatives")
+
+
+def ad_networks():
+    """One network a line, as the maker reads and edits the file."""
+    lines = ['  "%s": { %s }' % (name, ", ".join('"%s": %s' % (k, json.dumps(v)) for k, v in settings.items()))
+             for name, settings in AD_NETWORKS.items()]
+    return "{\n" + ",\n".join(lines) + "\n}\n"
+
+
+def clear():
+    """Empties the content folder but for the sample ad creatives."""
+    keep = os.path.join(ROOT, CREATIVES)
+    for folder in [ROOT, os.path.dirname(keep)]:
+        for name in os.listdir(folder) if os.path.isdir(folder) else []:
+            path = os.path.join(folder, name)
+            if keep == path or keep.startswith(path + os.sep):
+                continue
+            if os.path.isdir(path):
+                shutil.rmtree(path)
+            else:
+                os.remove(path)
+
+
 # "{base}" stands for the address the document was fetched from; the server fills it in.
 PARAMETERS = {
     "ad_provider": "own=1;admob=1;fb=1;vg=1;u3d=1;ironsrc=1",
@@ -209,12 +245,12 @@ PARAMETERS = {
 
 
 def main():
-    if os.path.isdir(ROOT):
-        shutil.rmtree(ROOT)
+    clear()
     write("watch/cat.json", json.dumps({"is_hit": 0, "is_teu": 1}) + "\n")
     write("remote_config/params.json", json.dumps(PARAMETERS, indent=2) + "\n")
     write("remote_config/conf/normal.conf", json.dumps(catalogue(), indent=2) + "\n")
     write("faults.json", "[]\n")
+    write("ads/networks.json", ad_networks())
     for game in GAMES:
         short = game[0].rsplit(".", 1)[1]
         write(f"remote_config/icon/{short}.png", icon(game))

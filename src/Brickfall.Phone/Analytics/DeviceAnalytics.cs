@@ -16,9 +16,12 @@ public static class DeviceAnalytics
     public static readonly TimeSpan DefaultStopDeadline = TimeSpan.FromSeconds(3);
 
     private static readonly object Gate = new();
-    private static volatile EventRecorder? _recorder;
-    private static AnalyticsSender? _sender;
-    private static Outbox? _outbox;
+    private static EventRecorder? _recorder { get => Recorder.Value; set => Recorder.Value = value; }
+    private static readonly RunLocal<EventRecorder?> Recorder = new("DeviceAnalytics.Recorder", (EventRecorder?)null);
+    private static AnalyticsSender? _sender { get => Sender.Value; set => Sender.Value = value; }
+    private static readonly RunLocal<AnalyticsSender?> Sender = new("DeviceAnalytics.Sender", (AnalyticsSender?)null);
+    private static Outbox? _outbox { get => OutboxNow.Value; set => OutboxNow.Value = value; }
+    private static readonly RunLocal<Outbox?> OutboxNow = new("DeviceAnalytics.OutboxNow", (Outbox?)null);
 
     public static bool IsRunning => _recorder is not null;
 

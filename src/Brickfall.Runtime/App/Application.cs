@@ -6,21 +6,38 @@ public static class Application
     public const string Identifier = "com.brickfall.game";
     public const string ProductName = "Brickfall";
 
-    private static string? _persistentDataPath;
+    private static readonly RunLocal<string?> DataPath = new("Application.PersistentDataPath", (string?)null);
+    // The user's data folder is the same for every run; finding it creates it, so that is done once.
+    private static readonly Lazy<string> UserDataPath = new(DefaultDataPath);
+    private static readonly RunLocal<AppPlatform> CurrentPlatform = new("Application.Platform", AppPlatform.Phone);
+    private static readonly RunLocal<string> StreamingAssets = new("Application.StreamingAssetsPath", Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+    private static readonly RunLocal<IUrlOpener> Opener = new("Application.UrlOpener", new SystemUrlOpener());
 
-    public static AppPlatform Platform { get; set; } = AppPlatform.Phone;
+    public static AppPlatform Platform
+    {
+        get => CurrentPlatform.Value;
+        set => CurrentPlatform.Value = value;
+    }
 
     /// <summary>Where saves, caches and the log live: the user's data folder for the app unless set at start-up.</summary>
     public static string PersistentDataPath
     {
-        get => _persistentDataPath ??= DefaultDataPath();
-        set => _persistentDataPath = value;
+        get => DataPath.Value ?? UserDataPath.Value;
+        set => DataPath.Value = value;
     }
 
     /// <summary>Files shipped next to the executable (sounds, fonts).</summary>
-    public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public static string StreamingAssetsPath
+    {
+        get => StreamingAssets.Value;
+        set => StreamingAssets.Value = value;
+    }
 
-    public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+    public static IUrlOpener UrlOpener
+    {
+        get => Opener.Value;
+        set => Opener.Value = value;
+    }
 
     /// <summary>The frame rate the window aims for.</summary>
     public static int TargetFrameRate

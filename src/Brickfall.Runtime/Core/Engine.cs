@@ -23,7 +23,10 @@ public sealed class Engine : IDisposable
     /// <summary>Catch-up cap: at most this many physics steps per frame.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    private static Engine? _current;
+    private static readonly RunLocal<Engine?> CurrentEngine = new("Engine.Current", (Engine?)null);
+    // The engine whose frame this thread is running: hooks, time and input read it thousands of times a frame, and a
+    // thread-static read is cheaper than finding the run's value each time.
+    [ThreadStatic] private static Engine? t_framing;
     private readonly List<Component> _behaviours = new();
     // Subsequences of _behaviours (so in creation order) holding only the components that override each hook, and those
     // not started yet. Lists only grow during a frame and lose their destroyed entries at its end, so a pass that counts
@@ -37,8 +40,8 @@ public sealed class Engine : IDisposable
     private int _holds;
 
     /// <summary>The running engine. Tests make a fresh one per test.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
-    public static bool HasCurrent => _current is not null;
+    public static Engine Current => t_framing ?? CurrentEngine.Value ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
+    public static bool HasCurrent => t_framing is not null || CurrentEngine.Value is not null;
 
     public IClock Clock { get; }
     public double GameTime { get; private set; }
@@ -94,7 +97,7 @@ public sealed class Engine : IDisposable
         Templates = new Templates();
         Events = new EventBroadcaster();
         MainThread = new MainThread();
-        _current = this;
+        CurrentEngine.Value = this;
         SceneManager = new SceneManager(this);
     }
 
@@ -105,6 +108,22 @@ public sealed class Engine : IDisposable
     public void Frame() => Frame(Clock.NextFrameDelta());
 
     public void Frame(double delta)
+    {
+        var outer = t_framing;
+        var outerRun = RunContext.EnterFrame();
+        t_framing = this;
+        try
+        {
+            RunFrame(delta);
+        }
+        finally
+        {
+            t_framing = outer;
+            RunContext.LeaveFrame(outerRun);
+        }
+    }
+
+    private void RunFrame(double delta)
     {
         // Decided once per frame, so a hold that starts or ends inside the frame takes effect from the next one.
         var held = IsGameHeld;
@@ -425,7 +444,7 @@ public sealed class Engine : IDisposable
         {
             ShuttingDown = null;
             Routines.Clear();
-            if (_current == this) _current = null;
+            if (CurrentEngine.Value == this) CurrentEngine.Value = null;
         }
     }
 }

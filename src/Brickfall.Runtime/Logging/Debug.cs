@@ -15,32 +15,39 @@ public static class Debug
     /// <summary>Default size limit of <c>log.txt</c>: 4 MiB (three old files are kept besides).</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
-    private static readonly object Gate = new();
-    private static RotatingLogFile? _file;
-    private static long _maxFileBytes = DefaultMaxFileBytes;
-    private static byte[] _lineBuffer = new byte[512];
-    private static char[] _charBuffer = new char[256];
-    private static volatile bool _echoToConsole = true;
-    private static volatile LogLevel _consoleLevel = LogLevel.Info;
-    private static readonly RepeatedLines Repeats = new();
+    // Each run has its own log: file, levels, listeners and the run of repeated lines.
+    private static readonly RunLocal<LogState> States = new("Debug", () => new LogState());
     private static readonly RepeatedLineWriter WriteOut = Write;
-    private static DateTime _now;
+
+    private static LogState S => States.Value;
 
     /// <summary>Raised after every message with its level and the raw message (no timestamp).</summary>
-    public static event Action<LogLevel, string>? MessageLogged;
+    public static event Action<LogLevel, string>? MessageLogged
+    {
+        add
+        {
+            var state = States.ForWrite();
+            lock (state) state.MessageLogged += value;
+        }
+        remove
+        {
+            var state = States.Value;
+            lock (state) state.MessageLogged -= value;
+        }
+    }
 
     /// <summary>Whether lines are also written to standard output. Defaults to true.</summary>
     public static bool EchoToConsole
     {
-        get => _echoToConsole;
-        set => _echoToConsole = value;
+        get => S.EchoToConsole;
+        set => States.ForWrite().EchoToConsole = value;
     }
 
     /// <summary>The least severe level that is echoed to standard output; the file gets every line. Defaults to Info.</summary>
     public static LogLevel ConsoleLevel
     {
-        get => _consoleLevel;
-        set => _consoleLevel = value;
+        get => S.ConsoleLevel;
+        set => States.ForWrite().ConsoleLevel = value;
     }
 
     /// <summary>Size at which <c>log.txt</c> is rotated to <c>log.1.txt</c>.</summary>
@@ -48,21 +55,21 @@ public static class Debug
     {
         get
         {
-            lock (Gate)
+            lock (S)
             {
-                return _maxFileBytes;
+                return S.MaxFileBytes;
             }
         }
 
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            lock (Gate)
+            lock (S)
             {
-                _maxFileBytes = value;
-                if (_file is not null)
+                S.MaxFileBytes = value;
+                if (S.File is not null)
                 {
-                    _file.MaxBytes = value;
+                    S.File.MaxBytes = value;
                 }
             }
         }
@@ -73,9 +80,9 @@ public static class Debug
     {
         get
         {
-            lock (Gate)
+            lock (S)
             {
-                return _file?.FilePath;
+                return S.File?.FilePath;
             }
         }
     }
@@ -86,12 +93,12 @@ public static class Debug
     /// </summary>
     public static void Configure(string? dataDirectory)
     {
-        lock (Gate)
+        lock (States.ForWrite())
         {
-            _now = DateTime.Now;
-            Repeats.Restart(WriteOut);
-            _file?.Dispose();
-            _file = null;
+            S.Now = DateTime.Now;
+            S.Repeats.Restart(WriteOut);
+            S.File?.Dispose();
+            S.File = null;
             if (dataDirectory is null)
             {
                 return;
@@ -99,7 +106,7 @@ public static class Debug
 
             try
             {
-                _file = new RotatingLogFile(dataDirectory, _maxFileBytes);
+                S.File = new RotatingLogFile(dataDirectory, S.MaxFileBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -123,36 +130,36 @@ public static class Debug
         ArgumentNullException.ThrowIfNull(message);
         message = UrlCredentials.Redact(message);
         DateTime now = DateTime.Now;
-        lock (Gate)
+        lock (S)
         {
-            _now = now;
-            Repeats.Add(level, message, WriteOut);
+            S.Now = now;
+            S.Repeats.Add(level, message, WriteOut);
         }
 
-        MessageLogged?.Invoke(level, message);
+        S.MessageLogged?.Invoke(level, message);
     }
 
     /// <summary>Ends a run of repeated lines now, writing how often it repeated (the game calls this when it stops).</summary>
     public static void EndRepeats()
     {
-        lock (Gate)
+        lock (S)
         {
-            _now = DateTime.Now;
-            Repeats.End(WriteOut);
+            S.Now = DateTime.Now;
+            S.Repeats.End(WriteOut);
         }
     }
 
-    // Called under the lock, with _now the moment of the message being logged.
+    // Called under the lock, with S.Now the moment of the message being logged.
     private static void Write(LogLevel level, string message, int repeats, int groupLength)
     {
-        if (_echoToConsole && level >= _consoleLevel)
+        if (S.EchoToConsole && level >= S.ConsoleLevel)
         {
-            Console.Out.WriteLine(FormatLine(_now, level, RepeatedLines.Text(message, repeats, groupLength)));
+            Console.Out.WriteLine(FormatLine(S.Now, level, RepeatedLines.Text(message, repeats, groupLength)));
         }
 
-        if (_file is not null)
+        if (S.File is not null)
         {
-            WriteToFile(_now, level, message, repeats, groupLength);
+            WriteToFile(S.Now, level, message, repeats, groupLength);
         }
     }
 
@@ -179,12 +186,12 @@ public static class Debug
         const int RepeatNote = 64;
         int escapes = message.AsSpan().Count('\r') + message.AsSpan().Count('\n');
         int chars = stamp.Length + 5 + message.Length + escapes + RepeatNote + Environment.NewLine.Length;
-        if (_charBuffer.Length < chars)
+        if (S.CharBuffer.Length < chars)
         {
-            _charBuffer = new char[Math.Max(chars, _charBuffer.Length * 2)];
+            S.CharBuffer = new char[Math.Max(chars, S.CharBuffer.Length * 2)];
         }
 
-        Span<char> text = _charBuffer;
+        Span<char> text = S.CharBuffer;
         time.TryFormat(text, out int at, stamp, CultureInfo.InvariantCulture);
         text[at++] = ' ';
         text[at++] = '[';
@@ -223,22 +230,22 @@ public static class Debug
         at += Environment.NewLine.Length;
 
         int needed = Encoding.UTF8.GetMaxByteCount(at);
-        if (_lineBuffer.Length < needed)
+        if (S.LineBuffer.Length < needed)
         {
-            _lineBuffer = new byte[Math.Max(needed, _lineBuffer.Length * 2)];
+            S.LineBuffer = new byte[Math.Max(needed, S.LineBuffer.Length * 2)];
         }
 
-        int length = Encoding.UTF8.GetBytes(text[..at], _lineBuffer);
+        int length = Encoding.UTF8.GetBytes(text[..at], S.LineBuffer);
         try
         {
-            _file!.Write(_lineBuffer.AsSpan(0, length));
+            S.File!.Write(S.LineBuffer.AsSpan(0, length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk or a vanished directory must not take the game down; keep logging to stdout only.
-            string path = _file!.FilePath;
-            _file.Dispose();
-            _file = null;
+            string path = S.File!.FilePath;
+            S.File.Dispose();
+            S.File = null;
             Console.Out.WriteLine(FormatLine(DateTime.Now, LogLevel.Error, $"Stopped writing {path}: {e.Message}"));
         }
     }

@@ -15,13 +15,25 @@ namespace Brickfall.Runtime.Network;
 public static class HttpTransport
 {
     /// <summary>Time to open a connection before the attempt counts as connection timed out.</summary>
-    public static TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    public static TimeSpan ConnectTimeout { get; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Deadline for a whole request, from send to the last byte of the body.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    public static TimeSpan RequestTimeout
+    {
+        get => RequestDeadline.Value;
+        set => RequestDeadline.Value = value;
+    }
+
+    private static readonly RunLocal<TimeSpan> RequestDeadline = new("HttpTransport.RequestTimeout", TimeSpan.FromSeconds(15));
 
     /// <summary>Bodies longer than this (after decompression) end the request with an error.</summary>
-    public static long MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+    public static long MaxBodyBytes
+    {
+        get => BodyCap.Value;
+        set => BodyCap.Value = value;
+    }
+
+    private static readonly RunLocal<long> BodyCap = new("HttpTransport.MaxBodyBytes", 8L * 1024 * 1024);
 
     /// <summary>Redirects followed at most for one request; each must stay on the request's scheme, host and port.</summary>
     public const int MaxRedirects = 5;
@@ -30,26 +42,29 @@ public static class HttpTransport
     /// The bytes all bodies in flight may hold together (32 MB): a body reserves its announced length, or
     /// <see cref="MaxBodyBytes"/> when the length is unknown or compressed, and a transfer that would go over waits.
     /// </summary>
-    public static TransferBudget Budget { get; } = new(32 * 1024 * 1024);
+    public static TransferBudget Budget => Budgets.Value;
+
+    private static readonly RunLocal<TransferBudget> Budgets = new("HttpTransport.Budget", () => new(32 * 1024 * 1024));
 
     private static readonly Lazy<HttpClient> _client = new(CreateClient);
-    private static readonly object _idle = new();
-    private static int _inFlight;
+    // Transfers are counted per run, so that a headless frame waits only for its own run's transfers.
+    private static readonly RunLocal<TransfersInFlight> Transfers = new("HttpTransport.InFlight", () => new());
 
     /// <summary>Transfers started and not yet handed to the main thread.</summary>
-    public static int InFlight => Volatile.Read(ref _inFlight);
+    public static int InFlight => Volatile.Read(ref Transfers.Value.Count);
 
     /// <summary>Blocks until nothing is in flight or the deadline passes; true when idle.</summary>
     public static bool WaitUntilIdle(TimeSpan deadline)
     {
         var end = DateTime.UtcNow + deadline;
-        lock (_idle)
+        var transfers = Transfers.Value;
+        lock (transfers)
         {
-            while (_inFlight > 0)
+            while (transfers.Count > 0)
             {
                 var left = end - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_idle, left);
+                Monitor.Wait(transfers, left);
             }
         }
         return true;
@@ -57,11 +72,12 @@ public static class HttpTransport
 
     internal static void Start(HttpRequest request, MainThread mainThread)
     {
-        Interlocked.Increment(ref _inFlight);
-        TransferStarter.Queue(() => RunAsync(request, mainThread));
+        var transfers = Transfers.Value;
+        Interlocked.Increment(ref transfers.Count);
+        TransferStarter.Queue(() => RunAsync(request, mainThread, transfers));
     }
 
-    private static async Task RunAsync(HttpRequest request, MainThread mainThread)
+    private static async Task RunAsync(HttpRequest request, MainThread mainThread, TransfersInFlight transfers)
     {
         try
         {
@@ -77,10 +93,10 @@ public static class HttpTransport
         {
             // Post before the count drops, so that a frame that saw the count reach zero also finds the completion.
             mainThread.Post(() => request.OnCompleted(request));
-            lock (_idle)
+            lock (transfers)
             {
-                _inFlight--;
-                Monitor.PulseAll(_idle);
+                transfers.Count--;
+                Monitor.PulseAll(transfers);
             }
         }
     }

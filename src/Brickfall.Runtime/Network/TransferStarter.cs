@@ -11,7 +11,7 @@ namespace Brickfall.Runtime.Network;
 internal static class TransferStarter
 {
     private static readonly TimeSpan ActiveWindow = TimeSpan.FromSeconds(1);
-    private static readonly ConcurrentQueue<Func<Task>> Pending = new();
+    private static readonly ConcurrentQueue<(Func<Task> Start, ExecutionContext? Context)> Pending = new();
     private static readonly SemaphoreSlim Wake = new(0);
     private static readonly Lazy<Thread> Worker = new(StartWorker);
     private static int _sleeping;
@@ -19,7 +19,8 @@ internal static class TransferStarter
     public static void Queue(Func<Task> start)
     {
         _ = Worker.Value;
-        Pending.Enqueue(start);
+        // The caller's context goes along, as with Task.Run: the transfer reads its run's settings (time-outs, budget).
+        Pending.Enqueue((start, ExecutionContext.Capture()));
         if (Interlocked.Exchange(ref _sleeping, 0) == 1) Wake.Release();
     }
 
@@ -35,10 +36,11 @@ internal static class TransferStarter
         var lastStart = DateTime.UtcNow;
         while (true)
         {
-            while (Pending.TryDequeue(out var start))
+            while (Pending.TryDequeue(out var next))
             {
                 // The transfer's own awaits continue on the thread pool; only its first synchronous part runs here.
-                _ = start();
+                if (next.Context is { } context) ExecutionContext.Run(context, static start => _ = ((Func<Task>)start!)(), next.Start);
+                else _ = next.Start();
                 lastStart = DateTime.UtcNow;
             }
 

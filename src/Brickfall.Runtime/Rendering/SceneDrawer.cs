@@ -3,7 +3,10 @@ namespace Brickfall.Runtime;
 /// <summary>Turns the loaded scenes into the frame's draw commands: the camera's background, then every drawable of every active object in hierarchy order.</summary>
 public static class SceneDrawer
 {
-    private static readonly DrawContext Context = new();
+    // One context per drawing thread: runs side by side draw their scenes on threads of their own.
+    [ThreadStatic] private static DrawContext? t_context;
+
+    private static DrawContext Context => t_context ??= new DrawContext();
 
     public static void Collect(Engine engine, DrawList list)
     {

@@ -3,17 +3,17 @@ namespace Brickfall.Runtime;
 /// <summary>Static access to the game's preferences, backed by the store set with <see cref="Use"/> at start-up.</summary>
 public static class PlayerPrefs
 {
-    private static PreferencesStore? _current;
+    private static readonly RunLocal<PreferencesStore?> InUse = new("PlayerPrefs.Current", (PreferencesStore?)null);
 
     /// <summary>The store in use; throws if <see cref="Use"/> has not been called.</summary>
     public static PreferencesStore Current =>
-        Volatile.Read(ref _current) ?? throw new InvalidOperationException("No preferences store is in use; call PlayerPrefs.Use at start-up.");
+        InUse.Value ?? throw new InvalidOperationException("No preferences store is in use; call PlayerPrefs.Use at start-up.");
 
     /// <summary>The keys in the order they were first added.</summary>
     public static IReadOnlyList<string> Keys => Current.Keys;
 
     /// <summary>Makes <paramref name="store"/> the store behind this class (null to detach). The caller still owns and disposes it.</summary>
-    public static void Use(PreferencesStore? store) => Volatile.Write(ref _current, store);
+    public static void Use(PreferencesStore? store) => InUse.Value = store;
 
     /// <summary>Whether <paramref name="key"/> has a value.</summary>
     public static bool HasKey(string key) => Current.HasKey(key);

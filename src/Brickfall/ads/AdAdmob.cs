@@ -17,6 +17,9 @@ public sealed class AdAdmob : AdBase
     public string testDeviceId = "";
 
     private double _bannerRequestedAt;
+    // The view on hand has a creative; and it is shown.
+    private bool _bannerViewLoaded;
+    private bool _bannerUp;
     private double _interstitialRequestedAt;
     private double _videoRequestedAt;
 
@@ -41,6 +44,7 @@ public sealed class AdAdmob : AdBase
             bannerView.Destroy();
             bannerView = null;
         }
+        _bannerViewLoaded = _bannerUp = false;
         var position = adConf?.bannerPosition == AdBannerPosition.Top ? AdPosition.Top : AdPosition.Bottom;
         var view = new BannerView(idBanner, AdSize.Banner, position);
         bannerView = view;
@@ -50,6 +54,7 @@ public sealed class AdAdmob : AdBase
             bannerRequesting = false;
             bannerFailedTimes = 0;
             bannerLoaded = true;
+            _bannerViewLoaded = true;
             DebugLog("request banner sec: " + SecondsSince(_bannerRequestedAt));
             // Shown only when the facade's banner selection picks this adapter.
             HideBanner();
@@ -77,10 +82,19 @@ public sealed class AdAdmob : AdBase
 
     public override void ShowBanner()
     {
-        if (IsBannerLoaded()) bannerView?.Show();
+        if (!IsBannerLoaded() || bannerView is null) return;
+        bannerView.Show();
+        _bannerUp = _bannerViewLoaded;
     }
 
-    public override void HideBanner() => bannerView?.Hide();
+    public override void HideBanner()
+    {
+        bannerView?.Hide();
+        _bannerUp = false;
+    }
+
+    /// <summary>The view's own size and edge while it is shown with a creative.</summary>
+    public override BannerSpace? BannerShown => _bannerUp && bannerView is { } view ? BannerSpace.Of(view) : null;
 
     /// <summary>Stays true once a banner has loaded.</summary>
     public override bool IsBannerLoaded() => bannerLoaded;

@@ -9,7 +9,7 @@ namespace Brickfall.Ads;
 /// failure counters, the player's consent, and the start-up that reads the configuration and makes the first
 /// requests. The base itself never loads or shows anything.
 /// </summary>
-public class AdBase
+public class AdBase : IBannerHolder
 {
     public enum AdEvent
     {
@@ -102,6 +102,8 @@ public class AdBase
     public virtual void ShowInterstitial() { }
     public virtual void ShowRewardedVideo() { }
     public virtual bool IsBannerLoaded() => false;
+    /// <summary>The banner this adapter has on screen, as its network's SDK reports it.</summary>
+    public virtual BannerSpace? BannerShown => null;
     public virtual bool IsInterstitalLoaded() => false;
     public virtual bool IsVideoLoaded() => false;
     public virtual void OnPause(bool isPaused) { }

@@ -5,15 +5,19 @@ public static class AdProviders
 {
     public const string Own = "own";
 
-    public static AdBase? Create(string key) => key switch
+    /// <summary>
+    /// Every provider key and its adapter. Vungle and Unity Ads are chosen by "vg" and "u3d" but read their online
+    /// values under their adapters' names, "vg5" and "u3d2".
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Func<AdBase>> ByKey = new Dictionary<string, Func<AdBase>>(StringComparer.Ordinal)
     {
-        Own => new Promo.SelfAdWrapper(),
-        "admob" => new AdAdmob(),
-        "fb" => new AdFacebook(),
-        // Vungle and Unity Ads are chosen by these keys but read their online values under "vg5" and "u3d2".
-        "vg" => new AdVungle(),
-        "u3d" => new AdUnity(),
-        "ironsrc" => new AdIronSrc(),
-        _ => null,
+        [Own] = () => new Promo.SelfAdWrapper(),
+        ["admob"] = () => new AdAdmob(),
+        ["fb"] = () => new AdFacebook(),
+        ["vg"] = () => new AdVungle(),
+        ["u3d"] = () => new AdUnity(),
+        ["ironsrc"] = () => new AdIronSrc(),
     };
+
+    public static AdBase? Create(string key) => ByKey.TryGetValue(key, out var create) ? create() : null;
 }

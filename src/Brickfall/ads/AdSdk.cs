@@ -20,7 +20,13 @@ public sealed partial class AdSdk : Singleton<AdSdk>
     private const string PlayerClass = "com.unity3d.player.UnityPlayer";
 
     /// <summary>Where "now" comes from for pauses and returns; tests move it on by hand.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock
+    {
+        get => ClockInUse.Value;
+        set => ClockInUse.Value = value;
+    }
+
+    private static readonly RunLocal<TimeProvider> ClockInUse = new("AdSdk.Clock", TimeProvider.System);
 
     /// <summary>The current activity on the phone; absent elsewhere and before <see cref="InitWidgets"/>.</summary>
     public JavaObject? activity { get; private set; }

@@ -8,15 +8,14 @@ namespace Brickfall.Ads;
 /// </summary>
 public sealed class UnityRemoteConfig : RemoteConfigProvider
 {
-    private static Action? _updatedHandler;
+    private static readonly Action UpdatedHandler = UpdatedEventHandler;
 
     public override void Init()
     {
-        // One handler for every instance, made on first use and kept for the run; re-adding it after a store reset
-        // is harmless because the store forgets its listeners there.
-        _updatedHandler ??= UpdatedEventHandler;
-        RemoteSettings.Updated -= _updatedHandler;
-        RemoteSettings.Updated += _updatedHandler;
+        // One handler for every instance; re-adding it after a store reset is harmless because the store forgets its
+        // listeners there.
+        RemoteSettings.Updated -= UpdatedHandler;
+        RemoteSettings.Updated += UpdatedHandler;
         ready = true;
     }
 

@@ -4,28 +4,11 @@ using Brickfall.Runtime;
 namespace Brickfall.Platform;
 
 /// <summary>
-/// What a player sees of the network ads: the screen edges that banners take up, and of a full-screen ad whether one
-/// is up, what kind, and its close button.
+/// What a player sees of a full-screen network ad on the emulated phone's overlay: whether one is up, what kind, and
+/// its close button. (Banners tell the ad layer their size themselves.)
 /// </summary>
 public static class AdScreen
 {
-    /// <summary>Reference-screen units that banners on screen take from the bottom and from the top edge.</summary>
-    public static (float Bottom, float Top) BannerInsets()
-    {
-        float bottom = 0, top = 0;
-        // The overlay's own list: scanning every component for banners cost a walk over the whole board each frame.
-        var banners = AdSandbox.Banners;
-        for (var i = 0; i < banners.Count; i++)
-        {
-            var banner = banners[i];
-            if (banner.IsDestroyed || !banner.Visible || !banner.GameObject.ActiveInHierarchy) continue;
-            var height = banner.Rect.SizeDelta.Y;
-            if (banner.AtTop) top = Math.Max(top, height);
-            else bottom = Math.Max(bottom, height);
-        }
-        return (bottom, top);
-    }
-
     /// <summary>A full-screen ad covers the game.</summary>
     public static bool IsUp => AdSandbox.OpenFullScreenAd is not null;
 

@@ -8,10 +8,10 @@ namespace Brickfall.Platform;
 /// </summary>
 public sealed class LowLatencySoundManager
 {
-    private static LowLatencySoundManager? _instance;
+    private static readonly RunLocal<LowLatencySoundManager?> Manager = new("LowLatencySoundManager", (LowLatencySoundManager?)null);
 
     /// <summary>The plug-in's manager singleton.</summary>
-    public static LowLatencySoundManager Instance => _instance ??= new LowLatencySoundManager();
+    public static LowLatencySoundManager Instance => Manager.Value ??= new LowLatencySoundManager();
 
     /// <summary>Prepares a sound for a path under the streaming-assets folder, attached under <paramref name="owner"/>; null when the file cannot be loaded.</summary>
     public LowLatencySound? CreateSound(string path, GameObject owner)

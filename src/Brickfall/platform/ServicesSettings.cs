@@ -1,3 +1,5 @@
+using Brickfall.Runtime;
+
 namespace Brickfall.Platform;
 
 /// <summary>
@@ -21,13 +23,13 @@ public static class ServicesSettings
     public const string AdsPath = "/ads/";
     public const string AnalyticsBatchPath = "/analytics/v1/batch";
 
-    private static Task? _ready;
+    private static readonly RunLocal<(string BaseUrl, string Source, Task? Ready)> Address = new("ServicesSettings", ("", Off, null));
 
     /// <summary>The base URL without a trailing "/", or "" when the services are off.</summary>
-    public static string BaseUrl { get; private set; } = "";
+    public static string BaseUrl => Address.Value.BaseUrl;
 
     /// <summary>Where the base URL came from: "command line", "environment", "settings file", "embedded" or "off".</summary>
-    public static string Source { get; private set; } = Off;
+    public static string Source => Address.Value.Source;
 
     public static string GateUrl => Endpoint(GatePath);
     public static string CatalogueUrl => Endpoint(CataloguePath);
@@ -63,14 +65,12 @@ public static class ServicesSettings
     public static void Use(string baseUrl, string source, Task? ready = null)
     {
         var off = baseUrl.Length == 0 || baseUrl.Equals(Off, StringComparison.OrdinalIgnoreCase);
-        BaseUrl = off ? "" : baseUrl.TrimEnd('/');
-        Source = off ? Off : source;
-        _ready = off ? null : ready;
+        Address.Value = off ? ("", Off, null) : (baseUrl.TrimEnd('/'), source, ready);
     }
 
     /// <summary>What a request to <paramref name="url"/> must wait for before it connects.</summary>
     public static Task? ReadyFor(string url) =>
-        _ready is { IsCompleted: false } ready && BaseUrl.Length > 0 && url.StartsWith(BaseUrl, StringComparison.Ordinal) ? ready : null;
+        Address.Value.Ready is { IsCompleted: false } ready && BaseUrl.Length > 0 && url.StartsWith(BaseUrl, StringComparison.Ordinal) ? ready : null;
 
     private static string Endpoint(string path) => BaseUrl.Length == 0 ? "" : BaseUrl + path;
 }

@@ -15,8 +15,8 @@ public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    private static string? _loadedFrom;
-    private static Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private static readonly RunLocal<(string? LoadedFrom, Dictionary<string, string> Values)> Loaded =
+        new("SettingsFile", () => (null, new Dictionary<string, string>(StringComparer.Ordinal)));
 
     public static string Path => System.IO.Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -24,8 +24,8 @@ public static class SettingsFile
     public static string? Get(string key)
     {
         var path = Path;
-        if (_loadedFrom != path) Load(path);
-        return _values.GetValueOrDefault(key);
+        if (Loaded.Value.LoadedFrom != path) Load(path);
+        return Loaded.Value.Values.GetValueOrDefault(key);
     }
 
     /// <summary>
@@ -45,7 +45,7 @@ public static class SettingsFile
             }
             root[key] = value;
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions) + "\n"));
-            if (_loadedFrom == path) _values[key] = value;
+            if (Loaded.Value.LoadedFrom == path) Loaded.Value.Values[key] = value;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -57,12 +57,12 @@ public static class SettingsFile
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Forgets what was read, so the next <see cref="Get"/> reads the file again.</summary>
-    public static void Reload() => _loadedFrom = null;
+    public static void Reload() => Loaded.Value = (null, Loaded.Value.Values);
 
     private static void Load(string path)
     {
-        _loadedFrom = path;
-        _values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        Loaded.Value = (path, values);
         if (!File.Exists(path)) return;
         try
         {
@@ -74,7 +74,7 @@ public static class SettingsFile
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
+                if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
                 else Debug.LogWarning($"Settings: \"{p.Name}\" in {path} is not a string; ignored");
             }
         }

@@ -61,7 +61,7 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
     /// <summary>The cache file of <paramref name="url"/> if it exists and is a whole picture, else "" (see <see cref="AssetCache"/>).</summary>
     public string GetCachedAssetFilePath(string url)
     {
-        var path = CachePath(url);
+        var path = AssetCache.PathOf(url);
         return Utils.isFileExists(path) ? AssetCache.Usable(path, url) : "";
     }
 
@@ -174,8 +174,6 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
     }
 
     private static string? FilePicture(byte[] body) => PictureFile.Refusal(body);
-
-    private static string CachePath(string url) => Utils.GetDataPath() + "/" + Utils.Md5Sum(url);
 
     // The task's key is already the MD5 of its URL; hashing again on the frame thread for every start and completion cost time.
     private static string CachePathOf(DownloadTask task) => Utils.GetDataPath() + "/" + task.hashKey;

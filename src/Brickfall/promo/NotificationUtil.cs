@@ -6,7 +6,7 @@ namespace Brickfall.Promo;
 /// <summary>The bridge to the maker's notification plug-in on the phone; off the phone both calls do nothing.</summary>
 public sealed class NotificationUtil : Singleton<NotificationUtil>
 {
-    public static string notificationClassName = "com.brenlo.notification.AlarmReceiver";
+    public static readonly string notificationClassName = "com.brenlo.notification.AlarmReceiver";
 
     /// <summary>Asks the plug-in to show a notification <paramref name="sec"/> seconds from now, replacing the pending one of <paramref name="index"/>.</summary>
     public static void NotificationMessage(int index, string ticker, string title, string content, double sec)

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Brickfall.Runtime;
 
 namespace Tavrik;
@@ -12,14 +10,15 @@ namespace Tavrik;
 public static partial class Utils
 {
     /// <summary>The apps found by the last <see cref="GetAllPackages"/>; that call refills this same list.</summary>
-    public static readonly List<string> allInstalledPackages = new();
+    public static List<string> allInstalledPackages => InstalledPackages.Value;
+
+    private static readonly RunLocal<List<string>> InstalledPackages = new("Utils.allInstalledPackages", () => new());
 
     /// <summary>The epoch of <see cref="GetUnixTime"/>.</summary>
     public static readonly DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>MD5 of the UTF-8 bytes, as 32 lower-case hexadecimal digits.</summary>
-    public static string Md5Sum(string strToEncrypt) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt)));
+    /// <summary>MD5 of the UTF-8 bytes, as 32 lower-case hexadecimal digits: the cache's file name of a URL.</summary>
+    public static string Md5Sum(string strToEncrypt) => CacheFileName.Of(strToEncrypt);
 
     /// <summary>Whole seconds since <see cref="startTime"/>, the fraction cut off.</summary>
     public static int GetUnixTime() => SecondsSince(startTime);

@@ -8,16 +8,16 @@ namespace Brickfall.Save;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+    // Each run has its own instance and its own quitting flag.
+    private static readonly RunLocal<SingletonState<T>> State = new("Singleton<" + typeof(T).Name + ">", () => new());
 
     static Singleton() => SingletonRegistry.Register(static () =>
     {
-        lock (_lock)
+        var state = State.Value;
+        lock (state)
         {
-            _instance = null;
-            applicationIsQuitting = false;
+            state.Instance = null;
+            state.Quitting = false;
         }
     });
 
@@ -25,44 +25,45 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            if (applicationIsQuitting)
+            var state = State.Value;
+            if (state.Quitting)
             {
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
 
-            lock (_lock)
+            lock (state)
             {
-                if (_instance.IsAlive()) return _instance;
+                if (state.Instance.IsAlive()) return state.Instance;
 
                 var found = Engine.Current.FindObjectsOfType<T>();
-                _instance = found.Count > 0 ? found[0] : null;
+                state.Instance = found.Count > 0 ? found[0] : null;
 
                 if (found.Count > 1)
                 {
                     Debug.LogError("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return _instance;
+                    return state.Instance;
                 }
 
-                if (_instance is null)
+                if (state.Instance is null)
                 {
                     // The type's name only when it is logged: the runtime may drop its cached copy at any collection.
                     var name = typeof(T).Name;
                     var singleton = new GameObject("(singleton) " + name);
-                    _instance = singleton.AddComponent<T>();
+                    state.Instance = singleton.AddComponent<T>();
                     singleton.DontDestroyOnLoad();
                     Debug.Log("[Singleton] An instance of " + name + " is needed in the scene, so '" + singleton.Name + "' was created with DontDestroyOnLoad.");
                 }
                 else
                 {
-                    Debug.Log("[Singleton] Using instance already created: " + _instance.GameObject.Name);
+                    Debug.Log("[Singleton] Using instance already created: " + state.Instance.GameObject.Name);
                 }
 
-                return _instance;
+                return state.Instance;
             }
         }
     }
 
     /// <summary>Once any instance of T is gone the app is taken to be shutting down: no new one is made.</summary>
-    protected override void OnDestroy() => applicationIsQuitting = true;
+    protected override void OnDestroy() => State.Value.Quitting = true;
 }

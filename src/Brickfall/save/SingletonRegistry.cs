@@ -1,6 +1,9 @@
 namespace Brickfall.Save;
 
-/// <summary>Knows how to forget the state of every singleton type, so a fresh engine starts clean.</summary>
+/// <summary>
+/// Knows how to forget the current run's state of every singleton type, for a restart within one run (a new run starts
+/// clean anyway: the state is run-local).
+/// </summary>
 internal static class SingletonRegistry
 {
     private static readonly List<Action> Resets = new();
@@ -10,7 +13,7 @@ internal static class SingletonRegistry
         lock (Resets) Resets.Add(reset);
     }
 
-    /// <summary>Clears the instance and the quitting flag of every singleton type used so far.</summary>
+    /// <summary>Clears the current run's instance and quitting flag of every singleton type used so far.</summary>
     internal static void ResetAll()
     {
         Action[] resets;

@@ -7,34 +7,17 @@ namespace Brickfall.Scenes;
 public static class UiKit
 {
     /// <summary>A UI object anchored at one point of its parent (the centre by default).</summary>
-    public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
-    {
-        var rect = new GameObject(name, rect: true, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
+        UiParts.Rect(parent, name, position, size, anchor);
 
-    public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite? sprite = null, Vector2? anchor = null)
-    {
-        var image = Rect(parent, name, position, size, anchor).GameObject.AddComponent<Image>();
-        image.Sprite = sprite ?? Looks.Panel;
-        image.Color = color;
-        return image;
-    }
+    /// <summary>A panel in the game's rounded look unless a sprite is given.</summary>
+    public static Image Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color, Sprite? sprite = null, Vector2? anchor = null) =>
+        UiParts.Panel(parent, name, position, size, color, sprite ?? Looks.Panel, anchor);
 
+    /// <summary>A label in the game's text colour unless another is given.</summary>
     public static Text Label(Transform parent, string name, string content, Vector2 position, Vector2 size, float fontSize,
-        Color? color = null, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
-    {
-        var text = Rect(parent, name, position, size, anchor).GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color ?? Palette.Text;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        return text;
-    }
+        Color? color = null, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null) =>
+        UiParts.Label(parent, name, content, position, size, fontSize, color ?? Palette.Text, bold, alignment, anchor);
 
     /// <summary>A sprite centred on a new child object.</summary>
     public static SpriteRenderer Sprite(Transform parent, string name, Runtime.Sprite sprite, Vector2 size, Color color, Vector2 offset = default)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickfall.Platform;
+using Brickfall.Ads;
 using Brickfall.Runtime;
 
 namespace Brickfall.UI;
@@ -8,7 +8,8 @@ namespace Brickfall.UI;
 /// Keeps the game clear of banners: while one is on screen, the main camera widens its view so that the whole game
 /// (board, launcher, touch area and the screen's counters, which all hang in front of this camera) shrinks
 /// evenly into the part of the screen the banner leaves free, against the edge opposite it. The ads themselves
-/// are drawn at their own size over it. Without a banner the view is the game's own again.
+/// are drawn at their own size over it. Without a banner the view is the game's own again. The banners' room is what
+/// the ad layer has from the networks' SDKs, in pixels of the phone's screen, which is the reference canvas.
 /// </summary>
 public sealed class BannerClearance : Component
 {
@@ -28,7 +29,7 @@ public sealed class BannerClearance : Component
     protected override void LateUpdate()
     {
         if (_camera is null) return;
-        var insets = AdScreen.BannerInsets();
+        var insets = AdSdk.Instance?.BannerInsets() ?? default;
         if (insets == _applied) return;
         _applied = insets;
 

@@ -6,8 +6,6 @@ namespace Brickfall.UI;
 
 public partial class UIControl
 {
-    public const string MessageRewardedVideoComplete = "MESSAGE_REWARDED_VIDEO_COMPLETE";
-    public const string MessageRewardedDownloadComplete = "MESSAGE_REWARDED_DOWNLOAD_COMPLETE";
     private const int GiftCoins = 5;
 
     public UIHome? uiHome;

@@ -10,7 +10,13 @@ namespace Brickfall.UI;
 public partial class UIControl : Component
 {
     /// <summary>The one instance; set on creation.</summary>
-    public static UIControl? gUIControl;
+    public static UIControl? gUIControl
+    {
+        get => Current.Value;
+        set => Current.Value = value;
+    }
+
+    private static readonly RunLocal<UIControl?> Current = new("UIControl.gUIControl", (UIControl?)null);
 
     /// <summary>Every dialog is attached under this canvas's transform.</summary>
     public Canvas? canvas;
@@ -34,8 +40,8 @@ public partial class UIControl : Component
         WidgetPool.Instance?.Init();
         if (AudioSourcePool.Instance is { } sounds) sounds.defaultPath = "Sound/";
         ControlGameMusic();
-        Engine.Current.Events.AddListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.AddListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.AddListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, ShowAdsGetGift);
+        Engine.Current.Events.AddListener<int>(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShowDownloadsGetGift);
     }
 
     /// <summary>When first enabled: both screens close at once, then the home screen shows (the consent dialog may follow it).</summary>
@@ -61,8 +67,8 @@ public partial class UIControl : Component
 
     protected override void OnDestroy()
     {
-        Engine.Current.Events.RemoveListener(MessageRewardedVideoComplete, ShowAdsGetGift);
-        Engine.Current.Events.RemoveListener<int>(MessageRewardedDownloadComplete, ShowDownloadsGetGift);
+        Engine.Current.Events.RemoveListener(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE, ShowAdsGetGift);
+        Engine.Current.Events.RemoveListener<int>(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShowDownloadsGetGift);
         if (gUIControl == this) gUIControl = null;
     }
 }

@@ -5,6 +5,7 @@ using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Save;
+using Brickfall.Startup;
 using Brickfall.Tests.Promo;
 using Brickfall.Tests.Support;
 using Brickfall.UI;
@@ -15,6 +16,7 @@ namespace Brickfall.Tests.Gameplay;
 /// <summary>The autoplayer on the phone, with the own network's catalogue read so that the home screen's gift icon shows.</summary>
 public sealed class CuriousAutoplayTests(ITestOutputHelper output) : IDisposable
 {
+    private readonly TestRun _run = new("CuriousAutoplayTests");
     // With this seed the player opens the More list, goes to the store page of a listed game and installs it.
     private const int CuriousSeed = 3;
 
@@ -124,6 +126,7 @@ public sealed class CuriousAutoplayTests(ITestOutputHelper output) : IDisposable
         Tavrik.Utils.allInstalledPackages.Clear();
         Application.Platform = _platform;
         Application.UrlOpener = _opener;
+        _run.Dispose();
     }
 
     // What the phone's own network does on a start with the gate open: the catalogue read, the board built from it.

@@ -64,6 +64,28 @@ public class BroadphaseTests
         Assert.True(events > 200, $"only {events} events");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tie_between_a_wide_floor_and_a_box_flush_with_it_goes_to_the_earlier_body(bool useGrid)
+    {
+        // The grid offers the wide floor after the boxes of the cells, so it meets the later box first.
+        var world = new PhysicsWorld { UseBroadphase = useGrid };
+        var floor = world.CreateBody(BodyType.Static, Shape.Box(new Vector2(20f, 0.5f)), new Vector2(0f, -0.5f));
+        var box = world.CreateBody(BodyType.Static, Shape.Box(new Vector2(0.5f)), new Vector2(0.5f, -0.5f));
+        var ball = world.CreateBody(BodyType.Dynamic, Shape.Circle(0.13f), new Vector2(0.5f, 0.25f));
+        ball.Velocity = new Vector2(0f, -8f);
+
+        world.Step(0.02f);
+
+        PhysicsEvent contact = Assert.Single(world.Events.ToArray());
+        Assert.Equal(PhysicsEventKind.ContactEnter, contact.Kind);
+        Assert.Same(ball, contact.A);
+        Assert.Same(floor, contact.B);
+        Assert.NotSame(box, contact.B);
+        Assert.Equal(new Vector2(0f, 8f), ball.Velocity);
+    }
+
     /// <summary>Walls, bricks of mixed sizes (some sliding, some rounded), trigger strips, and balls on two layers, one of them a trigger.</summary>
     private static PhysicsWorld RandomScene(int seed)
     {

@@ -6,6 +6,46 @@ namespace Brickfall.Tests.Physics;
 public class RoundedBoxMathTests
 {
     [Theory]
+    [InlineData(2f, 0f, 0.5f, 0f, true)]     // beside the box, moving away
+    [InlineData(2f, 0f, -0.5f, 0f, true)]    // beside the box, stopping short
+    [InlineData(2f, 0f, -1.4f, 0f, false)]   // reaching the face
+    [InlineData(0f, 2f, 0f, -0.9f, true)]    // above, stopping short
+    [InlineData(0f, 2f, 0f, -1.5f, false)]   // through the top
+    [InlineData(-3f, -3f, 6f, 6f, false)]    // across the corner
+    [InlineData(0.2f, 0.1f, 3f, 3f, false)]  // starting inside
+    [InlineData(1.005f, 0f, 0.2f, 0f, false)] // starting within rounding of the face
+    public void A_path_that_stays_clear_of_a_face_is_skipped(float px, float py, float dx, float dy, bool misses)
+    {
+        Assert.Equal(misses, RoundedBoxMath.PathMisses(new Vector2(px, py), new Vector2(dx, dy), new Vector2(1f)));
+    }
+
+    [Theory]
+    [InlineData(0.45f, 0.45f, 0.13f)]
+    [InlineData(0f, 0f, 0.13f)]
+    [InlineData(3.5f, 0.05f, 0f)]
+    public void A_skipped_path_never_has_an_entry_the_cast_would_report(float hx, float hy, float radius)
+    {
+        var half = new Vector2(hx, hy);
+        var random = new Random(7);
+        int skipped = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            Vector2 p = new((float)(random.NextDouble() * 10 - 5), (float)(random.NextDouble() * 10 - 5));
+            Vector2 d = new((float)(random.NextDouble() * 4 - 2), (float)(random.NextDouble() * 4 - 2));
+            if (!RoundedBoxMath.PathMisses(p, d, half + new Vector2(radius)))
+            {
+                continue;
+            }
+
+            skipped++;
+            bool enters = RoundedBoxMath.Cast(p, d, half, radius, out float tIn, out float tOut, out _) && tOut > 0f && tIn <= 1f;
+            Assert.False(enters, $"skipped a path from {p} along {d} that enters at {tIn}");
+        }
+
+        Assert.True(skipped > 5000, $"only {skipped} paths skipped");
+    }
+
+    [Theory]
     [InlineData(0.45f, 0.45f, 0f)]
     [InlineData(0.45f, 0.45f, 0.13f)]
     [InlineData(0f, 0f, 0.5f)]

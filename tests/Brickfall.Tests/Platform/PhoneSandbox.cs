@@ -8,6 +8,7 @@ namespace Brickfall.Tests.Platform;
 /// <summary>A fresh engine with its own empty data directory, a chosen profile and a clean emulated phone.</summary>
 public sealed class PhoneSandbox : IDisposable
 {
+    private readonly TestRun _run = new("PhoneSandbox");
     private readonly AppPlatform _previousPlatform = Application.Platform;
     private readonly TestEngine _engine = new();
 
@@ -37,5 +38,6 @@ public sealed class PhoneSandbox : IDisposable
         Application.Platform = _previousPlatform;
         Application.PersistentDataPath = Application.DefaultDataPath();
         Directory.Delete(DataPath, recursive: true);
+        _run.Dispose();
     }
 }

@@ -1,11 +1,15 @@
 using Brickfall.Platform;
 using Brickfall.Runtime;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Platform;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ServicesSettingsTests : IDisposable
 {
+    private readonly TestRun _run = new("ServicesSettingsTests");
     private readonly TempDirectory _data = new();
     private readonly string? _environment = Environment.GetEnvironmentVariable(ServicesSettings.EnvironmentVariable);
 
@@ -22,6 +26,7 @@ public sealed class ServicesSettingsTests : IDisposable
         Application.PersistentDataPath = Application.DefaultDataPath();
         SettingsFile.Reload();
         _data.Dispose();
+        _run.Dispose();
     }
 
     [Theory]

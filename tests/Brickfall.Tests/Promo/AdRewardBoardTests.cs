@@ -1,3 +1,4 @@
+using Brickfall.Ads;
 using Brickfall.Phone;
 using Brickfall.Promo;
 using Brickfall.Runtime;
@@ -84,7 +85,7 @@ public class AdRewardBoardTests
 
         // What the credit's save writes must already hold the rewarded state.
         string? savedWithCoins = null;
-        f.Scope.Engine.Events.AddListener<int>(UIControl.MessageRewardedDownloadComplete, _ => savedWithCoins = PlayerPrefs.GetString(AdRewardBoard.SaveName));
+        f.Scope.Engine.Events.AddListener<int>(AdSdk.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, _ => savedWithCoins = PlayerPrefs.GetString(AdRewardBoard.SaveName));
         var coins = f.Coins;
         f.Tap(more.moreItemList[0], "Btn");
         Assert.Equal(coins + 5, f.Coins);

@@ -12,6 +12,7 @@ namespace Brickfall.Tests.Promo;
 /// </summary>
 public sealed class CatalogueServer : IDisposable
 {
+    private readonly TestRun _run = new("CatalogueServer");
     private readonly TempDirectory _content = new();
     private readonly ServicesServer _server;
 
@@ -51,5 +52,6 @@ public sealed class CatalogueServer : IDisposable
         ServicesSettings.Use(ServicesSettings.Off, ServicesSettings.Off);
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _content.Dispose();
+        _run.Dispose();
     }
 }

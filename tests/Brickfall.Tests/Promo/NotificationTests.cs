@@ -3,6 +3,7 @@ using Brickfall.Ads;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Tests.Ads;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Promo;
 
@@ -32,6 +33,7 @@ public sealed class NotificationTests
     [InlineData(3)]
     public void Every_start_on_the_phone_schedules_the_built_in_reminders_with_a_random_text_below_120_hours(int seed)
     {
+        using var run = new TestRun();
         EngineRandom.InitState(seed);
         using var f = new AdsFixture();
 

@@ -4,6 +4,7 @@ using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Scenes;
+using Brickfall.Startup;
 using Brickfall.Tests.Support;
 using Brickfall.UI;
 
@@ -16,6 +17,7 @@ namespace Brickfall.Tests.Promo;
 /// </summary>
 public sealed class PromoFixture : IDisposable
 {
+    private readonly TestRun _run = new("PromoFixture");
     public const string Server = "http://assets.example.com";
     public const string ConfPath = "/remote_config/conf/normal.conf";
     public const string ConfUrl = Server + ConfPath;
@@ -177,6 +179,7 @@ public sealed class PromoFixture : IDisposable
         Tavrik.Utils.allInstalledPackages.Clear();
         Application.Platform = _platform;
         Application.UrlOpener = _opener;
+        _run.Dispose();
     }
 
     public sealed class RecordingOpener : IUrlOpener

@@ -1,5 +1,6 @@
 using Brickfall.Promo;
 using Brickfall.Runtime;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Promo;
 
@@ -47,6 +48,7 @@ public class SelfAdPickTests
     [Fact]
     public void The_pick_is_the_first_candidate_whose_running_total_exceeds_the_draw()
     {
+        using var run = new TestRun();
         var items = new[] { "w1", "w0", "w3", "w2" };
         int Weight(string s) => s[1] - '0';
         EngineRandom.InitState(7);

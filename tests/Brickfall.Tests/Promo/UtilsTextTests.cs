@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Tests.Support;
 using Tavrik;
 
 namespace Brickfall.Tests.Promo;
@@ -80,6 +81,7 @@ public class UtilsTextTests
     [Fact]
     public void Shuffle_swaps_each_position_from_the_end_with_a_drawn_one()
     {
+        using var run = new TestRun();
         EngineRandom.InitState(1234);
         var list = Enumerable.Range(0, 10).ToList();
         Utils.Shuffle(ref list);

@@ -65,6 +65,7 @@ public class EventsAndThreadsTests
     [Fact]
     public void The_seeded_random_source_repeats_and_keeps_the_upper_bound_out()
     {
+        using var run = new TestRun();
         EngineRandom.InitState(5);
         var a = Enumerable.Range(0, 200).Select(_ => EngineRandom.Range(0, 7)).ToArray();
         EngineRandom.InitState(5);

@@ -5,6 +5,7 @@ using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class PrometheusScrapeTests
 {
     private const string Token = "scrape-token-for-the-test";

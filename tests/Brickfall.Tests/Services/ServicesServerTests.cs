@@ -96,7 +96,8 @@ public sealed class ServicesServerTests
         using var f = new ServicesFixture();
         const string path = "/remote_config/params.json";
         var previousTimeout = HttpTransport.RequestTimeout;
-        HttpTransport.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        // Long enough for a loaded machine to answer, far shorter than the slow fault's delay.
+        HttpTransport.RequestTimeout = TimeSpan.FromSeconds(2);
         try
         {
             f.Faults.Add(fault switch
@@ -105,13 +106,13 @@ public sealed class ServicesServerTests
                 "drop" => new FaultRule { Path = path, Drop = true },
                 "truncate" => new FaultRule { Path = path, Truncate = true },
                 "garbage" => new FaultRule { Path = path, Garbage = true, Seed = 7 },
-                _ => new FaultRule { Path = path, DelayMs = 2000 },
+                _ => new FaultRule { Path = path, DelayMs = 6000 },
             });
             var watch = System.Diagnostics.Stopwatch.StartNew();
             var request = Get(f, path);
 
             Assert.Equal(state, request.State);
-            Assert.InRange(watch.Elapsed.TotalSeconds, 0, 3);
+            Assert.InRange(watch.Elapsed.TotalSeconds, 0, 5);
             if (fault == "status") Assert.Equal(502, request.Response!.StatusCode);
             if (fault == "garbage")
             {

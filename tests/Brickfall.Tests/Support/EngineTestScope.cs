@@ -6,20 +6,20 @@ using Brickfall.Tests.Runtime.Storage;
 namespace Brickfall.Tests.Support;
 
 /// <summary>
-/// A fresh engine with singletons forgotten and preferences in a temp directory of their own.
+/// A run of its own (unless inside one: see <see cref="TestRun"/>) with singletons forgotten, a fresh engine and preferences in a temp directory of their own.
 /// The data folder is that directory too, so files the phone writes stay inside the test.
 /// <see cref="Restart"/> simulates quitting and launching the app again on the same preferences.
 /// </summary>
 public sealed class EngineTestScope : IDisposable
 {
     private readonly TempDirectory _dir = new();
-    private readonly string _previousDataPath = Application.PersistentDataPath;
+    private readonly TestRun _run = new();
     private PreferencesStore _prefs;
 
     public EngineTestScope()
     {
         Application.PersistentDataPath = _dir.Path;
-        SingletonRegistry.ResetAll();
+        if (!_run.Owns) SingletonRegistry.ResetAll();
         _prefs = OpenPrefs();
         Test = new TestEngine();
     }
@@ -54,10 +54,13 @@ public sealed class EngineTestScope : IDisposable
     {
         AnalyticsLog.Flush();
         Test.Dispose();
-        PlayerPrefs.Use(null);
         _prefs.Dispose();
-        SingletonRegistry.ResetAll();
-        Application.PersistentDataPath = _previousDataPath;
+        if (!_run.Owns)
+        {
+            PlayerPrefs.Use(null);
+            SingletonRegistry.ResetAll();
+        }
+        _run.Dispose();
         _dir.Dispose();
     }
 }

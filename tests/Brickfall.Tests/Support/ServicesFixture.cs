@@ -13,6 +13,7 @@ namespace Brickfall.Tests.Support;
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
+    private readonly TestRun _run = new("ServicesFixture");
     private readonly TempDirectory _content = new();
     private readonly TempDirectory _data = new();
     private readonly EngineTestScope _scope;
@@ -76,6 +77,7 @@ public sealed class ServicesFixture : IDisposable
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _content.Dispose();
         _data.Dispose();
+        _run.Dispose();
     }
 
     /// <summary>A fresh folder holding a copy of the demo content, for a test that starts a server of its own.</summary>

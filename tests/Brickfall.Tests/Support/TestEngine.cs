@@ -2,15 +2,21 @@ using Brickfall.Runtime;
 
 namespace Brickfall.Tests.Support;
 
-/// <summary>A fresh headless engine on the simulated 60 fps clock that rethrows hook errors and records log lines.</summary>
+/// <summary>
+/// A fresh headless engine on the simulated 60 fps clock that rethrows hook errors and records log lines. Made outside
+/// any run, it opens a run of its own and ends it on <see cref="Dispose"/>.
+/// </summary>
 public sealed class TestEngine : IDisposable
 {
     public Engine Engine { get; }
     public ScriptedInput Input { get; } = new();
     public List<(LogLevel Level, string Message)> Log { get; } = new();
 
+    private readonly TestRun _run;
+
     public TestEngine(double frameDelta = 1.0 / 60.0)
     {
+        _run = new TestRun("test engine");
         Debug.EchoToConsole = false;
         Debug.MessageLogged += OnLog;
         Engine = new Engine(new SimulatedClock(frameDelta)) { RethrowHookErrors = true, InputSource = Input };
@@ -26,5 +32,6 @@ public sealed class TestEngine : IDisposable
     {
         Debug.MessageLogged -= OnLog;
         Engine.Dispose();
+        _run.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Tests.Support;
 using Brickfall.Window;
 using Xunit.Abstractions;
 
@@ -15,6 +16,7 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
     [Fact]
     public void ClipsLoadWithTheirLengthAndVoicesPlayAndStop()
     {
+        using var run = new TestRun();
         var warnings = new List<string>();
         void OnLog(LogLevel level, string message)
         {

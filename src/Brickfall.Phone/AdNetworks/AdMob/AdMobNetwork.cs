@@ -1,8 +1,8 @@
 namespace Brickfall.Phone.AdNetworks.AdMob;
 
-/// <summary>The sandbox AdMob's name towards the ad server and on screen.</summary>
+/// <summary>The sandbox AdMob's name towards the ad server and on screen, from its row of <see cref="SandboxNetworks"/>.</summary>
 internal static class AdMobNetwork
 {
-    public const string Name = "admob";
-    public const string DisplayName = "AdMob";
+    public static string Name => SandboxNetworks.AdMob.Name;
+    public static string DisplayName => SandboxNetworks.AdMob.DisplayName;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickfall.Runtime;
 
 namespace Brickfall.Phone.AdNetworks.AdMob;
@@ -5,6 +6,8 @@ namespace Brickfall.Phone.AdNetworks.AdMob;
 /// <summary>
 /// A banner of one ad unit at the top or bottom of the screen. A loaded banner shows at once unless it was hidden;
 /// each load ends in <see cref="OnAdLoaded"/> or <see cref="OnAdFailedToLoad"/>. A destroyed view reports nothing more.
+/// Like the real SDK's view it tells the app its size in screen pixels and its edge, for the app's layout; its view
+/// on the overlay is the sandbox's own.
 /// </summary>
 public sealed class BannerView
 {
@@ -16,18 +19,34 @@ public sealed class BannerView
         AdUnitId = adUnitId;
         Size = adSize;
         Position = position;
-        _view = BannerAdView.Create(AdMobNetwork.DisplayName, position == AdPosition.Top);
+        var pixels = new Vector2(adSize.Width, adSize.Height) * BannerAdView.PixelsPerUnit;
+        _view = BannerAdView.Create(AdMobNetwork.DisplayName, position == AdPosition.Top, pixels);
     }
 
     public string AdUnitId { get; }
     public AdSize Size { get; }
-    public AdPosition Position { get; }
+    /// <summary>The edge the banner sits at.</summary>
+    public AdPosition Position { get; private set; }
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
-    /// <summary>The banner's view on the overlay (for looking at it; the app drives it through this object).</summary>
-    public BannerAdView View => _view;
+    /// <summary>The banner's view on the overlay, for the sandbox's tests to look at.</summary>
+    internal BannerAdView View => _view;
+
+    /// <summary>The banner's height in pixels of the phone's screen.</summary>
+    public float GetHeightInPixels() => Size.Height * BannerAdView.PixelsPerUnit;
+
+    /// <summary>The banner's width in pixels of the phone's screen.</summary>
+    public float GetWidthInPixels() => Size.Width * BannerAdView.PixelsPerUnit;
+
+    /// <summary>Moves the banner to the given edge, shown or not.</summary>
+    public void SetPosition(AdPosition position)
+    {
+        if (_destroyed) return;
+        Position = position;
+        _view.MoveTo(position == AdPosition.Top);
+    }
 
     public void LoadAd(AdRequest request)
     {

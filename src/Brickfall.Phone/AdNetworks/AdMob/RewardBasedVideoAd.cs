@@ -9,7 +9,8 @@ namespace Brickfall.Phone.AdNetworks.AdMob;
 /// </summary>
 public sealed class RewardBasedVideoAd
 {
-    private static RewardBasedVideoAd? _instance;
+    private static RewardBasedVideoAd? _instance { get => InstanceNow.Value; set => InstanceNow.Value = value; }
+    private static readonly RunLocal<RewardBasedVideoAd?> InstanceNow = new("RewardBasedVideoAd.InstanceNow", (RewardBasedVideoAd?)null);
     private AdFill? _loaded;
     private string _loadedUnit = "";
 

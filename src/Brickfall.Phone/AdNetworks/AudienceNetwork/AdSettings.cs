@@ -5,7 +5,8 @@ namespace Brickfall.Phone.AdNetworks.AudienceNetwork;
 /// <summary>The SDK's settings: devices that get test ads.</summary>
 public static class AdSettings
 {
-    private static readonly List<string> Devices = new();
+    private static List<string> Devices => DevicesNow.Value;
+    private static readonly RunLocal<List<string>> DevicesNow = new("AdSettings.DevicesNow", () => new());
 
     public static IReadOnlyList<string> TestDevices => Devices;
 

@@ -6,10 +6,9 @@ namespace Brickfall.Phone.AdNetworks;
 /// The canvas the sandbox networks draw on, in the overlay scene above the game, and the sandbox clock. At most one
 /// full-screen ad is up at a time; banners lie under it.
 /// </summary>
-public sealed class AdOverlay : Component
+internal sealed class AdOverlay : Component
 {
     private Canvas? _canvas;
-    private readonly List<BannerAdView> _banners = new();
 
     public SandboxScheduler Scheduler { get; } = new();
 
@@ -17,12 +16,6 @@ public sealed class AdOverlay : Component
     public FullScreenAdView? FullScreen { get; internal set; }
 
     internal RectTransform Root => GameObject.RectTransform!;
-
-    /// <summary>The banners made on this overlay and not destroyed yet, shown or hidden.</summary>
-    public IReadOnlyList<BannerAdView> Banners => _banners;
-
-    internal void AddBanner(BannerAdView banner) => _banners.Add(banner);
-    internal void RemoveBanner(BannerAdView banner) => _banners.Remove(banner);
 
     internal static AdOverlay Create()
     {

@@ -11,9 +11,12 @@ public static class AdSandbox
     public const double DefaultLoadDeadlineSeconds = 10;
     public const double DefaultInterstitialCloseDelaySeconds = 3;
 
-    private static IAdFillSource? _fillSource;
-    private static AdOverlay? _overlay;
-    private static Engine? _overlayEngine;
+    private static IAdFillSource? _fillSource { get => FillSourceNow.Value; set => FillSourceNow.Value = value; }
+    private static readonly RunLocal<IAdFillSource?> FillSourceNow = new("AdSandbox.FillSourceNow", (IAdFillSource?)null);
+    private static AdOverlay? _overlay { get => OverlayNow.Value; set => OverlayNow.Value = value; }
+    private static readonly RunLocal<AdOverlay?> OverlayNow = new("AdSandbox.OverlayNow", (AdOverlay?)null);
+    private static Engine? _overlayEngine { get => OverlayEngine.Value; set => OverlayEngine.Value = value; }
+    private static readonly RunLocal<Engine?> OverlayEngine = new("AdSandbox.OverlayEngine", (Engine?)null);
 
     /// <summary>The ad server the networks ask; the committed sample creatives until another is set.</summary>
     public static IAdFillSource FillSource
@@ -23,13 +26,15 @@ public static class AdSandbox
     }
 
     /// <summary>A load with no answer by then fails with "Timeout".</summary>
-    public static double LoadDeadlineSeconds { get; set; } = DefaultLoadDeadlineSeconds;
+    public static double LoadDeadlineSeconds { get => LoadDeadline.Value; set => LoadDeadline.Value = value; }
+    private static readonly RunLocal<double> LoadDeadline = new("AdSandbox.LoadDeadline", DefaultLoadDeadlineSeconds);
 
     /// <summary>How long an interstitial stays up before its close button shows.</summary>
-    public static double InterstitialCloseDelaySeconds { get; set; } = DefaultInterstitialCloseDelaySeconds;
+    public static double InterstitialCloseDelaySeconds { get => InterstitialCloseDelay.Value; set => InterstitialCloseDelay.Value = value; }
+    private static readonly RunLocal<double> InterstitialCloseDelay = new("AdSandbox.InterstitialCloseDelay", DefaultInterstitialCloseDelaySeconds);
 
     /// <summary>The overlay of the running engine.</summary>
-    public static AdOverlay Overlay
+    internal static AdOverlay Overlay
     {
         get
         {
@@ -47,10 +52,7 @@ public static class AdSandbox
     public static SandboxScheduler Scheduler => Overlay.Scheduler;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
-
-    /// <summary>The banners of the running engine's overlay, shown or hidden; none before the overlay is made.</summary>
-    public static IReadOnlyList<BannerAdView> Banners => CurrentOverlay?.Banners ?? Array.Empty<BannerAdView>();
+    internal static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
 
     private static AdOverlay? CurrentOverlay => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o : null;
 
@@ -65,9 +67,6 @@ public static class AdSandbox
         _overlayEngine = null;
         LoadDeadlineSeconds = DefaultLoadDeadlineSeconds;
         InterstitialCloseDelaySeconds = DefaultInterstitialCloseDelaySeconds;
-        AdMob.RewardBasedVideoAd.ResetShared();
-        AudienceNetwork.AdSettings.Reset();
-        UnityAds.Advertisement.Reset();
-        VungleSdk.Vungle.Reset();
+        foreach (var network in SandboxNetworks.All) network.Reset();
     }
 }

@@ -16,15 +16,9 @@ internal static class AdShowReport
 
     public static void CloseEarly(string displayName) => Report(EventNames.AdCloseEarly, displayName, AdKind.RewardedVideo);
 
-    /// <summary>The network's key as the ad server knows it ("admob", "facebook", "unityads", "vungle").</summary>
-    public static string NetworkKey(string displayName) => displayName switch
-    {
-        AdMob.AdMobNetwork.DisplayName => AdMob.AdMobNetwork.Name,
-        AudienceNetwork.AudienceNetworkSdk.DisplayName => AudienceNetwork.AudienceNetworkSdk.Name,
-        UnityAds.Advertisement.DisplayName => UnityAds.Advertisement.Network,
-        VungleSdk.Vungle.DisplayName => VungleSdk.Vungle.Network,
-        _ => displayName.ToLowerInvariant(),
-    };
+    /// <summary>The network's name as the ad server knows it ("admob", "facebook", "unityads", "vungle").</summary>
+    public static string NetworkKey(string displayName) =>
+        SandboxNetworks.Displayed(displayName)?.Name ?? displayName.ToLowerInvariant();
 
     public static string KindName(AdKind kind) => kind switch
     {

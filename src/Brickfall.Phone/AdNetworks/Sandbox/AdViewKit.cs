@@ -11,36 +11,12 @@ internal static class AdViewKit
     public static readonly Color Bar = new(0, 0, 0, 0.55f);
     public static readonly Color Light = Color.FromBytes(245, 245, 250);
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = new GameObject(name, rect: true, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = pivot;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
-
-    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color color, float roundness = 0)
-    {
-        var image = Rect(parent, name, anchor, pivot, position, size).GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = roundness > 0 ? Sprite.Rounded(roundness) : Sprite.Square;
-        return image;
-    }
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Color color, float roundness = 0) =>
+        UiParts.Panel(parent, name, position, size, color, roundness > 0 ? Sprite.Rounded(roundness) : Sprite.Square, anchor, pivot);
 
     public static Text Label(Transform parent, string name, string content, Vector2 size, float fontSize, Color color, bool bold = false,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var rect = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        return text;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiParts.Label(parent, name, content, Vector2.Zero, size, fontSize, color, bold, alignment);
 
     /// <summary>The yellow "Ad" mark every sandbox ad carries.</summary>
     public static Image AdBadge(Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float height = 28)

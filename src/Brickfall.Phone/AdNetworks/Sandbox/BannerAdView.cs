@@ -4,17 +4,15 @@ using Brickfall.Runtime;
 namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
-/// A banner on the overlay: the standard 320×50 banner of a phone 360 units wide, which is 640×100 on the 720×1280
-/// reference canvas, centred at the top or bottom edge. Hidden until it has a creative and is shown.
+/// A banner on the overlay, centred at the top or bottom edge: the standard 320×50 banner of a phone 360 units wide
+/// is 640×100 on the 720×1280 screen. Hidden until it has a creative and is shown.
 /// </summary>
-public sealed class BannerAdView : Component
+internal sealed class BannerAdView : Component
 {
-    /// <summary>The standard banner in density-independent units, and its size on the reference canvas.</summary>
-    public static readonly Vector2 StandardSize = new(320, 50);
-    public static readonly Vector2 CanvasSize = StandardSize * (720f / 360f);
+    /// <summary>Screen pixels in one density-independent unit: the emulated phone is 360 units and 720 pixels wide.</summary>
+    public const float PixelsPerUnit = 720f / 360f;
 
     private RawImage? _picture;
-    private AdOverlay? _overlay;
     private bool _wanted = true;
     private bool _impressionDue;
 
@@ -25,17 +23,15 @@ public sealed class BannerAdView : Component
     public bool Visible => GameObject.ActiveSelf && !IsDestroyed;
     public RectTransform Rect => GameObject.RectTransform!;
 
-    internal static BannerAdView Create(string network, bool atTop)
+    /// <summary>A banner of <paramref name="sizeInPixels"/> (one screen pixel is one unit of the overlay's canvas).</summary>
+    public static BannerAdView Create(string network, bool atTop, Vector2 sizeInPixels)
     {
         var overlay = AdSandbox.Overlay;
-        var anchor = new Vector2(0.5f, atTop ? 1f : 0f);
-        var frame = AdViewKit.Panel(overlay.Root, "Banner " + network, anchor, anchor, Vector2.Zero, CanvasSize, Color.FromBytes(20, 20, 24));
+        var frame = AdViewKit.Panel(overlay.Root, "Banner " + network, Vector2.Zero, Vector2.Zero, Vector2.Zero, sizeInPixels, Color.FromBytes(20, 20, 24));
         var go = frame.GameObject;
         var view = go.AddComponent<BannerAdView>();
         view.Network = network;
-        view.AtTop = atTop;
-        view._overlay = overlay;
-        overlay.AddBanner(view);
+        view.MoveTo(atTop);
         view._picture = AdViewKit.Picture(go.Transform, "Creative", "");
         AdViewKit.AdBadge(go.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(4, -4), 22);
         AdViewKit.TapArea(go.Transform, () =>
@@ -45,6 +41,13 @@ public sealed class BannerAdView : Component
         });
         go.SetActive(false);
         return view;
+    }
+
+    /// <summary>Puts the banner at the top or the bottom edge.</summary>
+    public void MoveTo(bool atTop)
+    {
+        AtTop = atTop;
+        Rect.AnchorMin = Rect.AnchorMax = Rect.Pivot = new Vector2(0.5f, atTop ? 1f : 0f);
     }
 
     internal void SetCreative(string path)
@@ -61,8 +64,6 @@ public sealed class BannerAdView : Component
     }
 
     internal void Remove() => Destroy(GameObject);
-
-    protected override void OnDestroy() => _overlay?.RemoveBanner(this);
 
     // Each loaded ad counts once, when it first comes on screen.
     private void Refresh()

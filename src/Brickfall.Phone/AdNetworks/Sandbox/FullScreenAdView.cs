@@ -8,10 +8,12 @@ namespace Brickfall.Phone.AdNetworks;
 /// video with a progress bar and a countdown, closable at any time but earning its reward only when it runs to the
 /// end. While it is up the game is held and has been told it went to the background, so taps reach only the ad.
 /// </summary>
-public sealed class FullScreenAdView : Component
+internal sealed class FullScreenAdView : Component
 {
-    private static readonly Dictionary<string, AudioClip?> Soundtracks = new();
-    private static IAudioDevice? _soundtrackDevice;
+    private static Dictionary<string, AudioClip?> Soundtracks => SoundtracksNow.Value;
+    private static readonly RunLocal<Dictionary<string, AudioClip?>> SoundtracksNow = new("FullScreenAdView.SoundtracksNow", () => new());
+    private static IAudioDevice? _soundtrackDevice { get => SoundtrackDevice.Value; set => SoundtrackDevice.Value = value; }
+    private static readonly RunLocal<IAudioDevice?> SoundtrackDevice = new("FullScreenAdView.SoundtrackDevice", (IAudioDevice?)null);
 
     private IDisposable? _hold;
     private Func<float> _soundVolume = () => 1f;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
@@ -92,7 +90,7 @@ public sealed class HttpAdFillSource : IAdFillSource
     /// </summary>
     private void Fetch(string url, Func<ReadOnlySpan<byte>, string?> check, Func<string, string?> fileCheck, Action<string?> done)
     {
-        var path = Path.Combine(CacheFolder, Md5(url) + Path.GetExtension(new Uri(url).AbsolutePath));
+        var path = Path.Combine(CacheFolder, CacheFileName.Of(url) + Path.GetExtension(new Uri(url).AbsolutePath));
         if (File.Exists(path))
         {
             if (fileCheck(path) is not { } damage)
@@ -176,5 +174,4 @@ public sealed class HttpAdFillSource : IAdFillSource
         return DeviceAnalytics.RunTag.Length == 0 ? query : query + $"&run={Uri.EscapeDataString(DeviceAnalytics.RunTag)}";
     }
 
-    private static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }

@@ -8,9 +8,6 @@ public static class SampleAdFills
 {
     public const double VideoSeconds = 15;
 
-    /// <summary>The four networks by the names the fill requests use.</summary>
-    public static readonly string[] Networks = ["admob", "facebook", "unityads", "vungle"];
-
     public static string Directory => Path.Combine(AppContext.BaseDirectory, "AdNetworks", "creatives");
 
     public static string Picture(string network, AdKind kind) => Path.Combine(Directory, $"{network}-{FileKind(kind)}.png");
@@ -24,7 +21,7 @@ public static class SampleAdFills
     public static ScriptedAdFillSource Create(double latencySeconds = 0.5)
     {
         var source = new ScriptedAdFillSource();
-        foreach (var network in Networks)
+        foreach (var network in SandboxNetworks.Names)
             foreach (var kind in Enum.GetValues<AdKind>())
                 source.Always(network, kind, ScriptedAdOutcome.Filled(Fill(network, kind), latencySeconds));
         return source;

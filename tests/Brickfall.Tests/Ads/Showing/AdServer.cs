@@ -14,13 +14,8 @@ namespace Brickfall.Tests.Ads.Showing;
 public sealed class AdServer : IDisposable
 {
     private readonly TempDirectory _content = new();
-    private readonly Dictionary<string, (double FillRate, int LatencyMs, double VideoSeconds)> _networks = new()
-    {
-        ["admob"] = (1, 0, 1),
-        ["facebook"] = (1, 0, 1),
-        ["unityads"] = (1, 0, 1),
-        ["vungle"] = (1, 0, 1),
-    };
+    private readonly Dictionary<string, (double FillRate, int LatencyMs, double VideoSeconds)> _networks =
+        SandboxNetworks.Names.ToDictionary(n => n, _ => (1.0, 0, 1.0));
 
     public AdServer(string dataPath)
     {

@@ -23,7 +23,7 @@ public sealed class AdServerFixture : IDisposable
     public ServicesServer Server => _ads.Server;
     public AdSdk Sdk => Ads.Sdk;
     public TestEngine Test => Ads.Test;
-    public FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
+    internal FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
 
     public void Network(string network, double fillRate = 1, int latencyMs = 0, double videoSeconds = 1) =>
         _ads.Network(network, fillRate, latencyMs, videoSeconds);

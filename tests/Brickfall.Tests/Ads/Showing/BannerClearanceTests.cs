@@ -1,7 +1,5 @@
+using System.Numerics;
 using Brickfall.Ads;
-using Brickfall.Phone.AdNetworks;
-using Brickfall.Platform;
-using Brickfall.Promo;
 using Brickfall.Runtime;
 using Brickfall.Tests.Support;
 
@@ -10,50 +8,89 @@ namespace Brickfall.Tests.Ads.Showing;
 /// <summary>While a banner is up the game shrinks into the rest of the screen, and grows back when it goes.</summary>
 public sealed class BannerClearanceTests
 {
+    /// <summary>The game with the AdMob banner of the real ad server switched on.</summary>
+    private sealed class BannerGame : IDisposable
+    {
+        private readonly AdServer _server;
+
+        public BannerGame()
+        {
+            _server = new AdServer(G.Scope.DataPath);
+            G.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
+        }
+
+        public GameFixture G { get; } = new();
+        public AdAdmob AdMob => AdSdk.Instance!.adList.OfType<AdAdmob>().Single();
+
+        public void StartAds()
+        {
+            GameAds.Start(("ad_provider", "admob=1"), ("ad_opts", "banner_on=1"), ("admob_ids", "admob_b=unit-b"), ("banner_opts", "admob_b=5"));
+            G.RunFor(1);
+        }
+
+        public static float ScreenY(Vector3 world) => Camera.Main!.WorldToScreenPoint(world).Y;
+
+        /// <summary>Screen heights of the game canvas's lower and upper edge: the game's whole view lies between them.</summary>
+        public (float Bottom, float Top) GameEdges()
+        {
+            var canvas = G.Ui.canvas!.GetComponent<RectTransform>()!;
+            var half = canvas.SizeDelta.Y / 2 * canvas.LocalScale.Y;
+            return (ScreenY(canvas.Position with { Y = canvas.Position.Y - half }), ScreenY(canvas.Position with { Y = canvas.Position.Y + half }));
+        }
+
+        public void Dispose()
+        {
+            _server.Dispose();
+            G.Dispose();
+        }
+    }
+
     [Fact]
     public void A_bottom_banner_never_covers_the_launcher_the_playfield_or_the_coins_and_the_view_returns_after_it()
     {
-        using var g = new GameFixture();
-        using var server = new AdServer(g.Scope.DataPath);
-        g.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
-        var camera = Camera.Main!;
-        var canvas = g.Ui.canvas!.GetComponent<RectTransform>()!;
-        float ScreenY(System.Numerics.Vector3 world) => camera.WorldToScreenPoint(world).Y;
-        var gunBefore = ScreenY(g.Player.mGun!.Position);
+        using var b = new BannerGame();
+        var g = b.G;
+        var gunBefore = BannerGame.ScreenY(g.Player.mGun!.Position);
+        b.StartAds();
 
-        RemoteSettings.Apply(new Dictionary<string, string>
-        {
-            ["ad_provider"] = "admob=1",
-            ["ad_opts"] = "banner_on=1",
-            ["admob_ids"] = "admob_b=unit-b",
-            ["banner_opts"] = "admob_b=5",
-        }, "test");
-        WatchDog.Instance!.isDog = false;
-        WatchDog.Instance.isInit = true;
-        AdLogicManager.Instance!.OnCheckDogCompleted();
-        g.RunFor(1);
-
-        var banner = g.Engine.FindObjectsOfType<BannerAdView>().Single(b => b.Visible);
-        Assert.False(banner.AtTop);
-        var bannerTop = BannerAdView.CanvasSize.Y;
-        // Asked every frame, so it reads the overlay's own banners and makes nothing.
-        Assert.Contains(banner, AdSandbox.Banners);
-        AdScreen.BannerInsets();
+        var banner = b.AdMob.bannerView!;
+        Assert.True(banner.View.Visible);
+        Assert.False(banner.View.AtTop);
+        var bannerTop = banner.View.Rect.SizeDelta.Y;
+        Assert.Equal(100, bannerTop);
+        // Asked every frame, so it walks the ad layer's lists and makes nothing.
+        AdSdk.Instance!.BannerInsets();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var insets = AdScreen.BannerInsets();
+        var insets = AdSdk.Instance.BannerInsets();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((bannerTop, 0f), insets);
-        // The game's canvas spans the game's whole view: board, launcher, touch area and counters all lie inside it.
-        var half = canvas.SizeDelta.Y / 2 * canvas.LocalScale.Y;
-        Assert.InRange(ScreenY(canvas.Position with { Y = canvas.Position.Y - half }), bannerTop - 0.5f, bannerTop + 0.5f);
-        Assert.InRange(ScreenY(canvas.Position with { Y = canvas.Position.Y + half }), 1279.5f, 1280.5f);
-        Assert.True(ScreenY(g.Player.mGun.Position) > bannerTop);
-        Assert.True(ScreenY(g.Game.mCoin!.Transform.Position) < 1280);
+        // Board, launcher, touch area and counters all lie inside the game's canvas.
+        var (bottom, top) = b.GameEdges();
+        Assert.InRange(bottom, bannerTop - 0.5f, bannerTop + 0.5f);
+        Assert.InRange(top, 1279.5f, 1280.5f);
+        Assert.True(BannerGame.ScreenY(g.Player.mGun.Position) > bannerTop);
+        Assert.True(BannerGame.ScreenY(g.Game.mCoin!.Transform.Position) < 1280);
 
-        AdSdk.Instance!.HideBanner();
+        AdSdk.Instance.HideBanner();
         g.Frames(2);
-        Assert.Equal(gunBefore, ScreenY(g.Player.mGun.Position), 3);
-        Assert.Equal(6.4f, camera.OrthographicSize, 4);
-        Assert.Equal((0f, 0f), AdScreen.BannerInsets());
+        Assert.Equal(gunBefore, BannerGame.ScreenY(g.Player.mGun.Position), 3);
+        Assert.Equal(6.4f, Camera.Main!.OrthographicSize, 4);
+        Assert.Equal((0f, 0f), AdSdk.Instance.BannerInsets());
+    }
+
+    [Fact]
+    public void A_top_banner_pushes_the_game_down_against_the_bottom_edge()
+    {
+        using var b = new BannerGame();
+        b.StartAds();
+        b.AdMob.adConf!.bannerPosition = AdBannerPosition.Top;
+        b.AdMob.RequestBanner();
+        b.G.RunFor(1);
+
+        Assert.True(b.AdMob.bannerView!.View is { Visible: true, AtTop: true });
+        Assert.Equal((0f, 100f), AdSdk.Instance!.BannerInsets());
+        var (bottom, top) = b.GameEdges();
+        Assert.InRange(bottom, -0.5f, 0.5f);
+        Assert.InRange(top, 1179.5f, 1180.5f);
     }
 }

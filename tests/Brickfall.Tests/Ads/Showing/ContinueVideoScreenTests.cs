@@ -33,16 +33,7 @@ public sealed class ContinueVideoScreenTests
         var server = new AdServer(g.Scope.DataPath);
         g.Engine.TransferWaitDeadline = TimeSpan.FromSeconds(10);
         server.Network("admob", videoSeconds: 2);
-        RemoteSettings.Apply(new Dictionary<string, string>
-        {
-            ["ad_provider"] = "admob=1",
-            ["ad_opts"] = "rewardedvideo_on=1",
-            ["admob_ids"] = "admob_v=unit-v",
-            ["video_opts"] = "admob_v=5",
-        }, "test");
-        WatchDog.Instance!.isDog = false;
-        WatchDog.Instance.isInit = true;
-        AdLogicManager.Instance!.OnCheckDogCompleted();
+        GameAds.Start(("ad_provider", "admob=1"), ("ad_opts", "rewardedvideo_on=1"), ("admob_ids", "admob_v=unit-v"), ("video_opts", "admob_v=5"));
         g.RunFor(1);
         Assert.True(AdSdk.Instance!.canWatchVideo());
         return (g, server);

@@ -106,6 +106,33 @@ public class AdLoadTests
     }
 
     [Fact]
+    public void Unity_Ads_asks_for_the_next_ad_when_a_shown_one_closes_and_not_while_it_is_up()
+    {
+        using var s = new AdNetworkSandbox();
+        s.FillEverything(latency: 0.2);
+        Advertisement.Initialize("game-1", testMode: false);
+        s.RunFor(1);
+        Advertisement.IsReady("video");
+        s.RunFor(1);
+        Assert.True(Advertisement.IsReady("video"));
+
+        Advertisement.Show("video");
+        Assert.False(Advertisement.IsReady("video"));
+        s.Frames(3);
+        Assert.NotNull(s.Ad);
+        Assert.False(Advertisement.IsReady("video"));
+        Assert.Single(s.Fills.Requests);
+
+        s.RunFor(AdSandbox.InterstitialCloseDelaySeconds + 0.5);
+        s.TapClose();
+        Assert.Null(s.Ad);
+        Assert.Equal(2, s.Fills.Requests.Count);
+        s.RunFor(1);
+        Assert.True(Advertisement.IsReady("video"));
+        Assert.Equal(2, s.Fills.Requests.Count);
+    }
+
+    [Fact]
     public void Unity_Ads_stays_uninitialised_off_the_phone()
     {
         using var s = new AdNetworkSandbox();

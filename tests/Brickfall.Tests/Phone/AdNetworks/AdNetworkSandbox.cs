@@ -12,6 +12,7 @@ namespace Brickfall.Tests.Phone.AdNetworks;
 /// </summary>
 public sealed class AdNetworkSandbox : IDisposable
 {
+    private readonly TestRun _run = new("AdNetworkSandbox");
     private readonly AppPlatform _previousPlatform = Application.Platform;
 
     public AdNetworkSandbox()
@@ -38,12 +39,12 @@ public sealed class AdNetworkSandbox : IDisposable
     public Button GameButton { get; }
     public GameProbe Game { get; }
     public int GameTaps { get; private set; }
-    public FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
+    internal FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
 
     /// <summary>Every network fills every kind after the latency.</summary>
     public void FillEverything(double latency = 0.5)
     {
-        foreach (var network in SampleAdFills.Networks)
+        foreach (var network in SandboxNetworks.Names)
             foreach (var kind in Enum.GetValues<AdKind>())
                 Fills.Always(network, kind, ScriptedAdOutcome.Filled(SampleAdFills.Fill(network, kind), latency));
     }
@@ -78,6 +79,7 @@ public sealed class AdNetworkSandbox : IDisposable
         Test.Dispose();
         EmulatedPhone.Reset();
         Application.Platform = _previousPlatform;
+        _run.Dispose();
     }
 }
 

@@ -70,4 +70,16 @@ public sealed class CreativeCacheTests
         Assert.Equal(1, f.RequestsTo("/" + Soundtrack));
         Assert.Single(f.LogAt(Brickfall.Runtime.LogLevel.Warning), l => l.StartsWith("Ad server: removed the cached", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_creative_and_its_soundtrack_are_kept_under_the_cache_name_of_their_address_and_their_extension()
+    {
+        var (f, source) = Start();
+        using var _ = f;
+        var fill = Ask(f, source).Fill!;
+
+        string Kept(string path) => Path.Combine(source.CacheFolder, Brickfall.Runtime.CacheFileName.Of(f.Server.BaseUrl + "/" + path) + Path.GetExtension(path));
+        Assert.Equal(Kept(Creative), fill.CreativePath);
+        Assert.Equal(Kept(Soundtrack), fill.SoundPath);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brickfall.Phone.Analytics;
 using Brickfall.Platform;
+using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 using Xunit.Abstractions;

@@ -7,6 +7,7 @@ namespace Brickfall.Tests.Phone.Analytics;
 /// <summary>The phone's analytics as the game host runs them: services off, then on; a full disk.</summary>
 public sealed class DeviceAnalyticsTests : IAsyncLifetime
 {
+    private readonly TestRun _run = new("DeviceAnalyticsTests");
     private readonly TempDirectory _dir = new();
     private TestCollector _collector = null!;
 
@@ -17,6 +18,7 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
         DeviceAnalytics.Stop(TimeSpan.Zero);
         await _collector.DisposeAsync();
         _dir.Dispose();
+        _run.Dispose();
     }
 
     [Fact]

@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Runtime.Logging;
 
 [Collection(DebugOutputCollection.Name)]
 public sealed partial class DebugTests : IDisposable
 {
+    private readonly TestRun _run = new("DebugTests");
     private readonly TempDirectory _dir = new();
     private readonly TextWriter _originalOut = Console.Out;
     private readonly StringWriter _console = new();
@@ -28,6 +30,7 @@ public sealed partial class DebugTests : IDisposable
         Debug.ConsoleLevel = LogLevel.Info;
         Console.SetOut(_originalOut);
         _dir.Dispose();
+        _run.Dispose();
     }
 
     private string LogPath => _dir.File("log.txt");

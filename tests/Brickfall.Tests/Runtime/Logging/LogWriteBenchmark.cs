@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Brickfall.Runtime;
 using Brickfall.Tests.Runtime.Storage;
+using Brickfall.Tests.Support;
 using Xunit.Abstractions;
 using Debug = Brickfall.Runtime.Debug;
 
@@ -15,6 +16,7 @@ namespace Brickfall.Tests.Runtime.Logging;
 [Collection(DebugOutputCollection.Name)]
 public sealed class LogWriteBenchmark(ITestOutputHelper output) : IDisposable
 {
+    private readonly TestRun _run = new("LogWriteBenchmark");
     private const int Lines = 2000;
     private const int WarmUp = 20;
     private readonly TempDirectory _dir = new();
@@ -24,6 +26,7 @@ public sealed class LogWriteBenchmark(ITestOutputHelper output) : IDisposable
         Debug.Configure(null);
         Debug.EchoToConsole = true;
         _dir.Dispose();
+        _run.Dispose();
     }
 
     [Fact]

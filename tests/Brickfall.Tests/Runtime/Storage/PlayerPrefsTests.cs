@@ -1,15 +1,18 @@
 using Brickfall.Runtime;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Runtime.Storage;
 
 public sealed class PlayerPrefsTests : IDisposable
 {
+    private readonly TestRun _run = new("PlayerPrefsTests");
     private readonly TempDirectory _dir = new();
 
     public void Dispose()
     {
         PlayerPrefs.Use(null);
         _dir.Dispose();
+        _run.Dispose();
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Net;
 using Brickfall.Services;
 using Brickfall.Services.MakerConsole;
+using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services.MakerConsole;
 
 /// <summary>Who gets into the maker's console, and who gets nothing of its data.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ConsoleAccessTests
 {
     private const string Token = "maker-secret-7f3a";

@@ -1,3 +1,4 @@
+using Brickfall.Ads;
 using Brickfall.Runtime;
 using Brickfall.Save;
 using Brickfall.Tests.Support;
@@ -7,7 +8,7 @@ namespace Brickfall.Tests.UI.Screens;
 
 public class DialogFactoryTests
 {
-    private const string VideoComplete = UIControl.MessageRewardedVideoComplete;
+    private const string VideoComplete = AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE;
     private static int Coins => DataUser.Instance!.GetDataUser().coins;
 
     private static int LiveUnderCanvas<T>(GameFixture g) where T : Component =>

@@ -1,3 +1,4 @@
+using Brickfall.Ads;
 using Brickfall.Save;
 using Brickfall.Tests.Support;
 using Brickfall.UI;
@@ -29,7 +30,7 @@ public class HomeScreenTests
         g.Relaunch();
         Assert.Equal("3", g.Ui.uiHome!.mCoinsText!.Content);
 
-        g.Engine.Events.Broadcast(UIControl.MessageRewardedVideoComplete);
+        g.Engine.Events.Broadcast(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE);
         g.Settle();
         g.TapAndSettle(g.Ui.uiGetGiftAds!, "OKBtn");
 

@@ -53,6 +53,7 @@ public sealed class ShareTests
     [Fact]
     public void Only_the_first_share_of_a_day_pays_even_after_a_relaunch_and_the_next_day_pays_again()
     {
+        using var run = new TestRun();
         var clock = new ManualClock { Now = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero) };
         AdSdk.Clock = clock;
         try

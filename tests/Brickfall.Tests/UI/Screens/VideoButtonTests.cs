@@ -21,6 +21,7 @@ public class VideoButtonTests
     [InlineData(true, "ContinueVideo")]
     public void On_the_desktop_a_video_button_does_nothing(bool onContinue, string button)
     {
+        using var run = new TestRun();
         var platform = Application.Platform;
         try
         {

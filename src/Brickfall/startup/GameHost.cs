@@ -1,0 +1,272 @@
+using System.Runtime.InteropServices;
+using Brickfall.Ads;
+using Brickfall.Phone;
+using Brickfall.Phone.AdNetworks;
+using Brickfall.Phone.Analytics;
+using Brickfall.Platform;
+using Brickfall.Runtime;
+using Brickfall.Window;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Brickfall.Startup;
+
+/// <summary>
+/// Starts the game the command line asks for: data folder, log, preferences, engine, then the window (or nothing,
+/// headless), sound, the game itself, and the frame loop; and shuts it all down in reverse order.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>The window's size when it opens: a portrait phone screen at three quarters of the device's pixels.</summary>
+    public const int WindowWidth = 540, WindowHeight = 960;
+
+    /// <summary>The settings file's key for the seconds between two sends of the analytics outbox.</summary>
+    public const string AnalyticsSendSecondsKey = "analytics_send_seconds";
+
+    private readonly CommandLineOptions _options;
+    private readonly Action<Engine> _startGame;
+    private readonly Action<Engine, DrawList> _collect;
+    private volatile bool _stopRequested;
+    private readonly ManualResetEventSlim _loopEnded = new();
+    private int _stopWatchStarted;
+    private RunContext? _run;
+
+    /// <summary>How long a stop signal may wait for the frame loop before the game saves and exits from the signal thread.</summary>
+    internal TimeSpan StopGrace { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Ends the process after a stop the frame loop did not reach in time; tests replace it.</summary>
+    internal Action<int> ExitProcess { get; set; } = Environment.Exit;
+
+    /// <summary>
+    /// A host for one run. <paramref name="startGame"/> builds the game once the engine and its backends exist;
+    /// <paramref name="collect"/> turns the scenes into each frame's draw list.
+    /// </summary>
+    public GameHost(CommandLineOptions options, Action<Engine>? startGame = null, Action<Engine, DrawList>? collect = null)
+    {
+        _options = options;
+        _startGame = startGame ?? (e =>
+        {
+            Boot.Start(e, options);
+            if (options.AdDemo is { } demo) AdSdk.Instance?.otherBanners.Add(new OtherBanner(AdNetworkDemo.Start(demo)));
+        });
+        _collect = collect ?? SceneDrawer.Collect;
+    }
+
+    /// <summary>How long a headless frame waits for network transfers before it lets the clock move on.</summary>
+    public static readonly TimeSpan HeadlessTransferWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>The sound output of the running game, available to <c>startGame</c>.</summary>
+    public IAudioDevice? Audio { get; private set; }
+
+    /// <summary>Runs the game to the end; returns the process exit code.</summary>
+    public int Run()
+    {
+        // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
+        // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
+        using var run = new RunScope("game");
+        _run = run.Context;
+        if (!_options.Headless && DisplayProbe.MissingDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine($"Brickfall: {reason}");
+            return 1;
+        }
+
+        if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
+        {
+            Console.Error.WriteLine($"Brickfall: {problem}");
+            return 1;
+        }
+
+        Application.PersistentDataPath = dataDirectory;
+        Application.Platform = _options.Profile;
+        Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
+        Debug.Configure(dataDirectory);
+        RunContext.OnTeardown(() => Debug.Configure(null));
+        if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
+        try
+        {
+            var prefs = new PreferencesStore(dataDirectory);
+            PlayerPrefs.Use(prefs);
+            RunContext.OnTeardown(prefs.Dispose);
+        }
+        catch (PrefsUnreadableException e)
+        {
+            Console.Error.WriteLine($"Brickfall: {e.Message}");
+            Debug.LogError(e.Message);
+            return 1;
+        }
+        LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
+        // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
+        var clock = StartTimeClock.Use(_options.StartTime);
+        RunContext.OnTeardown(clock.Dispose);
+        var services = EmbeddedServices.Start(_options.Services);
+        RunContext.OnTeardown(services.Dispose);
+        // The one line a windowed run prints: where the maker opens the console of the services it started.
+        if (!_options.Headless && services.IsEmbedded) Console.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        UseAdServer(dataDirectory);
+        StartAnalytics(dataDirectory);
+        try
+        {
+            var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
+            clock.Follow(engine);
+            if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
+            if (_options.Seed is { } seed) EngineRandom.InitState(seed);
+            return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The game stopped on an error: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>On the phone with the services on, the sandbox ad networks ask the services' ad server for their ads.</summary>
+    private void UseAdServer(string dataDirectory)
+    {
+        if (_options.Profile != AppPlatform.Phone || ServicesSettings.BaseUrl.Length == 0) return;
+        AdSandbox.FillSource = new HttpAdFillSource(ServicesSettings.AdsUrl,
+            Path.Combine(dataDirectory, HttpAdFillSource.CacheFolderName), ServicesSettings.ReadyFor);
+    }
+
+    /// <summary>On the phone, its analytics SDK keeps every event in the data folder's outbox and sends it to the services.</summary>
+    private void StartAnalytics(string dataDirectory)
+    {
+        if (_options.Profile != AppPlatform.Phone) return;
+        var url = ServicesSettings.AnalyticsBatchUrl;
+        RunContext.OnTeardown(() => DeviceAnalytics.Stop());
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory)
+        {
+            BatchUrl = url,
+            Ready = url.Length > 0 ? ServicesSettings.ReadyFor(url) : null,
+            RunTag = _options.RunTag ?? "",
+            SendInterval = AnalyticsSendInterval(),
+        });
+    }
+
+    // "analytics_send_seconds" in the settings file shortens or lengthens the pause between sends.
+    private static TimeSpan AnalyticsSendInterval()
+    {
+        var text = SettingsFile.Get(AnalyticsSendSecondsKey);
+        if (text is null) return DeviceAnalytics.DefaultSendInterval;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds is >= 0.05 and <= 3600)
+            return TimeSpan.FromSeconds(seconds);
+        Debug.LogWarning($"{SettingsFile.FileName}: \"{AnalyticsSendSecondsKey}\" wants seconds between 0.05 and 3600, not '{text}'; sending every {DeviceAnalytics.DefaultSendInterval.TotalSeconds:0} s");
+        return DeviceAnalytics.DefaultSendInterval;
+    }
+
+    private int RunHeadless(Engine engine)
+    {
+        var audio = new SilentAudioDevice();
+        Audio = audio;
+        engine.AudioDevice = audio;
+        try
+        {
+            _startGame(engine);
+            var watch = Stopwatch.StartNew();
+            while (!ShouldStop(engine))
+            {
+                engine.Frame();
+            }
+
+            LogRate(engine, watch);
+            Boot.Finish(engine, _options);
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+    }
+
+    private int RunWindowed(Engine engine)
+    {
+        var fonts = Path.Combine(Application.StreamingAssetsPath, "Fonts");
+        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, fonts,
+            _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame,
+            WindowPlacementSetting.Load(), Path.Combine(Application.StreamingAssetsPath, "Icons"));
+        using var window = GameWindow.Open(settings, _collect);
+        using var audio = new RaylibAudioDevice();
+        Audio = audio;
+        engine.AudioDevice = audio;
+        window.Attach(engine);
+        Action minimize = window.Minimize;
+        EmulatedPhone.MoveTaskToBack += minimize;
+        try
+        {
+            _startGame(engine);
+            var watch = Stopwatch.StartNew();
+            var allocation = new FrameAllocationMeter();
+            while (!ShouldStop(engine) && !window.CloseRequested)
+            {
+                engine.Frame();
+                window.Present(engine);
+                allocation.FrameEnded();
+            }
+
+            LogRate(engine, watch);
+            if (allocation.BytesPerFrame is { } bytes)
+                Debug.Log($"Window frames allocated {bytes:F0} B per frame over the last {allocation.MeasuredFrames} frames.");
+            Boot.Finish(engine, _options);
+        }
+        finally
+        {
+            EmulatedPhone.MoveTaskToBack -= minimize;
+            WindowPlacementSetting.Save(window.Placement);
+            engine.Dispose();
+        }
+
+        if (settings.ScreenshotPath is null || window.ScreenshotWritten) return 0;
+        Debug.LogError($"The run ended before frame {settings.ScreenshotFrame}, so no screenshot was written.");
+        return 1;
+    }
+
+    private bool ShouldStop(Engine engine)
+    {
+        if (!_stopRequested && !engine.QuitRequested && !(_options.Frames is { } frames && engine.FrameCount >= frames)) return false;
+        _loopEnded.Set();
+        return true;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestStop(context.Signal.ToString());
+    }
+
+    /// <summary>
+    /// Asks the frame loop to stop after the current frame. If that frame is still running after <see cref="StopGrace"/>
+    /// (a long frame), the preferences are saved from here and the process exits, so a stop is never ignored.
+    /// </summary>
+    internal void RequestStop(string signal)
+    {
+        _stopRequested = true;
+        if (Interlocked.Exchange(ref _stopWatchStarted, 1) != 0) return;
+        // Signals and callers arrive on threads outside the run; the watch saves the run's preferences, so it runs in it.
+        var run = _run ?? RunContext.Current;
+        new Thread(() => run.Run(() => SaveAndExitUnlessTheLoopEnds(signal))) { IsBackground = true, Name = "Brickfall stop watch" }.Start();
+    }
+
+    private void SaveAndExitUnlessTheLoopEnds(string signal)
+    {
+        if (_loopEnded.Wait(StopGrace)) return;
+        Debug.LogWarning($"{signal}: the current frame did not end within {StopGrace.TotalSeconds:0.#} s; saving and exiting now.");
+        var saved = false;
+        try
+        {
+            saved = PlayerPrefs.SaveNow();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+            saved = true; // the loop ended meanwhile and closed the store, which saves
+        }
+        ExitProcess(saved ? 0 : 1);
+    }
+
+    private static void LogRate(Engine engine, Stopwatch watch)
+    {
+        var seconds = watch.Elapsed.TotalSeconds;
+        Debug.Log($"Ran {engine.FrameCount} frames in {seconds:F2} s ({(seconds > 0 ? engine.FrameCount / seconds : 0):F0} fps).");
+    }
+}
