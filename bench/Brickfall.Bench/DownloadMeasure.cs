@@ -3,6 +3,7 @@ using System.Globalization;
 using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
+using Brickfall.Runtime.Network;
 using Brickfall.Services;
 
 namespace Brickfall.Bench;
@@ -34,6 +35,9 @@ internal static class DownloadMeasure
 
             var busy = new List<double>();
             var idle = new List<double>();
+            var busyKinds = new List<FrameKind>();
+            var gcBusy = new GcWatch();
+            var gcIdle = new GcWatch();
             var delivered = 0;
             // Round 0 warms the transfer path up (first-use compilation) and is not counted. Idle and busy stretches
             // alternate, so that the code getting faster as the run goes on favours neither.
@@ -42,6 +46,8 @@ internal static class DownloadMeasure
                 if (round == 1)
                 {
                     busy.Clear();
+                    busyKinds.Clear();
+                    gcBusy = new GcWatch();
                     delivered = 0;
                 }
                 var queue = AssetDownloader.Instance!;
@@ -52,9 +58,20 @@ internal static class DownloadMeasure
                     var url = $"{server.BaseUrl}/remote_config/pic/{names[i % names.Length]}?round={round}&n={i}";
                     queue.DownloadFile(url, 0, 1, _ => delivered++);
                 }
-                while (queue.isRunning) busy.Add(PacedFrame(engine, board));
+                gcBusy.Start();
+                while (queue.isRunning)
+                {
+                    var kind = engine.MainThread.PendingCount > 0 ? FrameKind.Completion : FrameKind.InFlight;
+                    var inFlight = HttpTransport.InFlight;
+                    busy.Add(PacedFrame(engine, board));
+                    if (HttpTransport.InFlight > inFlight) kind = kind == FrameKind.Completion ? FrameKind.CompletionAndSend : FrameKind.Send;
+                    busyKinds.Add(kind);
+                }
+                gcBusy.Stop();
                 if (round == 0) continue;
+                gcIdle.Start();
                 for (var i = before; i < busy.Count; i++) idle.Add(PacedFrame(engine, board));
+                gcIdle.Stop();
             }
             if (delivered != Pictures * rounds) throw new InvalidOperationException($"Expected {Pictures * rounds} pictures, got {delivered}.");
 
@@ -62,6 +79,17 @@ internal static class DownloadMeasure
             var idleP99 = Percentile(idle, 0.99);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"downloads balls={ballCount} pictures={Pictures * rounds} frames={busy.Count} busy_p99_ms={busyP99:F3} idle_p99_ms={idleP99:F3} frame_p99_ratio={busyP99 / idleP99:F2} busy_median_ms={Percentile(busy, 0.5):F3} idle_median_ms={Percentile(idle, 0.5):F3}"));
+            // Which busy frames are slow: those that take a completion, those that send the next request, or neither
+            // (a transfer only in flight); and the collections in busy and idle stretches of equal length.
+            foreach (var kind in Enum.GetValues<FrameKind>())
+            {
+                var times = busy.Where((_, i) => busyKinds[i] == kind).ToList();
+                if (times.Count == 0) continue;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"downloads frames kind={kind} count={times.Count} median_ms={Percentile(times, 0.5):F3} max_ms={times.Max():F3}"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"downloads gc busy_gen0={gcBusy.Gen0} busy_gen1={gcBusy.Gen1} busy_pause_ms={gcBusy.PauseMs:F2} idle_gen0={gcIdle.Gen0} idle_gen1={gcIdle.Gen1} idle_pause_ms={gcIdle.PauseMs:F2}"));
         }
         finally
         {
@@ -86,6 +114,33 @@ internal static class DownloadMeasure
         var rest = FramePeriod * 1000 - ms;
         if (rest > 1) Thread.Sleep(TimeSpan.FromMilliseconds(rest));
         return ms;
+    }
+
+    private enum FrameKind { InFlight, Send, Completion, CompletionAndSend }
+
+    /// <summary>Collections and their pause time over the stretches between Start and Stop.</summary>
+    private sealed class GcWatch
+    {
+        private int _gen0, _gen1;
+        private TimeSpan _pause;
+
+        public int Gen0 { get; private set; }
+        public int Gen1 { get; private set; }
+        public double PauseMs { get; private set; }
+
+        public void Start()
+        {
+            _gen0 = GC.CollectionCount(0);
+            _gen1 = GC.CollectionCount(1);
+            _pause = GC.GetTotalPauseDuration();
+        }
+
+        public void Stop()
+        {
+            Gen0 += GC.CollectionCount(0) - _gen0;
+            Gen1 += GC.CollectionCount(1) - _gen1;
+            PauseMs += (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds;
+        }
     }
 
     private static double Percentile(List<double> values, double p)

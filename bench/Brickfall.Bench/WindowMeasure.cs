@@ -17,11 +17,14 @@ namespace Brickfall.Bench;
 internal static class WindowMeasure
 {
     private const double WarmupSeconds = 2.0;
-    // Break effects stay out 4 s of game time, so their stock stops growing only after that many frames.
-    private const int WarmupFrames = 600;
+    // Break effects stay out 4 s of game time, so their stock grows for at least that many frames; it grows again
+    // whenever more bricks than ever break within 4 s (the bench puts broken bricks back at once), so the warm-up is
+    // 30 s of game time, after which new peaks are rare.
+    private const int WarmupFrames = 1800;
+    private const int BareWarmupFrames = 120;
     private const double MeasureSeconds = 8.0;
     private const int TurnRank = 12;
-    private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+    private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
 
     /// <param name="shotPath">When set, the game's window writes its frame there once warmed up, to look at.</param>
     public static void Run(int ballCount, int rounds, string? shotPath = null)
@@ -43,7 +46,7 @@ internal static class WindowMeasure
     private static void Print(string kind, int balls, FrameFigures f) =>
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"window kind={kind} balls={balls} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames}"));
+            $"window kind={kind} balls={balls} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames} warmup_frames={f.WarmupFrames}"));
 
     /// <summary>A window of the game's size and flags that only clears itself.</summary>
     private static FrameFigures Bare()
@@ -53,7 +56,7 @@ internal static class WindowMeasure
         Raylib.SetTargetFPS(60);
         try
         {
-            return Measure(static () => { }, () =>
+            return Measure(BareWarmupFrames, static () => { }, () =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -77,7 +80,7 @@ internal static class WindowMeasure
         using var window = GameWindow.Open(settings, SceneDrawer.Collect);
         window.Attach(engine);
         engine.TargetFrameRate = 60;
-        return Measure(() => board.KeepTurnGoing(TurnRank), () =>
+        return Measure(WarmupFrames, () => board.KeepTurnGoing(TurnRank), () =>
         {
             engine.Frame(1.0 / 60);
             window.Present(engine);
@@ -85,10 +88,11 @@ internal static class WindowMeasure
     }
 
     /// <summary>Runs frames for a while; bytes are counted over <paramref name="frame"/> only, not what the bench does <paramref name="between"/> frames.</summary>
-    private static FrameFigures Measure(Action between, Action frame)
+    private static FrameFigures Measure(int warmupFrames, Action between, Action frame)
     {
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < WarmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; i++)
+        int warmup = 0;
+        for (; warmup < warmupFrames || watch.Elapsed.TotalSeconds < WarmupSeconds; warmup++)
         {
             between();
             frame();
@@ -109,7 +113,7 @@ internal static class WindowMeasure
 
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         double cpu = ThreadCpuMs() - cpuStart;
-        return new FrameFigures(frames / seconds, cpu / frames, bytes / (double)frames, frames);
+        return new FrameFigures(frames / seconds, cpu / frames, bytes / (double)frames, frames, warmup);
     }
 
     /// <summary>CPU time of the calling thread (user and system), from the kernel's per-thread counters in clock ticks of 10 ms.</summary>
@@ -122,5 +126,5 @@ internal static class WindowMeasure
         return ticks * 10.0;
     }
 
-    private readonly record struct FrameFigures(double Fps, double CpuMsPerFrame, double BytesPerFrame, int Frames);
+    private readonly record struct FrameFigures(double Fps, double CpuMsPerFrame, double BytesPerFrame, int Frames, int WarmupFrames);
 }

@@ -9,17 +9,17 @@ internal sealed class DrawCommandPainter
 {
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
-    private readonly ParticleShapes _particleShapes;
+    private readonly ShapeAtlas _shapes;
     private readonly List<TextLine> _lines = new();
     // Made once: a lambda capturing the weight per call would allocate on every text painted.
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
 
-    public DrawCommandPainter(FontSet fonts, TextureCache textures, ParticleShapes particleShapes)
+    public DrawCommandPainter(FontSet fonts, TextureCache textures, ShapeAtlas shapes)
     {
         _fonts = fonts;
         _textures = textures;
-        _particleShapes = particleShapes;
+        _shapes = shapes;
         _measureRegular = (s, px) => fonts.MeasureWidth(s, px, false);
         _measureBold = (s, px) => fonts.MeasureWidth(s, px, true);
     }
@@ -32,7 +32,7 @@ internal sealed class DrawCommandPainter
         {
             case DrawKind.Rect: PaintRect(c, color); break;
             case DrawKind.RectOutline: PaintOutline(c, color); break;
-            case DrawKind.Circle: PaintEllipse(c, color, ring: false); break;
+            case DrawKind.Circle: PaintCircle(c, color); break;
             case DrawKind.Ring: PaintEllipse(c, color, ring: true); break;
             case DrawKind.Texture: PaintTexture(c, color); break;
             case DrawKind.Text: PaintText(c, color); break;
@@ -46,14 +46,13 @@ internal sealed class DrawCommandPainter
         var system = c.Particles;
         if (system is null) return;
         var slots = system.ParticleSlots;
-        var source = ParticleShapes.Source;
+        var atlas = _shapes.Texture;
         for (var i = 0; i < slots; i++)
         {
             if (!system.TryGetParticle(i, out var p) || p.Color.A <= 0f) continue;
-            var color = p.Color.ToRaylib();
+            var source = p.Kind == DrawKind.Circle ? ShapeAtlas.Circle : p.Kind == DrawKind.Rect && p.Roundness <= 0f ? ShapeAtlas.Solid : ShapeAtlas.Rounded;
             var target = new Rectangle(p.Center.X, p.Center.Y, p.Size.X, p.Size.Y);
-            if (p.Kind == DrawKind.Rect && p.Roundness <= 0f) Raylib.DrawRectanglePro(target, p.Size / 2, p.Rotation, color);
-            else Raylib.DrawTexturePro(p.Kind == DrawKind.Circle ? _particleShapes.Circle : _particleShapes.Rounded, source, target, p.Size / 2, p.Rotation, color);
+            Raylib.DrawTexturePro(atlas, source, target, p.Size / 2, p.Rotation, p.Color.ToRaylib());
         }
     }
 
@@ -88,6 +87,18 @@ internal sealed class DrawCommandPainter
         }
 
         Rlgl.PopMatrix();
+    }
+
+    private void PaintCircle(in DrawCommand c, Raylib_cs.Color color)
+    {
+        if (c.Size.X != c.Size.Y || c.Size.X > ShapeAtlas.MaxPictureCircle)
+        {
+            PaintEllipse(c, color, ring: false);
+            return;
+        }
+
+        var target = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(_shapes.Texture, ShapeAtlas.Circle, target, c.Size / 2, 0f, color);
     }
 
     private static void PaintEllipse(in DrawCommand c, Raylib_cs.Color color, bool ring)

@@ -46,7 +46,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
         // Hidden until it has been moved to its place, so it does not show first at the desktop's default spot.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         OpenWithoutNativeScreenshots(settings);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(WindowPlacementRules.MinimumWidth, WindowPlacementRules.MinimumHeight);

@@ -15,7 +15,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DrawList _list = new();
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
-    private readonly ParticleShapes _particleShapes = new();
+    private readonly ShapeAtlas _shapes = new();
     private readonly DrawCommandPainter _painter;
     private string? _lastError;
 
@@ -24,7 +24,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _collect = collect;
         _fonts = new FontSet(fontDirectory);
-        _painter = new DrawCommandPainter(_fonts, _textures, _particleShapes);
+        _painter = new DrawCommandPainter(_fonts, _textures, _shapes);
         Target = Raylib.LoadRenderTexture((int)InputState.ScreenSize.X, (int)InputState.ScreenSize.Y);
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
@@ -68,14 +68,20 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Render textures are stored upside down.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         var target = new Rectangle(box.Offset, box.Size);
+        // Copied, not blended: blending into the picture leaves its alpha below one at smoothed edges (a·a + 1 − a),
+        // which would let the window's bars show through as a dark rim around every smoothed shape and letter.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Unloads the off-screen picture, the fonts and every cached texture.</summary>
     public void Dispose()
     {
         _textures.Dispose();
-        _particleShapes.Dispose();
+        _shapes.Dispose();
         _fonts.Dispose();
         Raylib.UnloadRenderTexture(Target);
     }

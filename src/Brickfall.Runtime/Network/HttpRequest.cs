@@ -24,8 +24,8 @@ public sealed class HttpRequest(string url, Action<HttpRequest> onCompleted)
     public Task? StartAfter { get; init; }
 
     /// <summary>
-    /// When set, a successful body is also written to this file (atomically, see <see cref="AtomicFile"/>) on the
-    /// transfer's thread before completion, so that the frame never waits for the disk.
+    /// When set, a successful body is also written to this file (atomically, see <see cref="AtomicFile"/>, its folder
+    /// made when missing) on the transfer's thread before completion, so that the frame never waits for the disk.
     /// </summary>
     public string? SaveBodyTo { get; init; }
 
@@ -40,6 +40,12 @@ public sealed class HttpRequest(string url, Action<HttpRequest> onCompleted)
 
     /// <summary>Why <see cref="SaveBodyTo"/> could not be written; empty when it was (or was not asked for).</summary>
     public string SaveError { get; internal set; } = "";
+
+    /// <summary>
+    /// Length and last write time of the file <see cref="SaveBodyTo"/> wrote, read on the transfer's thread right after
+    /// the write, so that the frame thread need not ask the disk; null when nothing was written.
+    /// </summary>
+    public (long Length, DateTime WrittenUtc)? SavedFile { get; internal set; }
 
     internal Action<HttpRequest> OnCompleted { get; } = onCompleted;
     internal CancellationToken AbortToken => _abort.Token;

@@ -74,7 +74,7 @@ public static class HttpTransport
     {
         var transfers = Transfers.Value;
         Interlocked.Increment(ref transfers.Count);
-        _ = Task.Run(() => RunAsync(request, mainThread, transfers));
+        TransferStarter.Queue(() => RunAsync(request, mainThread, transfers));
     }
 
     private static async Task RunAsync(HttpRequest request, MainThread mainThread, TransfersInFlight transfers)
@@ -191,7 +191,13 @@ public static class HttpTransport
 
     private static void Save(HttpRequest request, string path, byte[] body)
     {
-        try { AtomicFile.Write(path, body); }
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            AtomicFile.Write(path, body);
+            var written = new FileInfo(path);
+            request.SavedFile = (written.Length, written.LastWriteTimeUtc);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.SaveError = e.Message; }
     }
 

@@ -25,6 +25,14 @@ public sealed class NewBall : Component
     /// <summary>Velocity applied at the next <see cref="Shoot"/>.</summary>
     public Vector2 mVelocity;
     public Callback<NewBall>? mDeadCallback;
+    private readonly Action _gathered;
+    private Callback<NewBall>? _gatheredCallback;
+
+    public NewBall()
+    {
+        // Made with the ball, so that even a new ball's first landing makes no closure for the end of its slide.
+        _gathered = RunGathered;
+    }
 
     public static NewBall Creat() => Engine.Current.Templates.Instantiate<NewBall>(TemplatePath);
 
@@ -92,6 +100,15 @@ public sealed class NewBall : Component
         Transform.Position = new Vector3(p.X, parentY, p.Z);
         mDeadCallback?.Invoke(this);
     }
+
+    /// <summary>The ball's own delegate that hands it to <paramref name="callback"/> (the end of its slide after landing).</summary>
+    public Action GatheredHook(Callback<NewBall> callback)
+    {
+        _gatheredCallback = callback;
+        return _gathered;
+    }
+
+    private void RunGathered() => _gatheredCallback?.Invoke(this);
 
     public void DoubleLife()
     {

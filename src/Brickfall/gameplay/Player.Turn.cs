@@ -10,7 +10,7 @@ public sealed partial class Player
 {
     // Made once: a turn hands the landing callback to every ball it fires and a gathering hook to every ball that lands.
     private Callback<NewBall>? _landingCallback;
-    private readonly Dictionary<NewBall, Action> _gatheredHooks = new();
+    private Callback<NewBall>? _gatheredCallback;
 
     /// <summary>The callback each fired ball runs when it lands (<see cref="GoNextFloor"/>), one delegate for all.</summary>
     public Callback<NewBall> LandingCallback => _landingCallback ??= GoNextFloor;
@@ -21,13 +21,9 @@ public sealed partial class Player
         if (!mShootedBalls.Remove(ball)) return;
         if (mRecycleBalls.Count == 0) mRecycleBalls.Add(ball);
         var anchorX = mRecycleBalls[0].Transform.Position.X;
-        if (!_gatheredHooks.TryGetValue(ball, out var gathered))
-            _gatheredHooks[ball] = gathered = GatheredHook(ball);
+        var gathered = ball.GatheredHook(_gatheredCallback ??= OnGathered);
         ball.Transform.DOMoveX(anchorX, GatherSeconds).OnComplete(gathered).SetRecyclable();
     }
-
-    // A method of its own: a lambda capturing the ball inside the landing hook would make its closure on every landing.
-    private Action GatheredHook(NewBall ball) => () => OnGathered(ball);
 
     private void OnGathered(NewBall ball)
     {

@@ -36,6 +36,9 @@ public sealed class WebRequest
     /// <summary>Why the file of <see cref="GetFile"/> could not be written; empty when it was.</summary>
     public string SaveError => _request.SaveError;
 
+    /// <summary>Length and last write time of the file <see cref="GetFile"/> wrote, taken as it was written; null when none was.</summary>
+    public (long Length, DateTime WrittenUtc)? SavedFile => _request.SavedFile;
+
     public string Url => _request.Url;
     public WebRequestState State => (WebRequestState)_request.State;
     public bool IsDone => _request.IsDone;

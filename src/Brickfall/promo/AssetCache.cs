@@ -40,6 +40,12 @@ public static class AssetCache
         return path;
     }
 
+    /// <summary>
+    /// Notes that the file at <paramref name="path"/> was checked as it was written, with the length and time read when
+    /// it was written (a download's transfer reads them on its own thread, so that no frame waits for the disk).
+    /// </summary>
+    public static void MarkGood(string path, (long Length, DateTime Written) asWritten) => Checked[path] = asWritten;
+
     /// <summary>Notes that the file at <paramref name="path"/> was checked as it was written.</summary>
     public static void MarkGood(string path)
     {

@@ -84,13 +84,14 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
         isRunning = true;
         var task = taskList[0];
         currentTask = task;
-        // A file task's body goes to disk on the transfer's thread (written whole or not at all), so that no frame
-        // waits for the disk; the handler then only hands out the path.
-        var request = task.isContent
-            ? WebRequest.Get(task.url, OnDownlaodCompleted, task.check)
-            : WebRequest.GetFile(task.url, Utils.PrepareFile(CachePathOf(task)), OnDownlaodCompleted, task.check);
         if (task.delay > 0) yield return new WaitForSeconds(task.delay);
         else yield return null;
+        // Built in the frame that sends it rather than in the one that took the last completion, so that no frame
+        // carries both. A file task's body goes to disk on the transfer's thread (its folder made there, the file
+        // written whole or not at all), so that no frame waits for the disk; the handler then only hands out the path.
+        var request = task.isContent
+            ? WebRequest.Get(task.url, OnDownlaodCompleted, task.check)
+            : WebRequest.GetFile(task.url, Utils.ResolveFile(CachePathOf(task)), OnDownlaodCompleted, task.check);
         request.Send();
     }
 
@@ -152,7 +153,8 @@ public sealed partial class AssetDownloader : Singleton<AssetDownloader>
                 Failed(task);
                 return;
             }
-            AssetCache.MarkGood(result);
+            if (request.SavedFile is { } written) AssetCache.MarkGood(result, written);
+            else AssetCache.MarkGood(result);
         }
 
         var callbacks = taskDict.TryGetValue(task.hashKey, out var list) ? list.ToArray() : [];

@@ -24,16 +24,28 @@ public static partial class Utils
     /// </summary>
     public static string PrepareFile(string filePath)
     {
+        var full = ResolveFile(filePath, out var fullFolder);
+        CreateFolder(fullFolder);
+        return full;
+    }
+
+    /// <summary>
+    /// What <see cref="PrepareFile"/> does short of creating the folder, for a writer that makes the folder itself on
+    /// its own thread (a download's transfer): logs, refuses a path outside the data directory, and gives the full path.
+    /// </summary>
+    public static string ResolveFile(string filePath) => ResolveFile(filePath, out _);
+
+    private static string ResolveFile(string filePath, out string fullFolder)
+    {
         Debug.Log("CreateFile file path = " + filePath);
         var slash = filePath.LastIndexOfAny(['/', Path.DirectorySeparatorChar]);
         var folder = slash >= 0 ? filePath[..slash] : GetDataPath();
         Debug.Log("CreateFile folder = " + folder);
-        if (!DataDirectory.TryResolve(filePath, out var full) || !DataDirectory.TryResolve(folder, out var fullFolder))
+        if (!DataDirectory.TryResolve(filePath, out var full) || !DataDirectory.TryResolve(folder, out fullFolder))
         {
             Refused("CreateFile", filePath);
             throw new UnauthorizedAccessException($"CreateFile refused a path outside the data directory: {filePath}");
         }
-        CreateFolder(fullFolder);
         return full;
     }
 

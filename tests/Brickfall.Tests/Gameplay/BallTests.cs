@@ -143,4 +143,22 @@ public class BallTests
         Assert.Null(secondFaker.mUpdate);
         Assert.Equal(8f, twin.mRigibody!.Velocity.Length(), 3);
     }
+
+    [Fact]
+    public void The_slide_end_hook_is_the_balls_own_and_hands_over_that_ball_to_the_latest_callback()
+    {
+        using var g = EmptyBoard();
+        var first = g.LaunchBall(g.FieldToWorld(new Vector2(300, 300)), new Vector2(5, 5));
+        var second = g.LaunchBall(g.FieldToWorld(new Vector2(200, 300)), new Vector2(5, 5));
+        var seen = new List<(string, NewBall)>();
+
+        var hook = first.GatheredHook(b => seen.Add(("old", b)));
+        var again = first.GatheredHook(b => seen.Add(("new", b)));
+        second.GatheredHook(b => seen.Add(("other", b)))();
+        hook();
+
+        Assert.Same(hook, again);
+        Assert.NotSame(hook, second.GatheredHook(_ => { }));
+        Assert.Equal([("other", second), ("new", first)], seen);
+    }
 }

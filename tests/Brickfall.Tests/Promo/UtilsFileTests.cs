@@ -27,6 +27,22 @@ public class UtilsFileTests
     }
 
     [Fact]
+    public void ResolveFile_logs_and_resolves_as_PrepareFile_does_but_leaves_the_folder_to_the_writer()
+    {
+        using var s = new PhoneSandbox();
+        var path = Utils.GetDataPath() + "/later/" + Utils.Md5Sum("http://example.com/b.png");
+
+        Assert.Equal(Path.GetFullPath(path), Utils.ResolveFile(path));
+        Assert.False(Directory.Exists(s.PathOf("later")));
+        Assert.True(s.Logged(LogLevel.Info, "CreateFile file path = " + path));
+        Assert.True(s.Logged(LogLevel.Info, "CreateFile folder = " + s.DataPath + "/later"));
+
+        Assert.Equal(Path.GetFullPath(path), Utils.PrepareFile(path));
+        Assert.True(Directory.Exists(s.PathOf("later")));
+        Assert.Throws<UnauthorizedAccessException>(() => Utils.ResolveFile("../escaped.txt"));
+    }
+
+    [Fact]
     public void Relative_names_count_from_the_data_directory()
     {
         using var s = new PhoneSandbox();
