@@ -13,8 +13,7 @@ public static class AnalyticsReportMeasure
 {
     public static void Run(int reports)
     {
-        var previousPlatform = Application.Platform;
-        var previousPath = Application.PersistentDataPath;
+        using var run = new RunScope("bench-analytics");
         var dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Application.Platform = AppPlatform.Phone;
@@ -42,8 +41,6 @@ public static class AnalyticsReportMeasure
         }
         finally
         {
-            Application.Platform = previousPlatform;
-            Application.PersistentDataPath = previousPath;
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -13,6 +13,7 @@ public static class DeviceAnalyticsMeasure
 {
     public static void Run(int reports)
     {
+        using var run = new RunScope("bench-device-analytics");
         var dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Debug.EchoToConsole = false;

@@ -20,6 +20,8 @@ internal static class DownloadMeasure
 
     public static void Run(int ballCount, int rounds)
     {
+        // The server, its settings and the session are one run; the scope puts the process's values back at the end.
+        using var run = new RunScope("bench-downloads");
         var dataPath = Path.Combine(Path.GetTempPath(), "brickfall-bench-cache-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
         Application.PersistentDataPath = dataPath;
@@ -32,6 +34,7 @@ internal static class DownloadMeasure
             var engine = session.Engine;
             var names = Directory.GetFiles(Path.Combine(server.Content.Root, "remote_config", "pic")).Select(Path.GetFileName).ToArray();
             Paced(engine, board, 300);
+            var collectionsBefore = GC.CollectionCount(0);
 
             var busy = new List<double>();
             var idle = new List<double>();
@@ -89,11 +92,17 @@ internal static class DownloadMeasure
                     $"downloads frames kind={kind} count={times.Count} median_ms={Percentile(times, 0.5):F3} max_ms={times.Max():F3}"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"downloads gc busy_gen0={gcBusy.Gen0} busy_gen1={gcBusy.Gen1} busy_pause_ms={gcBusy.PauseMs:F2} idle_gen0={gcIdle.Gen0} idle_gen1={gcIdle.Gen1} idle_pause_ms={gcIdle.PauseMs:F2}"));
+                $"downloads gc busy_gen0={gcBusy.Gen0} busy_gen1={gcBusy.Gen1} busy_pause_ms={gcBusy.PauseMs:F2} idle_gen0={gcIdle.Gen0} idle_gen1={gcIdle.Gen1} idle_pause_ms={gcIdle.PauseMs:F2} " +
+                $"alloc_kb_per_picture={gcBusy.AllocatedBytes / 1024.0 / (Pictures * rounds):F1} frame_thread_alloc_kb_per_picture={gcBusy.FrameThreadBytes / 1024.0 / (Pictures * rounds):F1} " +
+                $"collections_before={collectionsBefore}"));
+            // The last ephemeral collection: what it kept and how long it stopped the process.
+            var last = GC.GetGCMemoryInfo(GCKind.Ephemeral);
+            if (last.Index > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"downloads gc last_ephemeral index={last.Index} gen={last.Generation} pause_ms={last.PauseDurations[0].TotalMilliseconds:F2} promoted_kb={last.PromotedBytes / 1024} heap_kb={last.HeapSizeBytes / 1024} gen0_budget_kb={last.GenerationInfo[0].SizeBeforeBytes / 1024} server={System.Runtime.GCSettings.IsServerGC} latency={System.Runtime.GCSettings.LatencyMode}"));
         }
         finally
         {
-            ServicesSettings.Use(ServicesSettings.Off, ServicesSettings.Off);
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Directory.Delete(dataPath, recursive: true);
         }
@@ -123,16 +132,22 @@ internal static class DownloadMeasure
     {
         private int _gen0, _gen1;
         private TimeSpan _pause;
+        private long _allocated, _frameThread;
 
         public int Gen0 { get; private set; }
         public int Gen1 { get; private set; }
         public double PauseMs { get; private set; }
+        /// <summary>Bytes allocated by the whole process (client, server, game) and by the frame thread alone.</summary>
+        public long AllocatedBytes { get; private set; }
+        public long FrameThreadBytes { get; private set; }
 
         public void Start()
         {
             _gen0 = GC.CollectionCount(0);
             _gen1 = GC.CollectionCount(1);
             _pause = GC.GetTotalPauseDuration();
+            _allocated = GC.GetTotalAllocatedBytes(precise: true);
+            _frameThread = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void Stop()
@@ -140,6 +155,8 @@ internal static class DownloadMeasure
             Gen0 += GC.CollectionCount(0) - _gen0;
             Gen1 += GC.CollectionCount(1) - _gen1;
             PauseMs += (GC.GetTotalPauseDuration() - _pause).TotalMilliseconds;
+            AllocatedBytes += GC.GetTotalAllocatedBytes(precise: true) - _allocated;
+            FrameThreadBytes += GC.GetAllocatedBytesForCurrentThread() - _frameThread;
         }
     }
 

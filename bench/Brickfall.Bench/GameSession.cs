@@ -1,19 +1,21 @@
 using Brickfall.Runtime;
-using Brickfall.Save;
 using Brickfall.Scenes;
 using Brickfall.UI;
 
 namespace Brickfall.Bench;
 
-/// <summary>The real main scene running headless on a simulated clock, with preferences in a temp directory of its own.</summary>
+/// <summary>
+/// The real main scene running headless on a simulated clock, with preferences in a temp directory of its own. The
+/// session is a run of its own (<see cref="RunScope"/>) unless its caller opened one to set run state up first.
+/// </summary>
 internal sealed class GameSession : IDisposable
 {
+    private readonly RunScope? _run = RunContext.Current.IsRoot ? new RunScope("bench") : null;
     private readonly string _dir;
     private readonly PreferencesStore _prefs;
 
     public GameSession(double frameDelta, int seed, bool logToFile = false, Action? beforeLoad = null)
     {
-        SingletonRegistry.ResetAll();
         _dir = Path.Combine(Path.GetTempPath(), "brickfall-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         // Everything the game and the emulated phone write (analytics, reminders, caches) stays in the session's folder.
@@ -48,10 +50,10 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        // The log file and the preferences close before their folder goes, also inside a caller's run.
         Debug.Configure(null);
-        PlayerPrefs.Use(null);
         _prefs.Dispose();
-        SingletonRegistry.ResetAll();
+        _run?.Dispose();
         try
         {
             Directory.Delete(_dir, recursive: true);
