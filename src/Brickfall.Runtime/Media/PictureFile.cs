@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -31,44 +32,55 @@ public static class PictureFile
         var pos = PngSignature.Length;
         var first = true;
         long expected = 0;
-        using var compressed = new MemoryStream();
-        while (true)
+        // The picture data of all IDAT chunks, gathered in one pooled buffer: the chunks still to come fit in what is
+        // left of the file, so it never grows (a growing MemoryStream made twice the data in garbage per picture).
+        byte[]? compressed = null;
+        var compressedLength = 0;
+        try
         {
-            if (pos + 12 > data.Length) return "the PNG ends before its last chunk";
-            var length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
-            if (length > data.Length - pos - 12) return "the PNG ends inside a chunk";
-            var typed = data.Slice(pos + 4, 4 + (int)length);
-            var type = typed[..4];
-            var body = typed[4..];
-            if (BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]) != Crc32.Of(typed)) return "a PNG chunk is damaged";
-            pos += 12 + (int)length;
-            if (first)
+            while (true)
             {
-                if (!type.SequenceEqual("IHDR"u8) || body.Length != 13) return "the PNG does not start with its header";
-                if (RawSize(body) is not { } size) return "the PNG header is not one this game can show";
-                expected = size;
-                first = false;
+                if (pos + 12 > data.Length) return "the PNG ends before its last chunk";
+                var length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
+                if (length > data.Length - pos - 12) return "the PNG ends inside a chunk";
+                var typed = data.Slice(pos + 4, 4 + (int)length);
+                var type = typed[..4];
+                var body = typed[4..];
+                if (BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]) != Crc32.Of(typed)) return "a PNG chunk is damaged";
+                pos += 12 + (int)length;
+                if (first)
+                {
+                    if (!type.SequenceEqual("IHDR"u8) || body.Length != 13) return "the PNG does not start with its header";
+                    if (RawSize(body) is not { } size) return "the PNG header is not one this game can show";
+                    expected = size;
+                    first = false;
+                }
+                else if (type.SequenceEqual("IDAT"u8))
+                {
+                    compressed ??= ArrayPool<byte>.Shared.Rent(data.Length - pos + body.Length);
+                    body.CopyTo(compressed.AsSpan(compressedLength));
+                    compressedLength += body.Length;
+                }
+                else if (type.SequenceEqual("IEND"u8))
+                {
+                    return compressedLength == 0 ? "the PNG has no picture data" : InflateRefusal(compressed!, compressedLength, expected);
+                }
             }
-            else if (type.SequenceEqual("IDAT"u8))
-            {
-                compressed.Write(body);
-            }
-            else if (type.SequenceEqual("IEND"u8))
-            {
-                return compressed.Length == 0 ? "the PNG has no picture data" : InflateRefusal(compressed, expected);
-            }
+        }
+        finally
+        {
+            if (compressed is not null) ArrayPool<byte>.Shared.Return(compressed);
         }
     }
 
     // The picture data must inflate to exactly the rows the header promises; reading stops one byte past them, so a
     // compressed bomb costs no more than the picture would.
-    private static string? InflateRefusal(MemoryStream compressed, long expected)
+    private static string? InflateRefusal(byte[] compressed, int length, long expected)
     {
-        compressed.Position = 0;
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
         try
         {
-            using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
-            var chunk = new byte[16 * 1024];
+            using var inflate = new ZLibStream(new MemoryStream(compressed, 0, length, writable: false), CompressionMode.Decompress);
             long total = 0;
             int read;
             while ((read = inflate.Read(chunk)) > 0)
@@ -81,6 +93,10 @@ public static class PictureFile
         catch (InvalidDataException)
         {
             return "the PNG's picture data does not inflate";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 
