@@ -50,6 +50,20 @@ public sealed class MediaCheckTests
         return s.ToArray();
     }
 
+    /// <summary>The picture with its data spread over <paramref name="parts"/> IDAT chunks, the last <paramref name="dropped"/> of them left out.</summary>
+    private static byte[] SplitData(int parts, int dropped = 0)
+    {
+        var header = Png[..33];
+        var dataLength = BinaryPrimitives.ReadInt32BigEndian(Png.AsSpan(33));
+        var data = Png.AsSpan(41, dataLength).ToArray();
+        using var s = new MemoryStream();
+        s.Write(header);
+        var size = (data.Length + parts - 1) / parts;
+        for (var i = 0; i < parts - dropped; i++) TestPng.Chunk(s, "IDAT", data[Math.Min(i * size, data.Length)..Math.Min((i + 1) * size, data.Length)]);
+        TestPng.Chunk(s, "IEND", []);
+        return s.ToArray();
+    }
+
     public static TheoryData<string, byte[], bool> Pictures()
     {
         var damaged = Png.ToArray();
@@ -62,6 +76,8 @@ public sealed class MediaCheckTests
             { "png cut inside its data", Png[..(Png.Length / 2)], false },
             { "png with a damaged chunk", damaged, false },
             { "png bomb", PngBomb(), false },
+            { "png with its data in three chunks", SplitData(3), true },
+            { "png with the last of three data chunks missing", SplitData(3, dropped: 1), false },
             { "jpeg cut short", Jpeg[..^2], false },
             { "html", "<!doctype html><title>Log in</title>"u8.ToArray(), false },
             { "empty", [], false },
@@ -73,8 +89,13 @@ public sealed class MediaCheckTests
     [MemberData(nameof(Pictures))]
     public void Only_whole_png_and_jpeg_pictures_pass(string what, byte[] bytes, bool passes)
     {
-        var refusal = PictureFile.Refusal(bytes);
-        Assert.True(passes == refusal is null, $"{what}: {refusal ?? "passed"}");
+        // Twice, after a bomb: the pooled buffers a check leaves behind must not change the next one's answer.
+        Assert.NotNull(PictureFile.Refusal(PngBomb()));
+        for (var i = 0; i < 2; i++)
+        {
+            var refusal = PictureFile.Refusal(bytes);
+            Assert.True(passes == refusal is null, $"{what}: {refusal ?? "passed"}");
+        }
     }
 
     public static TheoryData<string, byte[], bool> Sounds()
