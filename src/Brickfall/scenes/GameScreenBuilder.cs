@@ -112,6 +112,7 @@ public static class GameScreenBuilder
         player.mBallsNumText = count;
 
         player.mBtnSpeedUp = BuildSpeedUpButton(screen, game);
+        player.mBtnCallBack = BuildCallBackButton(screen, game);
         return player;
     }
 
@@ -153,6 +154,16 @@ public static class GameScreenBuilder
         UiKit.Label(image.Transform, "Label", "FAST >>", Vector2.Zero, new Vector2(140, 50), 26, Color.White, bold: true);
         var button = image.GameObject.AddComponent<UIButton>();
         button.OnClick.AddListener(game.BallsSpeedUp);
+        image.Transform.LocalScale = Vector3.Zero;
+        return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
+    }
+
+    private static TweenAnimation BuildCallBackButton(Transform screen, UIGame game)
+    {
+        var image = UiKit.Panel(screen, "CallBack", new Vector2(80, -590), new Vector2(170, 64), Palette.CallBack, Looks.Pill);
+        UiKit.Label(image.Transform, "Label", "Call back", Vector2.Zero, new Vector2(160, 50), 26, Color.White, bold: true);
+        var button = image.GameObject.AddComponent<UIButton>();
+        button.OnClick.AddListener(game.BallsCallBack);
         image.Transform.LocalScale = Vector3.Zero;
         return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
     }
