@@ -126,7 +126,7 @@ public static class GameScreenBuilder
         line.SetActive(false);
     }
 
-    /// <summary>Enough dots for the longest path in the playfield, corner to corner.</summary>
+    /// <summary>Enough dots for the longest aim and bounce in the playfield, corner to corner each.</summary>
     private static TrajectoryGuide BuildTrajectoryGuide(Transform field, Player player, Board board)
     {
         const float spacing = 34;
@@ -139,8 +139,10 @@ public static class GameScreenBuilder
         guide.mLeftWall = G.LeftWall;
         guide.mRightWall = G.RightWall;
         guide.mTopWall = G.TopWall;
+        guide.mBottom = G.Bottom;
+        // Two segments (the aim and its first bounce), each at most the playfield's diagonal.
         var longest = Vector2.Distance(new Vector2(G.LeftWall, G.Bottom), new Vector2(G.RightWall, G.TopWall));
-        var dots = new Transform[(int)(longest / spacing) + 1];
+        var dots = new Transform[2 * ((int)(longest / spacing) + 1)];
         for (var i = 0; i < dots.Length; i++)
             dots[i] = UiKit.Sprite(go.Transform, "Dot", Sprite.Disc, new Vector2(9), Palette.AimLine with { A = 0.6f }, Vector2.Zero).Transform;
         guide.mDots = dots;
