@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Brickfall.Ads;
-using Brickfall.Phone;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Phone.Analytics;
 using Brickfall.Platform;
@@ -206,8 +205,6 @@ public sealed class GameHost
         Audio = audio;
         engine.AudioDevice = audio;
         window.Attach(engine);
-        Action minimize = window.Minimize;
-        EmulatedPhone.MoveTaskToBack += minimize;
         try
         {
             _startGame(engine);
@@ -227,7 +224,6 @@ public sealed class GameHost
         }
         finally
         {
-            EmulatedPhone.MoveTaskToBack -= minimize;
             WindowPlacementSetting.Save(window.Placement);
             engine.Dispose();
         }
