@@ -1,3 +1,4 @@
+using Brickfall.Services.Analytics.Schema;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -18,6 +19,9 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>Commits in flight at once per instance; each holds one connection.</summary>
     private const int Writers = 2;
 
+    /// <summary>The advisory lock that the schema step holds for its transaction ("BRKF" in ASCII).</summary>
+    private const long SchemaLockKey = 0x4252_4B46;
+
     private readonly NpgsqlDataSource _source;
 
     private readonly CommitQueue _queue;
@@ -32,7 +36,10 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The server and database, without any password.</summary>
     public string Location { get; }
 
-    /// <summary>Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and makes the tables.</summary>
+    /// <summary>
+    /// Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and brings the tables to
+    /// this program's schema version in one transaction.
+    /// </summary>
     public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
     {
         var builder = PostgresUrl.ToConnectionString(url);
@@ -41,16 +48,24 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         try
         {
             await using var connection = await store.ConnectAsync(ct);
-            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays + ";\n" + AnalyticsSql.CreateArgCounts, connection);
-            await command.ExecuteNonQueryAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            // Instances starting together on one database take the schema step in turn.
+            await using (var turn = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
+                await turn.ExecuteNonQueryAsync(ct);
+            store.Schema = await SchemaMigrator.MigrateAsync(new PostgresSchemaSession(connection, transaction), display, SchemaSteps.All, ct);
+            await transaction.CommitAsync(ct);
             return store;
         }
-        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException)
+        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException or StoreTooNewException)
         {
             await store.DisposeAsync();
+            if (e is StoreTooNewException) throw;
             throw e as StoreUnavailableException ?? new StoreUnavailableException($"cannot prepare {display}: {e.Message}", e);
         }
     }
+
+    /// <summary>What opening did to the schema (see <see cref="SchemaMigrator"/>).</summary>
+    public SchemaOutcome Schema { get; private set; } = new(0, 0, true, null);
 
     public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
         events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);

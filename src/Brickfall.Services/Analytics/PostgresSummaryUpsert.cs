@@ -11,17 +11,18 @@ namespace Brickfall.Services.Analytics;
 internal static class PostgresSummaryUpsert
 {
     private const string Rollup = $"""
-        INSERT INTO rollup SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::bigint[])
+        INSERT INTO rollup (day, name, network, kind, run, count) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::bigint[])
         ORDER BY 1, 2, 3, 4, 5 {AnalyticsSql.RollupUpsert}
         """;
 
     private const string PlayerDays = $"""
-        INSERT INTO player_days SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::bigint[], $5::bigint[], $6::bigint[])
+        INSERT INTO player_days (day, install, run, sessions, games, top_floor, impressions, value_micros)
+        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::bigint[], $5::bigint[], $6::bigint[], $7::bigint[], $8::bigint[])
         ORDER BY 1, 2, 3 {AnalyticsSql.PlayerDaysUpsert}
         """;
 
     private const string ArgCounts = $"""
-        INSERT INTO arg_counts SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::bigint[], $6::float8[])
+        INSERT INTO arg_counts (day, name, arg, run, count, total) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::bigint[], $6::float8[])
         ORDER BY 1, 2, 3, 4 {AnalyticsSql.ArgCountsUpsert}
         """;
 
@@ -42,7 +43,8 @@ internal static class PostgresSummaryUpsert
             batch.BatchCommands.Add(Command(PlayerDays,
                 Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Install), NpgsqlDbType.Text),
                 Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.Sessions), NpgsqlDbType.Bigint),
-                Array(rows.Select(r => r.Value.Games), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint)));
+                Array(rows.Select(r => r.Value.Games), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint),
+                Array(rows.Select(r => r.Value.Impressions), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.ValueMicros), NpgsqlDbType.Bigint)));
         }
         if (totals.ArgCounts.Count > 0)
         {
