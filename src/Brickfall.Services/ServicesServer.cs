@@ -105,7 +105,16 @@ public sealed class ServicesServer : IAsyncDisposable
             .AddPrometheusExporter());
         var app = builder.Build();
         var analyticsLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brickfall.Services.Analytics");
-        var analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
+        IAnalyticsStore analytics;
+        try
+        {
+            analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         parts.Readiness.Add("analytics store", analytics.PingAsync);
 
         app.Use(next => new RequestTelemetry(next, parts.Metrics, parts.Log).InvokeAsync);

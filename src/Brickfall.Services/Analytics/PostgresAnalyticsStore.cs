@@ -1,3 +1,4 @@
+using Brickfall.Services.Analytics.Schema;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -14,12 +15,16 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 {
     private const int Attempts = 4;
 
+    /// <summary>The advisory lock that the schema step holds for its transaction ("BRKF" in ASCII).</summary>
+    private const long SchemaLockKey = 0x4252_4B46;
+
     private const string Commit = $"""
         WITH batch AS (
             SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
                                  $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
-                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[])
-                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length)
+                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[], $19::bigint[], $20::bigint[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length,
+                     impressions, value_micros)
         ),
         inserted AS (
             INSERT INTO events
@@ -35,7 +40,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             {AnalyticsSql.RollupUpsert}
         ),
         players AS (
-            SELECT b.day, b.install, b.run, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
+            SELECT b.day, b.install, b.run, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor,
+                   sum(b.impressions)::BIGINT AS impressions, sum(b.value_micros)::BIGINT AS value_micros
             FROM inserted i JOIN batch b ON b.id = i.id
             WHERE b.sessions IS NOT NULL
             GROUP BY b.day, b.install, b.run
@@ -68,7 +74,10 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The server and database, without any password.</summary>
     public string Location { get; }
 
-    /// <summary>Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and makes the tables.</summary>
+    /// <summary>
+    /// Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and brings the tables to
+    /// this program's schema version in one transaction.
+    /// </summary>
     public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
     {
         var builder = PostgresUrl.ToConnectionString(url);
@@ -77,16 +86,24 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         try
         {
             await using var connection = await store.ConnectAsync(ct);
-            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays + ";\n" + AnalyticsSql.CreateArgCounts, connection);
-            await command.ExecuteNonQueryAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            // Instances starting together on one database take the schema step in turn.
+            await using (var turn = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
+                await turn.ExecuteNonQueryAsync(ct);
+            store.Schema = await SchemaMigrator.MigrateAsync(new PostgresSchemaSession(connection, transaction), display, SchemaSteps.All, ct);
+            await transaction.CommitAsync(ct);
             return store;
         }
-        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException)
+        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException or StoreTooNewException)
         {
             await store.DisposeAsync();
+            if (e is StoreTooNewException) throw;
             throw e as StoreUnavailableException ?? new StoreUnavailableException($"cannot prepare {display}: {e.Message}", e);
         }
     }
+
+    /// <summary>What opening did to the schema (see <see cref="SchemaMigrator"/>).</summary>
+    public SchemaOutcome Schema { get; private set; } = new(0, 0, true, null);
 
     public override async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
@@ -172,6 +189,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         var arguments = events.Select(EventArgument.Of).ToList();
         command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Arg).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Length).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Double });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Impressions).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.ValueMicros).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
         return command;
     }
 

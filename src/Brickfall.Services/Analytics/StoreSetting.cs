@@ -1,3 +1,4 @@
+using Brickfall.Services.Analytics.Schema;
 using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services.Analytics;
@@ -38,7 +39,8 @@ public static class StoreSetting
 
     /// <summary>
     /// Opens the store; one that cannot be opened (a DuckDB file another process holds, PostgreSQL down) stands as
-    /// an <see cref="UnavailableStore"/>, so the collector answers 503 and the rest of the services run on.
+    /// an <see cref="UnavailableStore"/>, so the collector answers 503 and the rest of the services run on. A store
+    /// newer than this program is not opened at all: <see cref="StoreTooNewException"/> reaches the caller.
     /// </summary>
     public static async Task<IAnalyticsStore> OpenAsync(string setting, string? dataFolder, ILogger log, CancellationToken ct = default)
     {
@@ -48,10 +50,12 @@ public static class StoreSetting
             if (PostgresUrl.IsPostgres(setting))
             {
                 var postgres = await PostgresAnalyticsStore.OpenAsync(setting, ct);
+                LogSchema(log, postgres.Schema);
                 log.LogInformation("Analytics: events go to {Location}", postgres.Location);
                 return postgres;
             }
             var duck = await DuckDbAnalyticsStore.OpenAsync(dataFolder, ct: ct);
+            LogSchema(log, duck.Schema);
             log.LogInformation("Analytics: events go to DuckDB at {Location}", duck.Location);
             return duck;
         }
@@ -60,5 +64,10 @@ public static class StoreSetting
             log.LogError("Analytics: the store did not open, the collector answers 503 until a restart: {Reason}", e.Message);
             return new UnavailableStore(e.Message);
         }
+    }
+
+    private static void LogSchema(ILogger log, SchemaOutcome outcome)
+    {
+        if (outcome.Describe() is { } line) log.LogInformation("{Line}", line);
     }
 }
