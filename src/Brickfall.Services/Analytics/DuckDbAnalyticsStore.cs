@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Brickfall.Services.Settings;
 using DuckDB.NET.Data;
 
 namespace Brickfall.Services.Analytics;
@@ -49,6 +50,8 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
             await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
             await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
             await store.ExecuteAsync(AnalyticsSql.CreateArgCounts, ct);
+            await store.ExecuteAsync(SettingsSql.CreateSettings, ct);
+            await store.ExecuteAsync(SettingsSql.CreateHistory, ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
             await store.ExecuteAsync($"CREATE TEMP TABLE {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
@@ -111,6 +114,30 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
         catch (DuckDBException e)
         {
             throw new StoreUnavailableException($"DuckDB refused the query: {e.Message}", e);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    protected override async Task<T> InTransactionAsync<T>(Func<SqlRunner, Task<T>> work, CancellationToken ct)
+    {
+        await _turn.WaitAsync(ct);
+        try
+        {
+            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            try
+            {
+                var result = await work((sql, args) => QueryUnlockedAsync(sql, args, ct));
+                await transaction.CommitAsync(ct);
+                return result;
+            }
+            catch (DuckDBException e)
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+                throw new StoreUnavailableException($"DuckDB refused the change: {e.Message}", e);
+            }
         }
         finally
         {

@@ -57,7 +57,18 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         SELECT coalesce(sum(count), 0)::BIGINT FROM counted
         """;
 
+    /// <summary>Any fixed number: instances starting together take this lock in turn while they make or migrate the tables.</summary>
+    public const long SchemaLockKey = 0x6272_6963_6b66_616c;
+
+    /// <summary>Taken by every change of the maker's settings, so versions are handed out and committed in order.</summary>
+    public const long SettingsLockKey = 0x6272_6963_6b73_6574;
+
+    private static readonly TimeSpan PrepareRetry = TimeSpan.FromMilliseconds(500);
+
     private readonly NpgsqlDataSource _source;
+    private readonly SemaphoreSlim _preparing = new(1, 1);
+    private readonly CancellationTokenSource _disposed = new();
+    private volatile bool _prepared;
 
     private PostgresAnalyticsStore(NpgsqlDataSource source, string display)
     {
@@ -68,30 +79,114 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The server and database, without any password.</summary>
     public string Location { get; }
 
+    /// <summary>Whether the tables have been made or checked since this store was opened.</summary>
+    public bool Prepared => _prepared;
+
     /// <summary>Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and makes the tables.</summary>
     public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
     {
-        var builder = PostgresUrl.ToConnectionString(url);
-        var display = $"postgres://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
-        var store = new PostgresAnalyticsStore(NpgsqlDataSource.Create(builder), display);
+        var store = Create(url);
         try
         {
-            await using var connection = await store.ConnectAsync(ct);
-            await using var command = new NpgsqlCommand(AnalyticsSql.CreateEvents + ";\n" + AnalyticsSql.CreateRollup + ";\n" + AnalyticsSql.CreatePlayerDays + ";\n" + AnalyticsSql.CreateArgCounts, connection);
-            await command.ExecuteNonQueryAsync(ct);
+            await store.PrepareAsync(ct);
             return store;
         }
-        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException)
+        catch (StoreUnavailableException)
         {
             await store.DisposeAsync();
-            throw e as StoreUnavailableException ?? new StoreUnavailableException($"cannot prepare {display}: {e.Message}", e);
+            throw;
         }
     }
+
+    /// <summary>
+    /// A store for a server that may not answer yet: every call fails as unavailable until the tables are made, which
+    /// is tried again in the background every half second and by every call, so the store comes up by itself as soon
+    /// as PostgreSQL does.
+    /// </summary>
+    public static PostgresAnalyticsStore OpenWhenReachable(string url)
+    {
+        var store = Create(url);
+        _ = store.KeepPreparingAsync();
+        return store;
+    }
+
+    private static PostgresAnalyticsStore Create(string url)
+    {
+        var builder = PostgresUrl.ToConnectionString(url);
+        // A dead server must not hold a call for Npgsql's default 15 s: the collector answers 503 and the game tries later.
+        if (!builder.ContainsKey("Timeout") || builder.Timeout == 15) builder.Timeout = 3;
+        var display = $"postgres://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
+        return new PostgresAnalyticsStore(NpgsqlDataSource.Create(builder), display);
+    }
+
+    private async Task KeepPreparingAsync()
+    {
+        while (!_prepared && !_disposed.IsCancellationRequested)
+        {
+            try
+            {
+                await PrepareAsync(_disposed.Token);
+            }
+            catch (StoreUnavailableException)
+            {
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (_prepared) return;
+            try
+            {
+                await Task.Delay(PrepareRetry, _disposed.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the tables once: in one transaction under an advisory lock, so instances that start together on one
+    /// database take turns instead of racing on the catalogue ("duplicate key … pg_type_typname_nsp_index").
+    /// </summary>
+    private async Task PrepareAsync(CancellationToken ct)
+    {
+        if (_prepared) return;
+        await _preparing.WaitAsync(ct);
+        try
+        {
+            if (_prepared) return;
+            await using var connection = await ConnectAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using (var lockCommand = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
+                await lockCommand.ExecuteNonQueryAsync(ct);
+            await using (var command = new NpgsqlCommand(string.Join(";\n", Schema), connection, transaction))
+                await command.ExecuteNonQueryAsync(ct);
+            await transaction.CommitAsync(ct);
+            _prepared = true;
+        }
+        catch (NpgsqlException e)
+        {
+            throw Unavailable($"cannot prepare {Location}: {e.Message}", e);
+        }
+        finally
+        {
+            _preparing.Release();
+        }
+    }
+
+    private static readonly string[] Schema =
+    [
+        AnalyticsSql.CreateEvents, AnalyticsSql.CreateRollup, AnalyticsSql.CreatePlayerDays, AnalyticsSql.CreateArgCounts,
+        Settings.SettingsSql.CreateSettings, Settings.SettingsSql.CreateHistory,
+    ];
 
     public override async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
         var unique = EventBatch.DistinctById(events);
         if (unique.Count == 0) return new CommitResult(0, events.Count);
+        await PrepareAsync(ct);
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -107,13 +202,14 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             }
             catch (NpgsqlException e)
             {
-                throw new StoreUnavailableException($"PostgreSQL refused the commit: {e.Message}", e);
+                throw Unavailable($"PostgreSQL refused the commit: {e.Message}", e);
             }
         }
     }
 
     public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
+        await PrepareAsync(ct);
         try
         {
             await using var connection = await ConnectAsync(ct);
@@ -127,11 +223,50 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"PostgreSQL refused the query: {e.Message}", e);
+            throw Unavailable($"PostgreSQL refused the query: {e.Message}", e);
         }
     }
 
-    public override async ValueTask DisposeAsync() => await _source.DisposeAsync();
+    protected override async Task<T> InTransactionAsync<T>(Func<Settings.SqlRunner, Task<T>> work, CancellationToken ct)
+    {
+        await PrepareAsync(ct);
+        try
+        {
+            await using var connection = await ConnectAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using (var lockCommand = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SettingsLockKey})", connection, transaction))
+                await lockCommand.ExecuteNonQueryAsync(ct);
+            var result = await work(async (sql, args) =>
+            {
+                await using var command = new NpgsqlCommand(sql, connection, transaction);
+                foreach (var arg in args) command.Parameters.Add(Parameter(arg));
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                return await QueryRows.ReadAsync(reader, ct);
+            });
+            await transaction.CommitAsync(ct);
+            return result;
+        }
+        catch (NpgsqlException e)
+        {
+            throw Unavailable($"PostgreSQL refused the change: {e.Message}", e);
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _disposed.CancelAsync();
+        await _source.DisposeAsync();
+    }
+
+    /// <summary>
+    /// A failure to reach the server leaves the pool's idle connections dead too (a restarted server closed them all):
+    /// they are dropped, so the next call opens fresh ones rather than failing once per idle connection.
+    /// </summary>
+    private StoreUnavailableException Unavailable(string message, NpgsqlException e)
+    {
+        if (e is not PostgresException || e.IsTransient || ((PostgresException)e).SqlState.StartsWith("57", StringComparison.Ordinal)) _source.Clear();
+        return new StoreUnavailableException(message, e);
+    }
 
     private async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
     {
@@ -141,7 +276,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"cannot reach {Location}: {e.Message}", e);
+            throw Unavailable($"cannot reach {Location}: {e.Message}", e);
         }
     }
 

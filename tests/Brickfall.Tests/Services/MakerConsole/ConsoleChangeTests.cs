@@ -20,9 +20,9 @@ public sealed class ConsoleChangeTests
 
         var fills = Enumerable.Range(0, 20).Count(n => Json(s, $"/ads/admob/video?unit=u&n={n}").GetProperty("fill").GetBoolean());
         Assert.Equal(0, fills);
-        var admob = JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.GetProperty("admob");
-        Assert.Equal(9, admob.GetProperty("video_seconds").GetDouble());
-        Assert.True(JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.TryGetProperty("vungle", out _));
+        var networks = Json(s, "/console/api/services").GetProperty("networks");
+        Assert.Equal(9, networks.GetProperty("admob").GetProperty("video_seconds").GetDouble());
+        Assert.True(networks.TryGetProperty("vungle", out _));
         Assert.Contains(s.Log, l => l == "console: network admob: fill_rate 0.9 → 0, latency_ms 60 → 0, video_seconds 15 → 9");
     }
 
