@@ -28,6 +28,12 @@ if (args.Contains("--window"))
     return;
 }
 
+if (args.Contains("--turn-length"))
+{
+    TurnLengthMeasure.Run(turns: 2_000, seed: 1);
+    return;
+}
+
 if (args.Contains("--downloads"))
 {
     DownloadMeasure.Run(ballCount: 100, rounds: 3);

@@ -22,8 +22,8 @@ public static class EmulatedPhone
     private static readonly RunLocal<TimeProvider> ClockNow = new("EmulatedPhone.ClockNow", TimeProvider.System);
 
     /// <summary>
-    /// Raised when the activity is asked to move its task to the background. The window backend minimizes the
-    /// window here; headless, the call is only logged and counted.
+    /// Raised when the activity is asked to move its task to the background (the call is logged and counted; the
+    /// game, which runs on a desktop, then ends itself).
     /// </summary>
     public static event Action? MoveTaskToBack { add => MoveTaskToBackListeners.Value += value; remove => MoveTaskToBackListeners.Value -= value; }
     private static readonly RunLocal<Action?> MoveTaskToBackListeners = new("EmulatedPhone.MoveTaskToBackListeners", (Action?)null);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Schema;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Telemetry;
 using Microsoft.Extensions.Logging;
@@ -15,7 +16,8 @@ namespace Brickfall.Services;
 /// --test-api, --maker-token-file FILE (the maker's token for the console and "/metrics"; else the environment's
 /// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --inline-io (requests
 /// run on the socket threads; see ServicesOptions.InlineIo). SIGTERM or SIGINT stops it: no new connections, requests
-/// in flight get up to 5 s, exit 0.
+/// in flight get up to 5 s, exit 0. Exit 1: a public address without the maker's token; 2: bad arguments or content;
+/// 3: an analytics store written by a newer program (left untouched).
 /// </summary>
 public static class Program
 {
@@ -97,6 +99,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
             return 1;
+        }
+        catch (StoreTooNewException e)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
+            return StoreTooNewException.ExitCode;
         }
         await using var server = started;
         var status = json ? Console.Error : Console.Out;

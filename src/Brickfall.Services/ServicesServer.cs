@@ -111,7 +111,16 @@ public sealed class ServicesServer : IAsyncDisposable
             .AddPrometheusExporter());
         var app = builder.Build();
         var analyticsLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brickfall.Services.Analytics");
-        var analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
+        IAnalyticsStore analytics;
+        try
+        {
+            analytics = options.AnalyticsStore ?? await StoreSetting.OpenAsync(options.Store, options.DataFolder, analyticsLog, token);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         parts.Readiness.Add("analytics store", analytics.PingAsync);
         var settings = new MakerSettings(analytics as ISettingsStore ?? new UnavailableStore("this store keeps no settings"), options.Log);
         var makerFaults = new MakerFaults(faults, faultDefaults, settings);

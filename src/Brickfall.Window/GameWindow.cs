@@ -110,9 +110,6 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>Sends the window to the taskbar (the phone's "move to the background").</summary>
-    public void Minimize() => Raylib.MinimizeWindow();
-
     /// <summary>F12 writes the frame into the data folder's "screenshots" folder.</summary>
     private static string KeyScreenshotPath() =>
         Path.Combine(Application.PersistentDataPath, "screenshots", $"brickfall-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");

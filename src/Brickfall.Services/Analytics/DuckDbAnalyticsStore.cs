@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Brickfall.Services.Analytics.Schema;
 using Brickfall.Services.Settings;
 using DuckDB.NET.Data;
 
@@ -12,7 +13,7 @@ namespace Brickfall.Services.Analytics;
 /// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
 /// </summary>
-public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
+public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
 {
     public const string FileName = "analytics.duckdb";
 
@@ -20,6 +21,8 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";
     private const string StagingArgs = "staging_arg_counts";
+
+    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts"];
 
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
@@ -46,16 +49,8 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
             await connection.OpenAsync(ct);
             var store = new DuckDbAnalyticsStore(connection) { Location = location };
             if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
-            await store.ExecuteAsync(AnalyticsSql.CreateEventsWithoutKey, ct);
-            await store.ExecuteAsync(AnalyticsSql.CreateRollup, ct);
-            await store.ExecuteAsync(AnalyticsSql.CreatePlayerDays, ct);
-            await store.ExecuteAsync(AnalyticsSql.CreateArgCounts, ct);
-            await store.ExecuteAsync(SettingsSql.CreateSettings, ct);
-            await store.ExecuteAsync(SettingsSql.CreateHistory, ct);
-            await store.ExecuteAsync($"CREATE TEMP TABLE {Staging} AS SELECT * FROM events LIMIT 0", ct);
-            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
-            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
-            await store.ExecuteAsync($"CREATE TEMP TABLE {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
+            store.Schema = await store.MigrateAsync(ct);
+            await store.CreateStagingAsync(ct);
             return store;
         }
         catch (DuckDBException e)
@@ -63,6 +58,59 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore
             await connection.DisposeAsync();
             throw new StoreUnavailableException($"cannot open {location}: {e.Message}", e);
         }
+        catch (StoreTooNewException)
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>What opening did to the schema (see <see cref="SchemaMigrator"/>).</summary>
+    public SchemaOutcome Schema { get; private set; } = new(0, 0, true, null);
+
+    SchemaEngine ISchemaSession.Engine => SchemaEngine.DuckDb;
+
+    Task ISchemaSession.ExecuteAsync(string sql, CancellationToken ct) => ExecuteAsync(sql, ct);
+
+    Task<IReadOnlyList<object?[]>> ISchemaSession.QueryAsync(string sql, CancellationToken ct) => QueryUnlockedAsync(sql, [], ct);
+
+    async Task<long> ISchemaSession.RebuildSummariesAsync(CancellationToken ct)
+    {
+        foreach (var table in SummaryTables) await ExecuteAsync($"DELETE FROM {table}", ct);
+        await CreateStagingAsync(ct);
+        await using var select = _connection.CreateCommand();
+        select.CommandText = StoredEvents.SelectAll;
+        var (totals, read) = await StoredEvents.TotalAsync(select, ct);
+        await AddToRollupAsync(totals.Counts);
+        await AddToPlayerDaysAsync(totals.PlayerDays);
+        await AddToArgCountsAsync(totals.ArgCounts);
+        return read;
+    }
+
+    /// <summary>Runs the missing schema steps in one transaction; a failing step leaves the file as it was.</summary>
+    private async Task<SchemaOutcome> MigrateAsync(CancellationToken ct)
+    {
+        await using var transaction = await _connection.BeginTransactionAsync(ct);
+        try
+        {
+            var outcome = await SchemaMigrator.MigrateAsync(this, Location, SchemaSteps.All, ct);
+            await transaction.CommitAsync(ct);
+            return outcome;
+        }
+        catch
+        {
+            await transaction.RollbackAsync(CancellationToken.None);
+            throw;
+        }
+    }
+
+    /// <summary>The session's own tables a commit fills before it moves their rows on, shaped as the tables they feed.</summary>
+    private async Task CreateStagingAsync(CancellationToken ct)
+    {
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {Staging} AS SELECT * FROM events LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
     }
 
     public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>

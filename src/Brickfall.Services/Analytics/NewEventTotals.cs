@@ -17,23 +17,25 @@ internal sealed class NewEventTotals
     public static NewEventTotals Of(IEnumerable<AnalyticsEvent> inserted)
     {
         var totals = new NewEventTotals();
-        foreach (var e in inserted)
-        {
-            var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run);
-            totals.Counts[key] = totals.Counts.GetValueOrDefault(key) + 1;
-            if (PlayerDayOf(e) is { } day)
-            {
-                var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run);
-                totals.PlayerDays[playerKey] = totals.PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
-            }
-            if (EventArgument.Of(e) is { } argument)
-            {
-                var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run);
-                var (count, total) = totals.ArgCounts.GetValueOrDefault(argKey);
-                totals.ArgCounts[argKey] = (count + 1, total + argument.Length);
-            }
-        }
+        foreach (var e in inserted) totals.Add(e);
         return totals;
+    }
+
+    public void Add(AnalyticsEvent e)
+    {
+        var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run);
+        Counts[key] = Counts.GetValueOrDefault(key) + 1;
+        if (PlayerDayOf(e) is { } day)
+        {
+            var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run);
+            PlayerDays[playerKey] = PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
+        }
+        if (EventArgument.Of(e) is { } argument)
+        {
+            var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run);
+            var (count, total) = ArgCounts.GetValueOrDefault(argKey);
+            ArgCounts[argKey] = (count + 1, total + argument.Length);
+        }
     }
 
     /// <summary>What one event adds to its install's day, or null when it adds nothing (no install, or another name).</summary>

@@ -1,3 +1,4 @@
+using Brickfall.Services.Analytics.Schema;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -13,6 +14,9 @@ namespace Brickfall.Services.Analytics;
 public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 {
     private const int Attempts = 4;
+
+    /// <summary>The advisory lock that the schema step holds for its transaction ("BRKF" in ASCII).</summary>
+    private const long SchemaLockKey = 0x4252_4B46;
 
     private const string Commit = $"""
         WITH batch AS (
@@ -57,11 +61,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         SELECT coalesce(sum(count), 0)::BIGINT FROM counted
         """;
 
-    /// <summary>Any fixed number: instances starting together take this lock in turn while they make or migrate the tables.</summary>
-    public const long SchemaLockKey = 0x6272_6963_6b66_616c;
-
-    /// <summary>Taken by every change of the maker's settings, so versions are handed out and committed in order.</summary>
-    public const long SettingsLockKey = 0x6272_6963_6b73_6574;
+    /// <summary>Taken by every change of the maker's settings, so versions are handed out and committed in order ("BRKS").</summary>
+    private const long SettingsLockKey = 0x4252_4B53;
 
     private static readonly TimeSpan PrepareRetry = TimeSpan.FromMilliseconds(500);
 
@@ -79,10 +80,17 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The server and database, without any password.</summary>
     public string Location { get; }
 
-    /// <summary>Whether the tables have been made or checked since this store was opened.</summary>
+    /// <summary>Whether the tables have been brought to this program's schema version since this store was opened.</summary>
     public bool Prepared => _prepared;
 
-    /// <summary>Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and makes the tables.</summary>
+    /// <summary>What opening did to the schema (see <see cref="SchemaMigrator"/>).</summary>
+    public SchemaOutcome Schema { get; private set; } = new(0, 0, true, null);
+
+    /// <summary>
+    /// Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and brings the tables to
+    /// this program's schema version in one transaction. A store newer than the program throws
+    /// <see cref="StoreTooNewException"/> and is left untouched.
+    /// </summary>
     public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
     {
         var store = Create(url);
@@ -91,7 +99,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             await store.PrepareAsync(ct);
             return store;
         }
-        catch (StoreUnavailableException)
+        catch (Exception e) when (e is StoreUnavailableException or StoreTooNewException)
         {
             await store.DisposeAsync();
             throw;
@@ -130,8 +138,9 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             catch (StoreUnavailableException)
             {
             }
-            catch (OperationCanceledException)
+            catch (Exception e) when (e is OperationCanceledException or StoreTooNewException)
             {
+                // A newer program's store stays unopened: every call answers unavailable with the reason.
                 return;
             }
             if (_prepared) return;
@@ -146,9 +155,23 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
     }
 
+    /// <summary>For a call: the tables prepared, or the store unavailable (a store newer than the program included).</summary>
+    private async Task EnsurePreparedAsync(CancellationToken ct)
+    {
+        try
+        {
+            await PrepareAsync(ct);
+        }
+        catch (StoreTooNewException e)
+        {
+            throw new StoreUnavailableException(e.Message, e);
+        }
+    }
+
     /// <summary>
-    /// Makes the tables once: in one transaction under an advisory lock, so instances that start together on one
-    /// database take turns instead of racing on the catalogue ("duplicate key … pg_type_typname_nsp_index").
+    /// Brings the tables to this program's schema version once: in one transaction under an advisory lock, so
+    /// instances that start together on one database take turns instead of racing on the catalogue ("duplicate key …
+    /// pg_type_typname_nsp_index").
     /// </summary>
     private async Task PrepareAsync(CancellationToken ct)
     {
@@ -159,10 +182,9 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             if (_prepared) return;
             await using var connection = await ConnectAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(ct);
-            await using (var lockCommand = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
-                await lockCommand.ExecuteNonQueryAsync(ct);
-            await using (var command = new NpgsqlCommand(string.Join(";\n", Schema), connection, transaction))
-                await command.ExecuteNonQueryAsync(ct);
+            await using (var turn = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
+                await turn.ExecuteNonQueryAsync(ct);
+            Schema = await SchemaMigrator.MigrateAsync(new PostgresSchemaSession(connection, transaction), Location, SchemaSteps.All, ct);
             await transaction.CommitAsync(ct);
             _prepared = true;
         }
@@ -176,17 +198,11 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
     }
 
-    private static readonly string[] Schema =
-    [
-        AnalyticsSql.CreateEvents, AnalyticsSql.CreateRollup, AnalyticsSql.CreatePlayerDays, AnalyticsSql.CreateArgCounts,
-        Settings.SettingsSql.CreateSettings, Settings.SettingsSql.CreateHistory,
-    ];
-
     public override async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
     {
         var unique = EventBatch.DistinctById(events);
         if (unique.Count == 0) return new CommitResult(0, events.Count);
-        await PrepareAsync(ct);
+        await EnsurePreparedAsync(ct);
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -209,7 +225,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 
     public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
-        await PrepareAsync(ct);
+        await EnsurePreparedAsync(ct);
         try
         {
             await using var connection = await ConnectAsync(ct);
@@ -229,7 +245,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 
     protected override async Task<T> InTransactionAsync<T>(Func<Settings.SqlRunner, Task<T>> work, CancellationToken ct)
     {
-        await PrepareAsync(ct);
+        await EnsurePreparedAsync(ct);
         try
         {
             await using var connection = await ConnectAsync(ct);

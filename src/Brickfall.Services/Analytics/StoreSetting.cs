@@ -1,3 +1,4 @@
+using Brickfall.Services.Analytics.Schema;
 using Microsoft.Extensions.Logging;
 
 namespace Brickfall.Services.Analytics;
@@ -39,7 +40,8 @@ public static class StoreSetting
     /// <summary>
     /// Opens the store. PostgreSQL that does not answer yet is tried again in the background until it does; a DuckDB
     /// file another process holds stands as an <see cref="UnavailableStore"/>. Either way the collector answers 503
-    /// meanwhile and the rest of the services run on.
+    /// meanwhile and the rest of the services run on. A store newer than this program is not opened at all:
+    /// <see cref="StoreTooNewException"/> reaches the caller.
     /// </summary>
     public static async Task<IAnalyticsStore> OpenAsync(string setting, string? dataFolder, ILogger log, CancellationToken ct = default)
     {
@@ -51,6 +53,7 @@ public static class StoreSetting
                 try
                 {
                     var postgres = await PostgresAnalyticsStore.OpenAsync(setting, ct);
+                    LogSchema(log, postgres.Schema);
                     log.LogInformation("Analytics: events go to {Location}", postgres.Location);
                     return postgres;
                 }
@@ -63,6 +66,7 @@ public static class StoreSetting
                 }
             }
             var duck = await DuckDbAnalyticsStore.OpenAsync(dataFolder, ct: ct);
+            LogSchema(log, duck.Schema);
             log.LogInformation("Analytics: events go to DuckDB at {Location}", duck.Location);
             return duck;
         }
@@ -71,5 +75,10 @@ public static class StoreSetting
             log.LogError("Analytics: the store did not open, the collector answers 503 until a restart: {Reason}", e.Message);
             return new UnavailableStore(e.Message);
         }
+    }
+
+    private static void LogSchema(ILogger log, SchemaOutcome outcome)
+    {
+        if (outcome.Describe() is { } line) log.LogInformation("{Line}", line);
     }
 }

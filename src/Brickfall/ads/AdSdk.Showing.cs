@@ -169,16 +169,18 @@ public sealed partial class AdSdk
         else SentToBack();
     }
 
-    /// <summary>Moves the app to the background without ending it; only the phone's activity can do so.</summary>
+    /// <summary>
+    /// Moves the app to the background as the phone's activity does, then ends the game, as a desktop player who
+    /// chose Exit expects (<see cref="AppExit"/>).
+    /// </summary>
     public void SentToBack()
     {
-        if (activity is null || !JavaBridge.IsAvailable)
-        {
-            Debug.Log("AdSdk SentToBack: no activity to move to the background, the app stays in front");
-            return;
-        }
-        activity.Call("moveTaskToBack", true);
+        if (activity is not null && JavaBridge.IsAvailable) activity.Call("moveTaskToBack", true);
+        else Debug.Log(NoActivityLine);
+        AppExit.Leave();
     }
+
+    internal const string NoActivityLine = "AdSdk SentToBack: no activity to move to the background";
 
     /// <summary>Opens the More list through the UI root.</summary>
     public void ShowMore() => UIControl.gUIControl?.ShowMore();

@@ -8,18 +8,17 @@ namespace Brickfall.Tests.Ads;
 
 public sealed class QuitTests
 {
-    private const string StaysInFront = "AdSdk SentToBack: no activity to move to the background, the app stays in front";
-
     [Theory]
-    // platform, ads layer started, quit template present, gate blocked → window shown, moved to back, stays-in-front line
+    // platform, ads layer started, quit template present, gate blocked → window shown, moved to back, no-activity line;
+    // without a window the app goes to the background, which on the desktop ends the game
     [InlineData(AppPlatform.Phone, true, true, true, true, 0, 0)]
     [InlineData(AppPlatform.Phone, true, true, false, true, 0, 0)]
     [InlineData(AppPlatform.Desktop, true, true, true, true, 0, 0)]
     [InlineData(AppPlatform.Phone, true, false, true, false, 1, 0)]
     [InlineData(AppPlatform.Desktop, true, false, true, false, 0, 1)]
     [InlineData(AppPlatform.Phone, false, true, true, false, 0, 1)]
-    public void The_plain_quit_window_opens_under_the_canvas_or_else_the_app_goes_to_the_background(
-        AppPlatform platform, bool started, bool template, bool blocked, bool windowShown, int movedToBack, int frontLines)
+    public void The_plain_quit_window_opens_under_the_canvas_or_else_the_app_goes_to_the_background_and_ends(
+        AppPlatform platform, bool started, bool template, bool blocked, bool windowShown, int movedToBack, int noActivityLines)
     {
         using var f = new AdsFixture(platform);
         if (template) f.RegisterDialog<UIQuitWindow>(AdSdk.QuitWindowTemplate);
@@ -37,7 +36,8 @@ public sealed class QuitTests
             Assert.Same(windows[0], f.Root.mCurrentTopDialog);
         }
         Assert.Equal(movedToBack, EmulatedPhone.MoveTaskToBackCount);
-        Assert.Equal(frontLines, f.Logged(StaysInFront));
+        Assert.Equal(noActivityLines, f.Logged(AdSdk.NoActivityLine));
+        Assert.Equal(!windowShown, f.Test.Engine.QuitRequested);
     }
 
     [Fact]

@@ -23,4 +23,27 @@ public sealed class ProgramArgumentsTests
             Console.SetError(previous);
         }
     }
+
+    [Fact]
+    public async Task A_store_written_by_a_newer_program_stops_the_server_with_exit_code_3_and_the_reason()
+    {
+        using var folder = new Brickfall.Tests.Runtime.Storage.TempDirectory();
+        await using (await Brickfall.Services.Analytics.DuckDbAnalyticsStore.OpenAsync(folder.Path)) { }
+        await new Brickfall.Tests.Services.Analytics.RawDatabase("duckdb", folder.File(Brickfall.Services.Analytics.DuckDbAnalyticsStore.FileName))
+            .ExecuteAsync("INSERT INTO schema_version VALUES (1000, 'a later program')");
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var code = await Brickfall.Services.Program.Main(["--port", "0", "--data", folder.Path]);
+
+            Assert.Equal(3, code);
+            Assert.Contains("has schema version 1000, newer than this program's", error.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
 }

@@ -3,7 +3,7 @@ using Brickfall.Runtime;
 
 namespace Brickfall.UI;
 
-/// <summary>The plain quit window. Exiting sends the app to the background; it does not end it.</summary>
+/// <summary>The plain quit window. Exiting sends the app to the background, which on the desktop ends the game.</summary>
 public class UIQuitWindow : UIFloatDialog
 {
     /// <summary>How the app goes to the background; tests replace it to observe the call.</summary>
