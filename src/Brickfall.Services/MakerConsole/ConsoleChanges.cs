@@ -5,7 +5,8 @@ using Brickfall.Services.Settings;
 namespace Brickfall.Services.MakerConsole;
 
 /// <summary>
-/// Changes a maker makes from the console: a sandbox network's fill rate, latency or video length, an online
+/// Changes a maker makes from the console: a sandbox network's fill rate, latency, video length or sandbox eCPM per
+/// kind, an online
 /// parameter, and a request that games fetch their parameters again now. Each is a setting in the store (see
 /// <see cref="MakerSettings"/>), never a write into the content folder, which stays read-only to the services; each
 /// is logged with what changed.
@@ -13,8 +14,9 @@ namespace Brickfall.Services.MakerConsole;
 public sealed partial class ConsoleChanges(MakerSettings settings, AdNetworkTable networks, ParameterDocument parameters, Action<string> log)
 {
     /// <summary>Changes the named settings of one network; the reason when the network or a value is refused, else null.</summary>
-    public async Task<string?> SetNetworkAsync(string network, double? fillRate, int? latencyMs, double? videoSeconds, string who, CancellationToken ct)
+    public async Task<string?> SetNetworkAsync(string network, double? fillRate, int? latencyMs, double? videoSeconds, SandboxEcpm? ecpm, string who, CancellationToken ct)
     {
+        if (ecpm?.Refusal() is { } badPrice) return badPrice;
         if (fillRate is < 0 or > 1 || double.IsNaN(fillRate ?? 0)) return "fill_rate must lie between 0 and 1";
         if (latencyMs is < 0 or > 30_000) return "latency_ms must lie between 0 and 30000";
         if (videoSeconds is < 1 or > 120 || double.IsNaN(videoSeconds ?? 1)) return "video_seconds must lie between 1 and 120";
@@ -25,6 +27,9 @@ public sealed partial class ConsoleChanges(MakerSettings settings, AdNetworkTabl
         Change(entry, overrides, "fill_rate", fillRate, changes);
         Change(entry, overrides, "latency_ms", latencyMs, changes);
         Change(entry, overrides, "video_seconds", videoSeconds, changes);
+        Change(entry, overrides, "ecpm_banner", ecpm?.Banner, changes);
+        Change(entry, overrides, "ecpm_interstitial", ecpm?.Interstitial, changes);
+        Change(entry, overrides, "ecpm_video", ecpm?.Video, changes);
         if (changes.Count == 0) return null;
         await settings.ChangeAsync(SettingKinds.Network, network, overrides, who, ct);
         log($"console: network {network}: {string.Join(", ", changes)}");
@@ -55,7 +60,8 @@ public sealed partial class ConsoleChanges(MakerSettings settings, AdNetworkTabl
         if (value is not { } v) return;
         var before = entry[name]?.ToJsonString() ?? "(none)";
         var after = JsonValue.Create(v)!.ToJsonString();
-        if (before == after) return;
+        // "11.0" in the file and 11 from the page are the same number: no change.
+        if (before == after || (entry[name] is JsonValue held && held.TryGetValue<double>(out var was) && was == Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture))) return;
         overrides[name] = JsonValue.Create(v);
         changes.Add($"{name} {before} → {after}");
     }

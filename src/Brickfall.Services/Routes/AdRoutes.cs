@@ -12,11 +12,12 @@ namespace Brickfall.Services.Routes;
 /// <summary>
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
-/// latency. Fill rate, latency and video length per network come from "ads/networks.json" with the maker's settings
-/// on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether the N-th request
-/// of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the
-/// game sees the same fills every time. Each request and its answer are recorded as analytics events. The creatives
-/// are served from "ads/creatives/".
+/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json" with the
+/// maker's settings on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether the N-th request of a unit
+/// fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the game sees
+/// the same fills every time. A fill carries the impression's sandbox price as a real network's paid-impression
+/// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
+/// are recorded as analytics events. The creatives are served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
@@ -45,11 +46,13 @@ internal static class AdRoutes
             var creative = $"{network}-{fileKind}.png";
             var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
             await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
-            if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+            if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null, null));
 
             var video = kind == "video";
+            var identity = $"{network}|{kind}|{unit}|{context.Request.Query["install"]}|{context.Request.Query["session"]}|{n ?? 0}";
+            var revenue = new AdRevenue(SandboxPrice.Micros(identity, settings.Ecpm(kind)), SandboxPrice.Currency, SandboxPrice.Precision);
             return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
-                video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null));
+                video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null, revenue));
         });
     }
 

@@ -57,7 +57,8 @@ public sealed class AdNetworkTable(ContentStore content, MakerSettings settings)
                 if (node is not JsonObject entry) continue;
                 if (MakerSettings.Parse(snapshot.Get(SettingKinds.Network, name)) is JsonObject overrides)
                     foreach (var (field, value) in overrides) entry[field] = value?.DeepClone();
-                networks[name] = new NetworkSettings(Number(entry, "fill_rate", 1.0), (int)Number(entry, "latency_ms", 0), Number(entry, "video_seconds", 15));
+                networks[name] = new NetworkSettings(Number(entry, "fill_rate", 1.0), (int)Number(entry, "latency_ms", 0), Number(entry, "video_seconds", 15),
+                    Number(entry, "ecpm_banner", 0), Number(entry, "ecpm_interstitial", 0), Number(entry, "ecpm_video", 0));
             }
         }
         return new Parsed(file, snapshot, networks.ToFrozenDictionary(StringComparer.Ordinal), document);
