@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Brickfall.Services.Analytics.Schema;
+using Brickfall.Services.Settings;
 using DuckDB.NET.Data;
 
 namespace Brickfall.Services.Analytics;
@@ -157,6 +158,30 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         catch (DuckDBException e)
         {
             throw new StoreUnavailableException($"DuckDB refused the query: {e.Message}", e);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    protected override async Task<T> InTransactionAsync<T>(Func<SqlRunner, Task<T>> work, CancellationToken ct)
+    {
+        await _turn.WaitAsync(ct);
+        try
+        {
+            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            try
+            {
+                var result = await work((sql, args) => QueryUnlockedAsync(sql, args, ct));
+                await transaction.CommitAsync(ct);
+                return result;
+            }
+            catch (DuckDBException e)
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+                throw new StoreUnavailableException($"DuckDB refused the change: {e.Message}", e);
+            }
         }
         finally
         {

@@ -22,7 +22,15 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The advisory lock that the schema step holds for its transaction ("BRKF" in ASCII).</summary>
     private const long SchemaLockKey = 0x4252_4B46;
 
+    /// <summary>Taken by every change of the maker's settings, so versions are handed out and committed in order ("BRKS").</summary>
+    private const long SettingsLockKey = 0x4252_4B53;
+
+    private static readonly TimeSpan PrepareRetry = TimeSpan.FromMilliseconds(500);
+
     private readonly NpgsqlDataSource _source;
+    private readonly SemaphoreSlim _preparing = new(1, 1);
+    private readonly CancellationTokenSource _disposed = new();
+    private volatile bool _prepared;
 
     private readonly CommitQueue _queue;
 
@@ -36,39 +44,130 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     /// <summary>The server and database, without any password.</summary>
     public string Location { get; }
 
-    /// <summary>
-    /// Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and brings the tables to
-    /// this program's schema version in one transaction.
-    /// </summary>
-    public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
-    {
-        var builder = PostgresUrl.ToConnectionString(url);
-        var display = $"postgres://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
-        var store = new PostgresAnalyticsStore(NpgsqlDataSource.Create(builder), display);
-        try
-        {
-            await using var connection = await store.ConnectAsync(ct);
-            await using var transaction = await connection.BeginTransactionAsync(ct);
-            // Instances starting together on one database take the schema step in turn.
-            await using (var turn = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
-                await turn.ExecuteNonQueryAsync(ct);
-            store.Schema = await SchemaMigrator.MigrateAsync(new PostgresSchemaSession(connection, transaction), display, SchemaSteps.All, ct);
-            await transaction.CommitAsync(ct);
-            return store;
-        }
-        catch (Exception e) when (e is NpgsqlException or StoreUnavailableException or StoreTooNewException)
-        {
-            await store.DisposeAsync();
-            if (e is StoreTooNewException) throw;
-            throw e as StoreUnavailableException ?? new StoreUnavailableException($"cannot prepare {display}: {e.Message}", e);
-        }
-    }
+    /// <summary>Whether the tables have been brought to this program's schema version since this store was opened.</summary>
+    public bool Prepared => _prepared;
 
     /// <summary>What opening did to the schema (see <see cref="SchemaMigrator"/>).</summary>
     public SchemaOutcome Schema { get; private set; } = new(0, 0, true, null);
 
-    public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
-        events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);
+    /// <summary>
+    /// Connects with a "postgres://user@host:port/db" URL (see <see cref="PostgresUrl"/>) and brings the tables to
+    /// this program's schema version in one transaction. A store newer than the program throws
+    /// <see cref="StoreTooNewException"/> and is left untouched.
+    /// </summary>
+    public static async Task<PostgresAnalyticsStore> OpenAsync(string url, CancellationToken ct = default)
+    {
+        var store = Create(url);
+        try
+        {
+            await store.PrepareAsync(ct);
+            return store;
+        }
+        catch (Exception e) when (e is StoreUnavailableException or StoreTooNewException)
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A store for a server that may not answer yet: every call fails as unavailable until the tables are made, which
+    /// is tried again in the background every half second and by every call, so the store comes up by itself as soon
+    /// as PostgreSQL does.
+    /// </summary>
+    public static PostgresAnalyticsStore OpenWhenReachable(string url)
+    {
+        var store = Create(url);
+        _ = store.KeepPreparingAsync();
+        return store;
+    }
+
+    private static PostgresAnalyticsStore Create(string url)
+    {
+        var builder = PostgresUrl.ToConnectionString(url);
+        // A dead server must not hold a call for Npgsql's default 15 s: the collector answers 503 and the game tries later.
+        if (!builder.ContainsKey("Timeout") || builder.Timeout == 15) builder.Timeout = 3;
+        var display = $"postgres://{builder.Username}@{builder.Host}:{builder.Port}/{builder.Database}";
+        return new PostgresAnalyticsStore(NpgsqlDataSource.Create(builder), display);
+    }
+
+    private async Task KeepPreparingAsync()
+    {
+        while (!_prepared && !_disposed.IsCancellationRequested)
+        {
+            try
+            {
+                await PrepareAsync(_disposed.Token);
+            }
+            catch (StoreUnavailableException)
+            {
+            }
+            catch (Exception e) when (e is OperationCanceledException or StoreTooNewException)
+            {
+                // A newer program's store stays unopened: every call answers unavailable with the reason.
+                return;
+            }
+            if (_prepared) return;
+            try
+            {
+                await Task.Delay(PrepareRetry, _disposed.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>For a call: the tables prepared, or the store unavailable (a store newer than the program included).</summary>
+    private async Task EnsurePreparedAsync(CancellationToken ct)
+    {
+        try
+        {
+            await PrepareAsync(ct);
+        }
+        catch (StoreTooNewException e)
+        {
+            throw new StoreUnavailableException(e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Brings the tables to this program's schema version once: in one transaction under an advisory lock, so
+    /// instances that start together on one database take turns instead of racing on the catalogue ("duplicate key …
+    /// pg_type_typname_nsp_index").
+    /// </summary>
+    private async Task PrepareAsync(CancellationToken ct)
+    {
+        if (_prepared) return;
+        await _preparing.WaitAsync(ct);
+        try
+        {
+            if (_prepared) return;
+            await using var connection = await ConnectAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using (var turn = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SchemaLockKey})", connection, transaction))
+                await turn.ExecuteNonQueryAsync(ct);
+            Schema = await SchemaMigrator.MigrateAsync(new PostgresSchemaSession(connection, transaction), Location, SchemaSteps.All, ct);
+            await transaction.CommitAsync(ct);
+            _prepared = true;
+        }
+        catch (NpgsqlException e)
+        {
+            throw Unavailable($"cannot prepare {Location}: {e.Message}", e);
+        }
+        finally
+        {
+            _preparing.Release();
+        }
+    }
+
+    public override async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
+    {
+        if (events.Count == 0) return new CommitResult(0, 0);
+        await EnsurePreparedAsync(ct);
+        return await _queue.CommitAsync(events, ct);
+    }
 
     /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
     private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches)
@@ -111,13 +210,14 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             }
             catch (NpgsqlException e)
             {
-                throw new StoreUnavailableException($"PostgreSQL refused the commit: {e.Message}", e);
+                throw Unavailable($"PostgreSQL refused the commit: {e.Message}", e);
             }
         }
     }
 
     public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
+        await EnsurePreparedAsync(ct);
         try
         {
             await using var connection = await ConnectAsync(ct);
@@ -131,14 +231,50 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"PostgreSQL refused the query: {e.Message}", e);
+            throw Unavailable($"PostgreSQL refused the query: {e.Message}", e);
+        }
+    }
+
+    protected override async Task<T> InTransactionAsync<T>(Func<Settings.SqlRunner, Task<T>> work, CancellationToken ct)
+    {
+        await EnsurePreparedAsync(ct);
+        try
+        {
+            await using var connection = await ConnectAsync(ct);
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using (var lockCommand = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({SettingsLockKey})", connection, transaction))
+                await lockCommand.ExecuteNonQueryAsync(ct);
+            var result = await work(async (sql, args) =>
+            {
+                await using var command = new NpgsqlCommand(sql, connection, transaction);
+                foreach (var arg in args) command.Parameters.Add(Parameter(arg));
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                return await QueryRows.ReadAsync(reader, ct);
+            });
+            await transaction.CommitAsync(ct);
+            return result;
+        }
+        catch (NpgsqlException e)
+        {
+            throw Unavailable($"PostgreSQL refused the change: {e.Message}", e);
         }
     }
 
     public override async ValueTask DisposeAsync()
     {
+        await _disposed.CancelAsync();
         await _queue.DisposeAsync();
         await _source.DisposeAsync();
+    }
+
+    /// <summary>
+    /// A failure to reach the server leaves the pool's idle connections dead too (a restarted server closed them all):
+    /// they are dropped, so the next call opens fresh ones rather than failing once per idle connection.
+    /// </summary>
+    private StoreUnavailableException Unavailable(string message, NpgsqlException e)
+    {
+        if (e is not PostgresException || e.IsTransient || ((PostgresException)e).SqlState.StartsWith("57", StringComparison.Ordinal)) _source.Clear();
+        return new StoreUnavailableException(message, e);
     }
 
     private async Task<NpgsqlConnection> ConnectAsync(CancellationToken ct)
@@ -149,7 +285,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"cannot reach {Location}: {e.Message}", e);
+            throw Unavailable($"cannot reach {Location}: {e.Message}", e);
         }
     }
 

@@ -210,7 +210,6 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
     }
 
     [Theory]
-    [InlineData("postgres://postgres@127.0.0.1:1/nothing")]
     [InlineData("mysql://root@127.0.0.1/db")]
     [InlineData("postgres://127.0.0.1:5432")]
     [InlineData("duckdb-file")]
@@ -224,6 +223,20 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
         Assert.False(await store.PingAsync(default));
         await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CommitAsync([], default));
         Assert.True(log.Has(Microsoft.Extensions.Logging.LogLevel.Error, "Analytics: the store did not open"));
+    }
+
+    [Fact]
+    public async Task A_postgres_store_that_does_not_answer_yet_stays_unavailable_and_keeps_trying()
+    {
+        var log = new CapturedLog();
+        using var factory = Microsoft.Extensions.Logging.LoggerFactory.Create(log.Configure);
+        await using var store = await StoreSetting.OpenAsync("postgres://postgres@127.0.0.1:1/nothing", null, factory.CreateLogger("test"));
+
+        var postgres = Assert.IsType<PostgresAnalyticsStore>(store);
+        Assert.False(postgres.Prepared);
+        Assert.False(await store.PingAsync(default));
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CommitAsync([SamplePopulation.Make(seed: 1, installs: 1, eventsPerInstall: 1)[0]], default));
+        Assert.True(log.Has(Microsoft.Extensions.Logging.LogLevel.Error, "does not answer yet, the collector answers 503 until it does"));
     }
 
     [Fact]
