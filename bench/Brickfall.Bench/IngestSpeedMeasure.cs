@@ -16,17 +16,17 @@ internal static class IngestSpeedMeasure
 {
     private const int DeviceBatch = 500;
     private const int BulkChunk = 50_000;
-    private const int InFlight = 64;
+    private const int InFlight = 200;
 
-    public static void Run(int events, PostgresCluster? cluster)
+    public static void Run(int events, PostgresCluster? cluster, int? duckDbThreads)
     {
         var batches = Batches(events);
         var folder = Directory.CreateTempSubdirectory("brickfall-bench-ingest").FullName;
         try
         {
             Console.WriteLine(MachineLoad.Line("ingest duckdb"));
-            var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches);
-            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours")).GetAwaiter().GetResult(), batches);
+            var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches, duckDbThreads);
+            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours"), duckDbThreads).GetAwaiter().GetResult(), batches);
             Print("duckdb", events, duckOurs, duckBulk);
             if (cluster is null) return;
 
@@ -42,7 +42,7 @@ internal static class IngestSpeedMeasure
     }
 
     private static void Print(string store, int events, TimeSpan ours, TimeSpan bulk) =>
-        Console.WriteLine($"ingest store={store} events={events} ours_ev_s={events / ours.TotalSeconds:F0} bulk_ev_s={events / bulk.TotalSeconds:F0} " +
+        Console.WriteLine($"ingest store={store} events={events} batch={DeviceBatch} in_flight={InFlight} ours_ev_s={events / ours.TotalSeconds:F0} bulk_ev_s={events / bulk.TotalSeconds:F0} " +
             $"ratio={bulk.TotalSeconds / ours.TotalSeconds:F2} loadavg={MachineLoad.Average()}");
 
     private static List<List<AnalyticsEvent>> Batches(int events)
@@ -80,14 +80,15 @@ internal static class IngestSpeedMeasure
         }
     }
 
-    private static TimeSpan DuckDbAppender(string file, List<List<AnalyticsEvent>> batches)
+    private static TimeSpan DuckDbAppender(string file, List<List<AnalyticsEvent>> batches, int? threads)
     {
         using var connection = new DuckDBConnection($"DataSource={file}");
         connection.Open();
-        using (var create = connection.CreateCommand())
+        foreach (var sql in new[] { threads is { } n ? $"SET threads = {n}" : "SELECT 1", AnalyticsSql.CreateEventsWithoutKey })
         {
-            create.CommandText = AnalyticsSql.CreateEventsWithoutKey;
-            create.ExecuteNonQuery();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
         }
         var clock = Stopwatch.StartNew();
         foreach (var chunk in Chunks(batches))

@@ -4,7 +4,7 @@ namespace Brickfall.Bench;
 
 /// <summary>
 /// "--services-speed": the services against their engines, one line per figure. "--only content|ingest|collector|console|memory"
-/// runs one part; "--events N" sets the ingest's size (1,000,000 by default).
+/// runs one part; "--events N" sets the ingest's size (1,000,000 by default); "--duckdb-threads N" holds DuckDB to N threads.
 /// </summary>
 internal static class ServicesSpeed
 {
@@ -16,7 +16,8 @@ internal static class ServicesSpeed
         Console.WriteLine(MachineLoad.Line("services speed start"));
         using var cluster = PostgresCluster.IsInstalled ? new PostgresCluster() : null;
         if (cluster is null) Console.WriteLine($"postgres: skipped, {PostgresCluster.MissingReason}");
-        if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster);
+        int? duckDbThreads = Option(args, "--duckdb-threads") is { } t ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : null;
+        if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster, duckDbThreads);
         Console.WriteLine(MachineLoad.Line("services speed end"));
     }
 
