@@ -18,6 +18,7 @@ internal static class ServicesSpeed
         if (cluster is null) Console.WriteLine($"postgres: skipped, {PostgresCluster.MissingReason}");
         int? duckDbThreads = Option(args, "--duckdb-threads") is { } t ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster, duckDbThreads);
+        if (Runs("collector")) CollectorSpeedMeasure.Run(cluster);
         Console.WriteLine(MachineLoad.Line("services speed end"));
     }
 
