@@ -18,9 +18,12 @@ internal sealed class CollectorLoad
 
     public int EventsPerBatch { get; private init; }
 
-    public static CollectorLoad Make(int seed, int bodies, int eventsPerBatch, int installs)
+    public static CollectorLoad Make(int seed, int bodies, int eventsPerBatch, int installs) =>
+        From(new SyntheticEvents(seed, installs, days: 1, total: (long)bodies * eventsPerBatch), bodies, eventsPerBatch);
+
+    /// <summary>The next <paramref name="bodies"/> batches of <paramref name="source"/>.</summary>
+    public static CollectorLoad From(SyntheticEvents source, int bodies, int eventsPerBatch)
     {
-        var source = new SyntheticEvents(seed, installs, days: 1, total: (long)bodies * eventsPerBatch);
         var made = new byte[bodies][];
         for (var i = 0; i < bodies; i++) made[i] = Gzip(source.Next(eventsPerBatch));
         return new CollectorLoad(made) { EventsPerBatch = eventsPerBatch };

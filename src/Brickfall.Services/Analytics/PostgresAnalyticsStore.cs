@@ -222,7 +222,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         {
             await using var connection = await ConnectAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
-            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY", connection, transaction))
+            // The console's sorts and hashes over a month of players' days pass the default 4 MB and would spill to disk.
+            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY; SET LOCAL work_mem = '64MB'", connection, transaction))
                 await readOnly.ExecuteNonQueryAsync(ct);
             await using var command = new NpgsqlCommand(sql, connection, transaction);
             foreach (var arg in args) command.Parameters.Add(Parameter(arg));

@@ -17,6 +17,7 @@ public static class SchemaSteps
         new(3, "arg_counts", [AnalyticsSql.CreateArgCounts]) { RebuildsSummaries = true },
         new(4, "impressions and revenue per install and day; revenue per network and kind", AnalyticsSql.AddImpressionsToPlayerDays) { RebuildsSummaries = true },
         new(5, "the maker's settings and their history", [Settings.SettingsSql.CreateSettings, Settings.SettingsSql.CreateHistory]),
+        new(6, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
     ];
 
     /// <summary>The version this program writes and reads.</summary>
