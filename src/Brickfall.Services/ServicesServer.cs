@@ -5,6 +5,7 @@ using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Health;
+using Brickfall.Services.Hosting;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Routes;
 using Brickfall.Services.Settings;
@@ -140,6 +141,7 @@ public sealed class ServicesServer : IAsyncDisposable
         }
         if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
         app.UseRouting();
+        if (options.InlineIo) app.UseMiddleware<OffSocketThreads>();
         app.UseMiddleware<FaultMiddleware>(faults);
         HealthRoutes.Map(app, parts.Readiness);
         MetricsRoutes.Map(app, options.MakerToken);

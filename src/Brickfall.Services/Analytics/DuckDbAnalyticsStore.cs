@@ -140,11 +140,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                 await transaction.RollbackAsync(CancellationToken.None);
                 throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);
             }
-            return batches.Select(batch =>
-            {
-                var committed = batch.Count(e => inserted.Remove(e.Id));
-                return new CommitResult(committed, batch.Count - committed);
-            }).ToList();
+            return EventBatch.Results(batches, inserted);
         }
         finally
         {
