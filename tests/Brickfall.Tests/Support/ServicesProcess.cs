@@ -16,7 +16,7 @@ public sealed class ServicesProcess : IDisposable
     public ServicesProcess(string store, string dataFolder, int port = 0, string? contentFolder = null, string? runAs = null, params string[] more)
     {
         Port = port > 0 ? port : ServicesServer.FreeLoopbackPort();
-        // As another user (setpriv, when the tests run as root): files that user may not write stay unwritten.
+        // As another user ("user:group", through setpriv, when the tests run as root): what that user may not write stays unwritten.
         var start = new ProcessStartInfo(runAs is null ? "dotnet" : "setpriv")
         {
             RedirectStandardOutput = true,
@@ -25,7 +25,8 @@ public sealed class ServicesProcess : IDisposable
         };
         if (runAs is not null)
         {
-            foreach (var a in new[] { $"--reuid={runAs}", $"--regid={runAs}", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+            var (user, group) = runAs.Split(':') is [var u, var g] ? (u, g) : (runAs, runAs);
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={group}", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
             start.Environment["HOME"] = dataFolder;
         }
         foreach (var a in new[]
