@@ -72,9 +72,17 @@ public static class AnalyticsSql
 
     public const string RollupUpsert = "ON CONFLICT (day, name, network, kind, run) DO UPDATE SET count = rollup.count + excluded.count";
 
+    /// <summary>Ads seen and what they paid per install and day (micros of USD), added to "player_days".</summary>
+    public static readonly string[] AddImpressionsToPlayerDays =
+    [
+        "ALTER TABLE player_days ADD COLUMN impressions BIGINT DEFAULT 0",
+        "ALTER TABLE player_days ADD COLUMN value_micros BIGINT DEFAULT 0",
+    ];
+
     public const string PlayerDaysUpsert = """
         ON CONFLICT (day, install, run) DO UPDATE SET sessions = player_days.sessions + excluded.sessions,
-            games = player_days.games + excluded.games, top_floor = greatest(player_days.top_floor, excluded.top_floor)
+            games = player_days.games + excluded.games, top_floor = greatest(player_days.top_floor, excluded.top_floor),
+            impressions = player_days.impressions + excluded.impressions, value_micros = player_days.value_micros + excluded.value_micros
         """;
 
     /// <summary>$1 first day, $2 last day, $3 run or null for every run.</summary>

@@ -2,8 +2,8 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// What newly stored events add to the summary tables: the rollup's counts; per install and day the sessions, games and
-/// highest floor that daily players and retention are read from; and per event argument the counts the console's
-/// floors, continues, session lengths and promotions are read from.
+/// highest floor that daily players and retention are read from, and the ads seen and what they paid; and per event
+/// argument the counts the console's floors, continues, session lengths, promotions and revenue are read from.
 /// </summary>
 internal sealed class NewEventTotals
 {
@@ -44,6 +44,7 @@ internal sealed class NewEventTotals
         "session_start" => new PlayerDay(1, 0, 0),
         "game_start" => new PlayerDay(0, 1, 0),
         "floor_reached" or "game_over" => new PlayerDay(0, 0, e.Floor ?? 0),
+        "ad_impression" => new PlayerDay(0, 0, 0, 1, e.ValueMicros ?? 0),
         _ => null,
     };
 }

@@ -3,12 +3,16 @@ using Brickfall.Phone.Analytics;
 namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
-/// The show side of the sandbox networks as analytics events, as a real network's SDK reports them: impression,
-/// click, rewarded video watched to its end, rewarded video closed before its end.
+/// The show side of the sandbox networks as analytics events, as a real network's SDK reports them: impression (with
+/// its paid value), click, rewarded video watched to its end, rewarded video closed before its end.
 /// </summary>
 internal static class AdShowReport
 {
-    public static void Impression(string displayName, AdKind kind) => Report(EventNames.AdImpression, displayName, kind);
+    /// <summary>An impression with what it paid, in the fields a paid-impression callback fills.</summary>
+    public static void Impression(string displayName, AdKind kind, AdRevenue paid) =>
+        DeviceAnalytics.ReportAd(EventNames.AdImpression, NetworkKey(displayName), KindName(kind),
+            new AnalyticsArg("value_micros", paid.ValueMicros), new AnalyticsArg("currency", paid.Currency),
+            new AnalyticsArg("precision", paid.Precision));
 
     public static void Click(string displayName, AdKind kind) => Report(EventNames.AdClick, displayName, kind);
 

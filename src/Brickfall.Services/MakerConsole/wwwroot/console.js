@@ -121,14 +121,26 @@
       `<label class="fault${inForce.has(name) ? " on" : ""}"><input type="checkbox" data-fault="${esc(name)}"${inForce.has(name) ? " checked" : ""}><span>${esc(name)}</span></label>`).join("") +
       s.faults.filter((f) => !f.preset).map((f) => `<div class="fault on"><span>Other rule: ${esc(JSON.stringify(f.rule))}</span></div>`).join("");
     const nets = s.networks || {};
-    table($("networks"), ["Network", "Fill rate", "Latency (ms)", "Video (s)", ""],
+    table($("networks"), ["Network", "Fill rate", "Latency (ms)", "Video (s)", "Banner eCPM", "Interstitial eCPM", "Video eCPM", ""],
       Object.keys(nets).map((n) => [esc(n),
         `<input data-net="${esc(n)}" data-k="fill_rate" type="number" min="0" max="1" step="0.05" value="${esc(nets[n].fill_rate ?? "")}">`,
         `<input data-net="${esc(n)}" data-k="latency_ms" type="number" min="0" max="30000" step="10" value="${esc(nets[n].latency_ms ?? "")}">`,
         `<input data-net="${esc(n)}" data-k="video_seconds" type="number" min="1" max="120" step="1" value="${esc(nets[n].video_seconds ?? "")}">`,
+        ...["banner", "interstitial", "video"].map((k) => `<input data-net="${esc(n)}" data-k="ecpm_${k}" type="number" min="0" max="1000" step="0.1" value="${esc(nets[n]["ecpm_" + k] ?? "")}">`),
         `<button class="small" data-save="${esc(n)}">Save</button>`]));
     const params = s.parameters || {};
     table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), esc(params[k])]));
+    if (s.settings_version !== state.last.history) renderHistory(s.settings_version).catch((e) => say(e.message));
+  }
+
+  // Every change of the maker's settings, newest first, read again whenever the settings' version moves.
+  async function renderHistory(version) {
+    const changes = await getJson("/console/api/history?limit=20");
+    state.last.history = version;
+    const shown = (json) => json === null ? "<i>content default</i>" : esc(json.length > 60 ? json.slice(0, 57) + "…" : json);
+    table($("history"), ["#", "When", "Who", "Setting", "Before", "After"],
+      changes.map((c) => [num(c.version), esc(new Date(c.at).toLocaleString()), esc(c.who), esc(`${c.kind} ${c.key}`), shown(c.before), shown(c.after)]));
+    if (!changes.length) $("history").innerHTML = `<tr><td class="empty">No changes yet: the content's files are in force.</td></tr>`;
   }
 
   async function refreshRuns() {
