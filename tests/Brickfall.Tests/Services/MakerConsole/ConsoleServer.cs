@@ -18,7 +18,8 @@ public sealed partial class ConsoleServer : IDisposable
     private readonly TempDirectory _content = new();
     private readonly HttpClientHandler _handler = new() { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
 
-    public ConsoleServer(string? token = null, Brickfall.Services.Analytics.IAnalyticsStore? store = null, Action<ServicesOptions>? configure = null)
+    public ConsoleServer(string? token = null, Brickfall.Services.Analytics.IAnalyticsStore? store = null, string? storeSetting = null, string? publicUrl = null,
+        Action<ServicesOptions>? configure = null)
     {
         ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, _content.Path);
         var options = new ServicesOptions
@@ -26,6 +27,8 @@ public sealed partial class ConsoleServer : IDisposable
             ContentFolder = _content.Path,
             MakerToken = token,
             AnalyticsStore = store,
+            Store = storeSetting ?? Brickfall.Services.Analytics.StoreSetting.DuckDb,
+            PublicUrl = publicUrl,
             Log = Log.Enqueue,
         };
         configure?.Invoke(options);
