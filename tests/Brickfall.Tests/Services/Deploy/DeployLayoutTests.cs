@@ -33,8 +33,7 @@ public sealed class DeployLayoutTests(PostgresClusterHolder postgres, ITestOutpu
         {
             var behind = await Population.RunAsync(Settings(folder.File("behind-players"), nginx.BaseUrl), TextWriter.Null);
 
-            Assert.Empty(alone.Failures);
-            Assert.Empty(behind.Failures);
+            Assert.True(!alone.Failures.Any() && !behind.Failures.Any(), string.Join("\n", alone.Failures.Concat(behind.Failures)));
             Assert.True(alone.Events > 0, "the population sent nothing");
             Assert.Equal(alone.Counts, behind.Counts);
 
@@ -42,7 +41,7 @@ public sealed class DeployLayoutTests(PostgresClusterHolder postgres, ITestOutpu
             var proxied = nginx.AccessLog.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             var answered = instances.Select(i => i.RequestLines.Count).ToList();
             output.WriteLine($"{alone.Events} events; nginx passed {proxied.Length} requests; the instances answered {string.Join(" + ", answered)}");
-            Assert.Equal(proxied.Length, answered.Sum());
+            Assert.True(proxied.Length == answered.Sum(), $"nginx {proxied.Length}, instances {answered.Sum()}\n{string.Join("\n", proxied.Where(l => l.Contains(", ", StringComparison.Ordinal)))}");
             Assert.All(answered, n => Assert.True(n > 0, "an instance answered nothing"));
             Assert.DoesNotContain(proxied, l => l.Contains(", ", StringComparison.Ordinal));
 
