@@ -57,6 +57,17 @@ public sealed class ConsoleAccess
         return context.Request.Headers.TryGetValue(ChangeHeader, out var value) && SameText(value.ToString(), _changeKey);
     }
 
+    /// <summary>
+    /// Who is changing something, for the change history: the open console of the machine's user, the signed-in
+    /// console session, or a script with the token; never the token or the cookie themselves.
+    /// </summary>
+    public string Who(HttpContext context)
+    {
+        if (Open) return "console on loopback (no token)";
+        if (BearerMatches(context)) return "script with the maker's token";
+        return "console session " + _session[..8];
+    }
+
     public bool TokenMatches(string? candidate) =>
         _token is not null && candidate is not null
         && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(candidate)), SHA256.HashData(_token));

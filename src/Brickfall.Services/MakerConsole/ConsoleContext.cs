@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Experiments;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Routes;
 
@@ -14,6 +15,7 @@ public sealed class ConsoleContext(ConsoleAccess access, IAnalyticsStore store, 
     public FaultTable Faults { get; } = faults;
     public ContentEdits Edits { get; } = new(content, log);
     public Action<string> Log { get; } = log;
+    public ExperimentBook Experiments { get; init; } = new(new MemoryExperimentStore(), clock, log);
 
     public DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 

@@ -125,6 +125,7 @@ public static class ConsoleRoutes
             var refused = console.Edits.SetParameter(key, value);
             return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
         });
+        ExperimentRoutes.Map(api, console);
         api.MapPost("/refresh", () =>
         {
             console.Edits.RequestRefresh();

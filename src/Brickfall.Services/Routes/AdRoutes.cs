@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
+using Brickfall.Services.Experiments;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -16,7 +17,9 @@ namespace Brickfall.Services.Routes;
 /// N-th request of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded
 /// run of the game sees the same fills every time. A fill carries the impression's sandbox price as a real network's
 /// paid-impression callback gives it (micros, currency, precision), drawn from the request's identity. Each request
-/// and its answer are recorded as analytics events. The creatives are served from "ads/creatives/".
+/// and its answer are recorded as analytics events. An install in a running experiment (the SDK's "experiments"
+/// parameter, held to the variant the install's hash gives) gets its variant's network settings. The creatives are
+/// served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
@@ -31,7 +34,7 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdFillRecorder recorder)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdFillRecorder recorder, ExperimentBook experiments)
     {
         app.MapContent("/ads/creatives/{**name}", (string name) =>
             ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
@@ -40,7 +43,9 @@ internal static class AdRoutes
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (ReadNetwork(content, network) is not { } settings) return Results.NotFound();
+            if (ReadNetwork(content, network) is not { } read) return Results.NotFound();
+            var install = Guid.TryParseExact(context.Request.Query["install"].ToString(), "D", out var id) ? id.ToString() : "";
+            var settings = read.With(experiments.NetworkOverrideOf(install, context.Request.Query["experiments"].ToString(), network));
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
@@ -90,6 +95,10 @@ internal static class AdRoutes
 
     private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds, double EcpmBanner, double EcpmInterstitial, double EcpmVideo)
     {
+        public NetworkSettings With(NetworkOverride? change) => change is null ? this : new(
+            change.FillRate ?? FillRate, change.LatencyMs ?? LatencyMs, change.VideoSeconds ?? VideoSeconds,
+            change.EcpmBanner ?? EcpmBanner, change.EcpmInterstitial ?? EcpmInterstitial, change.EcpmVideo ?? EcpmVideo);
+
         public double Ecpm(string kind) => kind switch
         {
             "banner" => EcpmBanner,
