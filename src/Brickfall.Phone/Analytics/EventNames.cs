@@ -17,4 +17,6 @@ public static class EventNames
     public const string StorePage = "store_page";
     public const string Install = "install";
     public const string PromoCollected = "promo_collected";
+    /// <summary>The collector refused events by their line and they were set aside in the data folder.</summary>
+    public const string OutboxQuarantined = "outbox_quarantined";
 }

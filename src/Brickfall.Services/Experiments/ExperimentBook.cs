@@ -4,17 +4,16 @@ namespace Brickfall.Services.Experiments;
 /// The experiments this instance serves: defining, starting and stopping them (each a change in the history, with
 /// who and when), which of them enrol an install and in which variant, and a variant's network settings for an
 /// install's ad request. Assignment is a hash of (experiment, install), so every instance gives the same answer.
+/// Changes are made one at a time on this instance; two instances changing one experiment at once both write, the
+/// later one winning, as with any other maker's setting.
 /// </summary>
 public sealed class ExperimentBook(IExperimentStore store, TimeProvider clock, Action<string> log)
 {
     private readonly SemaphoreSlim _changing = new(1, 1);
-    private volatile IReadOnlyList<Experiment> _all = [];
 
-    public IReadOnlyList<Experiment> All => _all;
+    public IReadOnlyList<Experiment> All => store.Current;
 
-    public Experiment? Find(string name) => _all.FirstOrDefault(e => e.Name == name);
-
-    public async Task LoadAsync(CancellationToken ct) => _all = await store.ListAsync(ct);
+    public Experiment? Find(string name) => All.FirstOrDefault(e => e.Name == name);
 
     public Task<IReadOnlyList<ExperimentChange>> HistoryAsync(CancellationToken ct) => store.HistoryAsync(ct);
 
@@ -42,7 +41,7 @@ public sealed class ExperimentBook(IExperimentStore store, TimeProvider clock, A
     public IReadOnlyList<Assignment> AssignmentsOf(string install, DateTimeOffset? installedAt)
     {
         if (install.Length == 0) return [];
-        return _all.Where(e => e.Enrols(installedAt)).Select(e => new Assignment(e, e.VariantOf(install))).ToList();
+        return All.Where(e => e.Enrols(installedAt)).Select(e => new Assignment(e, e.VariantOf(install))).ToList();
     }
 
     /// <summary>
@@ -77,7 +76,6 @@ public sealed class ExperimentBook(IExperimentStore store, TimeProvider clock, A
             var (what, after) = change(before);
             if (what is null || after is null) return before is null && what is null ? $"no experiment '{name}'" : refusal;
             await store.SaveAsync(new ExperimentChange(name, what, who, clock.GetUtcNow(), before, after), ct);
-            _all = await store.ListAsync(ct);
             log($"experiments: '{name}' {what} by {who}");
             return null;
         }

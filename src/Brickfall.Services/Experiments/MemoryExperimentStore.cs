@@ -1,16 +1,14 @@
 namespace Brickfall.Services.Experiments;
 
-/// <summary>Experiments held by this process alone, for a single instance and for tests.</summary>
+/// <summary>Experiments held by this process alone, for tests of the parts above the store.</summary>
 public sealed class MemoryExperimentStore : IExperimentStore
 {
     private readonly object _lock = new();
     private readonly Dictionary<string, Experiment> _experiments = new(StringComparer.Ordinal);
     private readonly List<ExperimentChange> _history = [];
+    private volatile IReadOnlyList<Experiment> _current = [];
 
-    public Task<IReadOnlyList<Experiment>> ListAsync(CancellationToken ct)
-    {
-        lock (_lock) return Task.FromResult<IReadOnlyList<Experiment>>(_experiments.Values.OrderBy(e => e.Name, StringComparer.Ordinal).ToList());
-    }
+    public IReadOnlyList<Experiment> Current => _current;
 
     public Task SaveAsync(ExperimentChange change, CancellationToken ct)
     {
@@ -18,6 +16,7 @@ public sealed class MemoryExperimentStore : IExperimentStore
         {
             _experiments[change.Name] = change.After;
             _history.Add(change);
+            _current = _experiments.Values.OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
         }
         return Task.CompletedTask;
     }

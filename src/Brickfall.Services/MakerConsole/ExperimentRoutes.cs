@@ -28,7 +28,7 @@ internal static class ExperimentRoutes
         api.MapPost("/experiments", async (HttpContext context, CancellationToken ct) =>
         {
             var definition = await ReadAsync(context.Request, ct);
-            var networks = (console.Networks() as System.Text.Json.Nodes.JsonObject)?.Select(n => n.Key).ToList() ?? [];
+            var networks = (console.Networks.Document() as System.Text.Json.Nodes.JsonObject)?.Select(n => n.Key).ToList() ?? [];
             if (ExperimentRules.Refusal(definition, networks) is { } refused) return Results.BadRequest(new { error = refused });
             var outcome = await console.Experiments.DefineAsync(definition!, console.Access.Who(context), ct);
             return outcome is null ? Results.NoContent() : Results.BadRequest(new { error = outcome });
@@ -64,7 +64,7 @@ internal static class ExperimentRoutes
         if (!request.HasJsonContentType()) return null;
         try
         {
-            return await request.ReadFromJsonAsync<ExperimentDefinition>(ConsoleRoutes.Json, ct);
+            return await request.ReadFromJsonAsync<ExperimentDefinition>(ExperimentJson.Options, ct);
         }
         catch (JsonException)
         {

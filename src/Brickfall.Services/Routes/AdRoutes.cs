@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
 using Brickfall.Services.Experiments;
+using Brickfall.Services.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -13,17 +13,17 @@ namespace Brickfall.Services.Routes;
 /// <summary>
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
-/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json". Whether the
-/// N-th request of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded
-/// run of the game sees the same fills every time. A fill carries the impression's sandbox price as a real network's
-/// paid-impression callback gives it (micros, currency, precision), drawn from the request's identity. Each request
-/// and its answer are recorded as analytics events. An install in a running experiment (the SDK's "experiments"
-/// parameter, held to the variant the install's hash gives) gets its variant's network settings. The creatives are
-/// served from "ads/creatives/".
+/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json" with the
+/// maker's settings on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether the N-th request of a unit
+/// fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the game sees
+/// the same fills every time. A fill carries the impression's sandbox price as a real network's paid-impression
+/// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
+/// are recorded as analytics events. An install in a running experiment (the SDK's "experiments" parameter, held to
+/// the variant the install's hash gives) gets its variant's network settings. The creatives are served from
+/// "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
-    public const string NetworksFile = "ads/networks.json";
     public const string CreativesFolder = "ads/creatives/";
     public const string Soundtrack = "video-soundtrack.wav";
 
@@ -34,7 +34,7 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdFillRecorder recorder, ExperimentBook experiments)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder, ExperimentBook experiments)
     {
         app.MapContent("/ads/creatives/{**name}", (string name) =>
             ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
@@ -43,9 +43,9 @@ internal static class AdRoutes
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (ReadNetwork(content, network) is not { } read) return Results.NotFound();
+            if (networks.Find(network) is not { } own) return Results.NotFound();
             var install = Guid.TryParseExact(context.Request.Query["install"].ToString(), "D", out var id) ? id.ToString() : "";
-            var settings = read.With(experiments.NetworkOverrideOf(install, context.Request.Query["experiments"].ToString(), network));
+            var settings = With(own, experiments.NetworkOverrideOf(install, context.Request.Query["experiments"].ToString(), network));
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
@@ -61,49 +61,15 @@ internal static class AdRoutes
         });
     }
 
+    private static NetworkSettings With(NetworkSettings own, NetworkOverride? change) => change is null ? own : new(
+        change.FillRate ?? own.FillRate, change.LatencyMs ?? own.LatencyMs, change.VideoSeconds ?? own.VideoSeconds,
+        change.EcpmBanner ?? own.EcpmBanner, change.EcpmInterstitial ?? own.EcpmInterstitial, change.EcpmVideo ?? own.EcpmVideo);
+
     /// <summary>A draw in [0, 1) fixed by the request's identity, compared with the fill rate.</summary>
     public static bool Fills(string network, string kind, string unit, int n, double fillRate)
     {
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{network}|{kind}|{unit}|{n}"));
         var draw = BitConverter.ToUInt32(hash, 0) / (uint.MaxValue + 1.0);
         return draw < fillRate;
-    }
-
-    private static NetworkSettings? ReadNetwork(ContentStore content, string network)
-    {
-        if (content.Get(NetworksFile)?.Bytes is not { } bytes) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (!doc.RootElement.TryGetProperty(network, out var entry) || entry.ValueKind != JsonValueKind.Object) return null;
-            return new NetworkSettings(
-                Number(entry, "fill_rate", 1.0),
-                (int)Number(entry, "latency_ms", 0),
-                Number(entry, "video_seconds", 15),
-                Number(entry, "ecpm_banner", 0),
-                Number(entry, "ecpm_interstitial", 0),
-                Number(entry, "ecpm_video", 0));
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static double Number(JsonElement entry, string name, double fallback) =>
-        entry.TryGetProperty(name, out var value) && value.TryGetDouble(out var number) ? number : fallback;
-
-    private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds, double EcpmBanner, double EcpmInterstitial, double EcpmVideo)
-    {
-        public NetworkSettings With(NetworkOverride? change) => change is null ? this : new(
-            change.FillRate ?? FillRate, change.LatencyMs ?? LatencyMs, change.VideoSeconds ?? VideoSeconds,
-            change.EcpmBanner ?? EcpmBanner, change.EcpmInterstitial ?? EcpmInterstitial, change.EcpmVideo ?? EcpmVideo);
-
-        public double Ecpm(string kind) => kind switch
-        {
-            "banner" => EcpmBanner,
-            "interstitial" => EcpmInterstitial,
-            _ => EcpmVideo,
-        };
     }
 }

@@ -86,6 +86,12 @@ public sealed class GameHost
             Errors.WriteLine($"Brickfall: {problem}");
             return 1;
         }
+        if (!DataFolderLock.TryTake(dataDirectory, out var folderLock, out var held))
+        {
+            Console.Error.WriteLine($"Brickfall: {held}");
+            return 1;
+        }
+        RunContext.OnTeardown(folderLock!.Dispose);
 
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;

@@ -106,10 +106,10 @@ public sealed class ExperimentRouteTests
         Assert.Equal("running", experiment.GetProperty("status").GetString());
         var history = listed.GetProperty("history").EnumerateArray().ToList();
         Assert.Equal(["started", "defined"], history.Select(h => h.GetProperty("what").GetString()));
-        Assert.All(history, h => Assert.Equal("console on loopback (no token)", h.GetProperty("who").GetString()));
+        Assert.All(history, h => Assert.Matches("^console session [0-9a-f]{8}$", h.GetProperty("who").GetString()));
         Assert.Equal("draft", history[0].GetProperty("before").GetProperty("status").GetString());
         Assert.Equal("running", history[0].GetProperty("after").GetProperty("status").GetString());
-        Assert.Contains(s.Log, l => l == "experiments: 'admob-off' started by console on loopback (no token)");
+        Assert.Contains(s.Log, l => l == $"experiments: 'admob-off' started by {history[0].GetProperty("who").GetString()}");
     }
 
     [Theory]
