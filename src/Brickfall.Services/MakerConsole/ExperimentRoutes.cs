@@ -20,8 +20,12 @@ internal static class ExperimentRoutes
             experiments = console.Experiments.All.Select(Describe),
             history = (await console.Experiments.HistoryAsync(ct)).Take(200).Select(c => new
             {
-                experiment = c.Name, what = c.What, who = c.Who, at = c.At,
-                before = c.Before is null ? null : Describe(c.Before), after = Describe(c.After),
+                experiment = c.Name,
+                what = c.What,
+                who = c.Who,
+                at = c.At,
+                before = c.Before is null ? null : Describe(c.Before),
+                after = Describe(c.After),
             }),
         }, ConsoleRoutes.Json));
 
