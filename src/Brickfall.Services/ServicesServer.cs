@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
+using Brickfall.Services.Experiments;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Health;
 using Brickfall.Services.Hosting;
@@ -93,7 +94,8 @@ public sealed class ServicesServer : IAsyncDisposable
         var faults = FaultTable.Load(store.Folder);
         var faultDefaults = faults.Rules;
         // Refused before anything listens: a server beyond loopback without the maker's token never opens its port.
-        var access = new ConsoleAccess(options.Address, options.MakerToken);
+        var access = new ConsoleAccess(options.Address, options.MakerToken,
+            new ConsoleHosts(options.Address, options.PublicUrl, options.AllowedHosts), options.Clock);
         var parts = new Parts(store, faults, new ReadinessChecks(), new ServicesMetrics(() => faults.Rules.Count),
             new ConcurrentQueue<string>(), options.RequestLog is { } output ? new RequestLog(output, options.RequestLogFormat) : null);
         parts.Readiness.Add("content", _ => Task.FromResult(EssentialFiles.All(f => store.Get(f) is not null)));
@@ -140,18 +142,20 @@ public sealed class ServicesServer : IAsyncDisposable
             });
         }
         if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
+        app.UseMiddleware<MakerDoors>(access);
         app.UseRouting();
         if (options.InlineIo) app.UseMiddleware<OffSocketThreads>();
         app.UseMiddleware<FaultMiddleware>(faults);
         HealthRoutes.Map(app, parts.Readiness);
-        MetricsRoutes.Map(app, options.MakerToken);
+        MetricsRoutes.Map(app);
         GateRoutes.Map(app, store);
         PromotionRoutes.Map(app, store);
         ServicesServer? server = null;
-        ParameterRoutes.Map(app, parameters, () => server!.PublicUrl);
-        AdRoutes.Map(app, store, networks, new AdFillRecorder(analytics, analyticsLog));
+        var experiments = new ExperimentBook(options.Experiments ?? new SettingsExperimentStore(settings), options.Clock, options.Log);
+        ParameterRoutes.Map(app, parameters, () => server!.PublicUrl, experiments, new EnrolmentRecorder(analytics, analyticsLog));
+        AdRoutes.Map(app, store, networks, new AdFillRecorder(analytics, analyticsLog), experiments);
         AnalyticsRoutes.Map(app, analytics, analyticsLog, parts.Metrics);
-        var console = new ConsoleContext(access, analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock);
+        var console = new ConsoleContext(access, analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock) { Experiments = experiments };
         GenerationRoutes.Map(app, parameters);
         ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
