@@ -20,6 +20,7 @@ internal static class IngestSpeedMeasure
 
     public static void Run(int events, PostgresCluster? cluster, int? duckDbThreads)
     {
+        duckDbThreads ??= DuckDbAnalyticsStore.ServiceThreads;
         var batches = Batches(events);
         var folder = Directory.CreateTempSubdirectory("brickfall-bench-ingest").FullName;
         try
@@ -27,13 +28,13 @@ internal static class IngestSpeedMeasure
             Console.WriteLine(MachineLoad.Line("ingest duckdb"));
             var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches, duckDbThreads);
             var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours"), duckDbThreads).GetAwaiter().GetResult(), batches);
-            Print("duckdb", events, duckOurs, duckBulk);
+            Print("duckdb", events, duckOurs, duckBulk, $" threads={duckDbThreads}");
             if (cluster is null) return;
 
             Console.WriteLine(MachineLoad.Line("ingest postgres"));
             var pgBulk = PostgresCopy(cluster.NewDatabaseUrl(), batches);
             var pgOurs = Ours(PostgresAnalyticsStore.OpenAsync(cluster.NewDatabaseUrl()).GetAwaiter().GetResult(), batches);
-            Print("postgres", events, pgOurs, pgBulk);
+            Print("postgres", events, pgOurs, pgBulk, "");
         }
         finally
         {
@@ -41,9 +42,9 @@ internal static class IngestSpeedMeasure
         }
     }
 
-    private static void Print(string store, int events, TimeSpan ours, TimeSpan bulk) =>
+    private static void Print(string store, int events, TimeSpan ours, TimeSpan bulk, string extra) =>
         Console.WriteLine($"ingest store={store} events={events} batch={DeviceBatch} in_flight={InFlight} ours_ev_s={events / ours.TotalSeconds:F0} bulk_ev_s={events / bulk.TotalSeconds:F0} " +
-            $"ratio={bulk.TotalSeconds / ours.TotalSeconds:F2} loadavg={MachineLoad.Average()}");
+            $"ratio={bulk.TotalSeconds / ours.TotalSeconds:F2}{extra} loadavg={MachineLoad.Average()}");
 
     private static List<List<AnalyticsEvent>> Batches(int events)
     {

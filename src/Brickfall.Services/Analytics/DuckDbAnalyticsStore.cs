@@ -18,6 +18,13 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
 {
     public const string FileName = "analytics.duckdb";
 
+    /// <summary>
+    /// The threads the services give DuckDB. The console's answers are small (a month of summary rows): its whole
+    /// figures answer took 17–21 ms on one thread and 57–71 ms on fifteen at a million events here, since DuckDB
+    /// spreads even a small query over every thread; commits of grouped batches were no faster on more.
+    /// </summary>
+    public const int ServiceThreads = 1;
+
     private const string StagingIds = "staging_ids";
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";

@@ -31,14 +31,13 @@ public static class ConsoleQueries
     public const string Retention = $"""
         WITH first_seen AS (
             SELECT install, min(day) AS cohort FROM player_days WHERE {OfRun} GROUP BY install
-        ),
-        active AS (
-            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {OfRun} AND day >= $1 AND day <= $2 + 7
         )
-        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
-               count(DISTINCT CASE WHEN a.day = f.cohort + 1 THEN f.install END)::BIGINT AS d1,
-               count(DISTINCT CASE WHEN a.day = f.cohort + 7 THEN f.install END)::BIGINT AS d7
-        FROM first_seen f LEFT JOIN active a ON a.install = f.install
+        SELECT f.cohort, count(*)::BIGINT AS installs,
+               count(*) FILTER (WHERE EXISTS (SELECT 1 FROM player_days p
+                   WHERE p.day = f.cohort + 1 AND p.install = f.install AND p.sessions > 0 AND ($3 = '*' OR p.run = $3)))::BIGINT AS d1,
+               count(*) FILTER (WHERE EXISTS (SELECT 1 FROM player_days p
+                   WHERE p.day = f.cohort + 7 AND p.install = f.install AND p.sessions > 0 AND ($3 = '*' OR p.run = $3)))::BIGINT AS d7
+        FROM first_seen f
         WHERE f.cohort >= $1 AND f.cohort <= $2
         GROUP BY f.cohort ORDER BY f.cohort
         """;
