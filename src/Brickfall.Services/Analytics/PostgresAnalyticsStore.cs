@@ -22,40 +22,40 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         WITH batch AS (
             SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
                                  $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
-                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[])
-                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length)
+                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[], $19::text[], $20::text[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length, version, profile)
         ),
         inserted AS (
             INSERT INTO events
-            SELECT id, install, seq, session, time, day, name, network, kind, run, args, flagged, $16::timestamp FROM batch ORDER BY id
+            SELECT id, install, seq, session, time, day, name, network, kind, run, args, flagged, $16::timestamp, version, profile FROM batch ORDER BY id
             ON CONFLICT (id) DO NOTHING
-            RETURNING id, day, name, network, kind, run
+            RETURNING id, day, name, network, kind, run, version, profile
         ),
         counted AS (
-            SELECT day, name, network, kind, run, count(*) AS count FROM inserted GROUP BY day, name, network, kind, run
+            SELECT day, name, network, kind, run, version, profile, count(*) AS count FROM inserted GROUP BY day, name, network, kind, run, version, profile
         ),
         rolled AS (
-            INSERT INTO rollup SELECT * FROM counted ORDER BY day, name, network, kind, run
+            INSERT INTO rollup SELECT * FROM counted ORDER BY day, name, network, kind, run, version, profile
             {AnalyticsSql.RollupUpsert}
         ),
         players AS (
-            SELECT b.day, b.install, b.run, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
+            SELECT b.day, b.install, b.run, b.version, b.profile, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
             FROM inserted i JOIN batch b ON b.id = i.id
             WHERE b.sessions IS NOT NULL
-            GROUP BY b.day, b.install, b.run
+            GROUP BY b.day, b.install, b.run, b.version, b.profile
         ),
         played AS (
-            INSERT INTO player_days SELECT * FROM players ORDER BY day, install, run
+            INSERT INTO player_days SELECT * FROM players ORDER BY day, install, run, version, profile
             {AnalyticsSql.PlayerDaysUpsert}
         ),
         arguments AS (
-            SELECT b.day, b.name, b.arg, b.run, count(*)::BIGINT AS count, sum(b.length)::FLOAT8 AS total
+            SELECT b.day, b.name, b.arg, b.run, b.version, b.profile, count(*)::BIGINT AS count, sum(b.length)::FLOAT8 AS total
             FROM inserted i JOIN batch b ON b.id = i.id
             WHERE b.arg IS NOT NULL
-            GROUP BY b.day, b.name, b.arg, b.run
+            GROUP BY b.day, b.name, b.arg, b.run, b.version, b.profile
         ),
         argued AS (
-            INSERT INTO arg_counts SELECT * FROM arguments ORDER BY day, name, arg, run
+            INSERT INTO arg_counts SELECT * FROM arguments ORDER BY day, name, arg, run, version, profile
             {AnalyticsSql.ArgCountsUpsert}
         )
         SELECT coalesce(sum(count), 0)::BIGINT FROM counted
@@ -187,6 +187,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         var arguments = events.Select(EventArgument.Of).ToList();
         command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Arg).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Length).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Double });
+        command.Parameters.Add(Array(events, e => e.Version, NpgsqlDbType.Text));
+        command.Parameters.Add(Array(events, e => e.Profile, NpgsqlDbType.Text));
         return command;
     }
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
@@ -12,9 +10,9 @@ namespace Brickfall.Services.Routes;
 /// <summary>
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
-/// latency. Fill rate, latency and video length per network come from "ads/networks.json". Whether the N-th request
-/// of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the
-/// game sees the same fills every time. Each request and its answer are recorded as analytics events. The creatives
+/// latency. Fill rate, latency and video length per network come from "ads/networks.json". Whether a request fills
+/// is drawn from its whole identity (<see cref="AdRequestIdentity"/>), so the server keeps no state, a seeded run of
+/// the game sees the same fills every time, and sessions of a population see fills of their own. Each request and its answer are recorded as analytics events. The creatives
 /// are served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
@@ -43,7 +41,9 @@ internal static class AdRoutes
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
-            var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
+            var request = new AdRequestIdentity(network, kind, unit,
+                AdFillRecorder.Uuid(context.Request.Query["install"]), AdFillRecorder.Uuid(context.Request.Query["session"]), n ?? 0);
+            var filled = request.Fills(settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
             await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
             if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null));
 
@@ -51,14 +51,6 @@ internal static class AdRoutes
             return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
                 video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null));
         });
-    }
-
-    /// <summary>A draw in [0, 1) fixed by the request's identity, compared with the fill rate.</summary>
-    public static bool Fills(string network, string kind, string unit, int n, double fillRate)
-    {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{network}|{kind}|{unit}|{n}"));
-        var draw = BitConverter.ToUInt32(hash, 0) / (uint.MaxValue + 1.0);
-        return draw < fillRate;
     }
 
     private static NetworkSettings? ReadNetwork(ContentStore content, string network)

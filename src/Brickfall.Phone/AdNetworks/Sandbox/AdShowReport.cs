@@ -1,4 +1,5 @@
 using Brickfall.Phone.Analytics;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone.AdNetworks;
 
@@ -8,13 +9,13 @@ namespace Brickfall.Phone.AdNetworks;
 /// </summary>
 internal static class AdShowReport
 {
-    public static void Impression(string displayName, AdKind kind) => Report(EventNames.AdImpression, displayName, kind);
+    public static void Impression(string displayName, AdKind kind) => Report(AnalyticsEvents.AdImpression.Name, displayName, kind);
 
-    public static void Click(string displayName, AdKind kind) => Report(EventNames.AdClick, displayName, kind);
+    public static void Click(string displayName, AdKind kind) => Report(AnalyticsEvents.AdClick.Name, displayName, kind);
 
-    public static void Reward(string displayName) => Report(EventNames.AdReward, displayName, AdKind.RewardedVideo);
+    public static void Reward(string displayName) => Report(AnalyticsEvents.AdReward.Name, displayName, AdKind.RewardedVideo);
 
-    public static void CloseEarly(string displayName) => Report(EventNames.AdCloseEarly, displayName, AdKind.RewardedVideo);
+    public static void CloseEarly(string displayName) => Report(AnalyticsEvents.AdCloseEarly.Name, displayName, AdKind.RewardedVideo);
 
     /// <summary>The network's name as the ad server knows it ("admob", "facebook", "unityads", "vungle").</summary>
     public static string NetworkKey(string displayName) =>
