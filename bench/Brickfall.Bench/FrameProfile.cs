@@ -75,12 +75,12 @@ internal static class FrameProfile
     }
 
     /// <summary>The types a real turn allocates (log lines, tweens, rebuilt bricks), sampled by the runtime.</summary>
-    public static void TurnAllocations(int count, int frames, bool realTurn)
+    public static void TurnAllocations(int count, int frames, bool realTurn, int rows = FullBoard.Rows)
     {
         const int rank = 12;
         string line = realTurn ? "turn" : "flight";
         using var session = new GameSession(Engine.FixedStep, seed: count, logToFile: realTurn);
-        FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: realTurn ? rank : FullBoard.CachedRankTop, realTurn: realTurn);
+        FullBoard board = FullBoard.Build(session, count, seed: count, rankTop: realTurn ? rank : FullBoard.CachedRankTop, realTurn: realTurn, rows: rows);
         Engine engine = session.Engine;
         if (realTurn) engine.Renderer = new DrawListRenderer();
         void BetweenFrames()
@@ -99,10 +99,10 @@ internal static class FrameProfile
         }
 
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} alloc_bytes_per_frame={perFrame:F0} (with what the bench does between frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} rows={rows} alloc_bytes_per_frame={perFrame:F0} (with what the bench does between frames)"));
         foreach (var (type, ticks) in listener.Counts.OrderByDescending(p => p.Value))
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} allocated_type={type} samples={ticks}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"profile {line} balls={count} rows={rows} allocated_type={type} samples={ticks}"));
         }
     }
 

@@ -13,6 +13,11 @@ namespace Brickfall.Bench;
 /// </summary>
 internal sealed class FullBoard
 {
+    /// <summary>
+    /// Rows of the board unless a caller asks for more. A board of more rows is laid out as a game at that floor holds it:
+    /// bricks in the seven newest rows, the older rows (which rest past the lose line) empty, since a brick there would
+    /// have ended the game.
+    /// </summary>
     public const int Rows = 7;
     public const int BricksPerRow = 6;
     /// <summary>The highest rank whose label the runtime does not allocate (it caches the strings of 0 to 299).</summary>
@@ -25,6 +30,7 @@ internal sealed class FullBoard
     private readonly Random _random;
     private readonly int _ballCount;
     private readonly int _rankTop;
+    private int _firstLiveRow;
 
     private FullBoard(Board board, Player player, int rankTop, int ballCount, int seed)
     {
@@ -47,7 +53,7 @@ internal sealed class FullBoard
     /// With <paramref name="realTurn"/> the landing edge stays and ranks are low, so bricks break and balls land as in a turn;
     /// <see cref="KeepTurnGoing"/> then fires landed balls again from the launcher and puts broken bricks back.
     /// </summary>
-    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop, bool realTurn = false)
+    public static FullBoard Build(GameSession session, int ballCount, int seed, int rankTop = CachedRankTop, bool realTurn = false, int rows = Rows)
     {
         UIGame game = session.Game;
         Board board = game.mBoard ?? throw new InvalidOperationException("No board.");
@@ -56,15 +62,16 @@ internal sealed class FullBoard
 
         board.DestroyAllChild();
         engine.Frame();
-        var rows = new List<List<int>>();
-        for (int row = 0; row < Rows; row++)
+        var layout = new List<List<int>>();
+        int firstLiveRow = Math.Max(0, rows - Rows);
+        for (int row = 0; row < rows; row++)
         {
-            var cells = Enumerable.Repeat(BoardCell.Brick, BoardCell.Columns).ToList();
+            var cells = Enumerable.Repeat(row < firstLiveRow ? BoardCell.Empty : BoardCell.Brick, BoardCell.Columns).ToList();
             cells[row * 3 % BoardCell.Columns] = BoardCell.Empty;
-            rows.Add(cells);
+            layout.Add(cells);
         }
 
-        board.StartNewGame(rows);
+        board.StartNewGame(layout);
         foreach (List<NewBrick?> row in board.mBrickList)
         {
             foreach (NewBrick? brick in row)
@@ -86,7 +93,7 @@ internal sealed class FullBoard
 
         game.mCurrentBallsNum = ballCount;
         SpreadBalls(board, player, field, ballCount, seed);
-        return new FullBoard(board, player, rankTop, ballCount, seed);
+        return new FullBoard(board, player, rankTop, ballCount, seed) { _firstLiveRow = firstLiveRow };
     }
 
     /// <summary>Between frames: fires a ball from the launcher for each one that landed, and rebuilds broken bricks popping in. Call between frames.</summary>
@@ -104,7 +111,7 @@ internal sealed class FullBoard
         }
 
         Transform parent = _board.mBrickParent ?? _board.Transform;
-        for (int row = 0; row < _board.mBrickList.Count; row++)
+        for (int row = _firstLiveRow; row < _board.mBrickList.Count; row++)
         {
             List<NewBrick?> bricks = _board.mBrickList[row];
             for (int column = 0; column < bricks.Count; column++)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Brickfall.Bench;
 
+int boardRows = Array.IndexOf(args, "--rows") is var r and >= 0 && r + 1 < args.Length ? int.Parse(args[r + 1], System.Globalization.CultureInfo.InvariantCulture) : FullBoard.Rows;
+
 if (args.Contains("--hostile"))
 {
     HostileRunMeasure.Run();
@@ -23,8 +25,14 @@ if (args.Contains("--window"))
 {
     Console.WriteLine(MachineLoad.Line("start"));
     int shot = Array.IndexOf(args, "--shot");
-    WindowMeasure.Run(ballCount: 500, rounds: 1, shotPath: shot >= 0 && shot + 1 < args.Length ? args[shot + 1] : null);
+    WindowMeasure.Run(ballCount: 500, rounds: 1, shotPath: shot >= 0 && shot + 1 < args.Length ? args[shot + 1] : null, rows: boardRows);
     Console.WriteLine(MachineLoad.Line("end"));
+    return;
+}
+
+if (args.Contains("--turn-length"))
+{
+    TurnLengthMeasure.Run(turns: 2_000, seed: 1);
     return;
 }
 
@@ -36,7 +44,7 @@ if (args.Contains("--downloads"))
 
 if (args.Contains("--profile-alloc"))
 {
-    FrameProfile.TurnAllocations(500, frames: 3_000, realTurn: !args.Contains("--flight"));
+    FrameProfile.TurnAllocations(500, frames: 3_000, realTurn: !args.Contains("--flight"), rows: boardRows);
     return;
 }
 

@@ -27,7 +27,8 @@ internal static class WindowMeasure
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
 
     /// <param name="shotPath">When set, the game's window writes its frame there once warmed up, to look at.</param>
-    public static void Run(int ballCount, int rounds, string? shotPath = null)
+    /// <param name="rows">Rows of the board; past seven the lowest lie beyond the lose line, so the game is over at once and every brick put back there ends it again.</param>
+    public static void Run(int ballCount, int rounds, string? shotPath = null, int rows = FullBoard.Rows)
     {
         if (DisplayProbe.MissingDisplayReason() is { } reason)
         {
@@ -38,15 +39,15 @@ internal static class WindowMeasure
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         for (int round = 0; round < rounds; round++)
         {
-            Print("bare", 0, Bare());
-            Print("game", ballCount, Game(ballCount, shotPath));
+            Print("bare", 0, Bare(), 0);
+            Print("game", ballCount, Game(ballCount, shotPath, rows), rows);
         }
     }
 
-    private static void Print(string kind, int balls, FrameFigures f) =>
+    private static void Print(string kind, int balls, FrameFigures f, int rows) =>
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"window kind={kind} balls={balls} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames} warmup_frames={f.WarmupFrames}"));
+            $"window kind={kind} balls={balls} rows={rows} fps={f.Fps:F1} main_thread_cpu_ms_per_frame={f.CpuMsPerFrame:F2} alloc_bytes_per_frame={f.BytesPerFrame:F0} frames={f.Frames} warmup_frames={f.WarmupFrames}"));
 
     /// <summary>A window of the game's size and flags that only clears itself.</summary>
     private static FrameFigures Bare()
@@ -70,10 +71,10 @@ internal static class WindowMeasure
     }
 
     /// <summary>The game's window showing the turn of the bench's <c>turn</c> line, frames paced by the window.</summary>
-    private static FrameFigures Game(int ballCount, string? shotPath)
+    private static FrameFigures Game(int ballCount, string? shotPath, int rows)
     {
         using var session = new GameSession(1.0 / 60, seed: ballCount, logToFile: true);
-        FullBoard board = FullBoard.Build(session, ballCount, seed: ballCount, rankTop: TurnRank, realTurn: true);
+        FullBoard board = FullBoard.Build(session, ballCount, seed: ballCount, rankTop: TurnRank, realTurn: true, rows: rows);
         Engine engine = session.Engine;
         var settings = new WindowSettings("Brickfall bench", GameHost.WindowWidth, GameHost.WindowHeight, Path.Combine(Application.StreamingAssetsPath, "Fonts"),
             shotPath, engine.FrameCount + WarmupFrames);

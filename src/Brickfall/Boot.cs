@@ -27,9 +27,9 @@ public static class Boot
     }
 
     /// <summary>Prints the autoplay summary line.</summary>
-    public static void Finish(Engine engine, CommandLineOptions options)
+    public static void Finish(Engine engine, CommandLineOptions options, TextWriter output)
     {
         if (!options.Autoplay) return;
-        if (engine.FindObjectOfType<Autoplayer>() is { } bot) Console.WriteLine(bot.Summary());
+        if (engine.FindObjectOfType<Autoplayer>() is { } bot) output.WriteLine(bot.Summary());
     }
 }

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Brickfall.Simulator;
 
 /// <summary>
-/// Plays one planned session: the game, headless, autoplaying with the session's seed in the player's data folder,
+/// Plays one planned session as a game process of its own (the simulator's --processes way): the game, headless, autoplaying with the session's seed in the player's data folder,
 /// its clock started at the session's moment, for the session's simulated seconds (60 frames each), against the services.
 /// </summary>
 public static partial class GameSession
@@ -59,13 +59,18 @@ public static partial class GameSession
 
         var output = await stdout;
         var errors = await stderr;
-        var simulated = SimulatedSeconds().Match(output) is { Success: true } m
-            ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)
-            : 0;
-        return new SessionOutcome(session, process.ExitCode, simulated, Tail(errors.Length > 0 ? errors : output));
+        return new SessionOutcome(session, process.ExitCode, SimulatedSecondsIn(output), Tail(errors.Length > 0 ? errors : output))
+        {
+            Outbox = OutboxReport.FromLog(dataFolder),
+        };
     }
 
-    private static string Tail(string text)
+    /// <summary>The simulated seconds the game's autoplay summary reports; 0 when it printed none.</summary>
+    public static double SimulatedSecondsIn(string output) =>
+        SimulatedSeconds().Match(output) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>The last lines of what a game printed, for the report of a session that failed.</summary>
+    public static string Tail(string text)
     {
         var lines = text.TrimEnd().Split('\n');
         return string.Join('\n', lines.TakeLast(3));

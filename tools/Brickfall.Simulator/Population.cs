@@ -7,13 +7,31 @@ namespace Brickfall.Simulator;
 /// other, many players at once, against the given services or a services program of the run's own. Then reads the
 /// run's counts back: from the services' store when it has them, else from the players' own analytics files.
 /// </summary>
+/// <remarks>
+/// This is also the simulator as a library, for tests and tools that want a population's figures in one call:
+/// <code>
+/// var result = await Population.RunAsync(new SimulationSettings
+/// {
+///     Players = 400, Days = 7, Seed = 3, LastDay = new DateOnly(2026, 12, 20),
+///     ServicesUrl = services.BaseUrl,      // null: the run starts a services program of its own
+///     Label = "interstitials-off",         // tells apart runs of one seed under other service settings
+/// });
+/// // result.Counts: per day, name, network, kind; result.Delivery: the store's view of the players' installs.
+/// </code>
+/// The sessions play side by side in this process, <see cref="SimulationSettings.Parallel"/> at once (the cores by
+/// default); <see cref="SimulationSettings.OneProcessPerSession"/> plays each as a game process instead. Without an
+/// <see cref="SimulationSettings.OutputFolder"/> the players' folders go to a new folder under the temporary folder
+/// (see <see cref="PopulationResult.Settings"/> for where). A run never shares a players' folder with an earlier one.
+/// </remarks>
 public static class Population
 {
     public const string PlayersFolderName = "players";
     public const string ServicesFolderName = "services";
 
-    public static async Task<PopulationResult> RunAsync(SimulationSettings settings, TextWriter log, CancellationToken token = default)
+    public static async Task<PopulationResult> RunAsync(SimulationSettings settings, TextWriter? log = null, CancellationToken token = default)
     {
+        log ??= TextWriter.Null;
+        if (settings.OutputFolder.Length == 0) settings = settings with { OutputFolder = SimulationSettings.NewOutputFolder(settings.RunTag) };
         var playersFolder = Path.Combine(settings.OutputFolder, PlayersFolderName);
         // Players carry their saves from one session to the next, so a second run into the same folders would not
         // replay the first one.
@@ -30,12 +48,12 @@ public static class Population
         log.WriteLine($"Simulator: {settings.Players} players over {settings.Days} days ({settings.FirstDay:yyyy-MM-dd} to " +
             $"{settings.LastDay:yyyy-MM-dd}), {plans.Sum(p => p.Sessions.Count)} sessions, run {settings.RunTag}, services {servicesUrl}, load average {LoadAverage.Read()}");
 
-        var cpuBefore = ChildProcessCpu.Total();
+        var cpuBefore = GamesCpu(settings);
         var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;
         var wall = Stopwatch.StartNew();
         var outcomes = await PlayAllAsync(settings, plans, playersFolder, servicesUrl, log, token);
         wall.Stop();
-        var gamesCpu = ChildProcessCpu.Total() - cpuBefore;
+        var gamesCpu = GamesCpu(settings) - cpuBefore;
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
@@ -66,6 +84,10 @@ public static class Population
         return ([], "no source");
     }
 
+    // Game processes are counted when they have been waited for; sessions in this process are this process's time.
+    private static TimeSpan GamesCpu(SimulationSettings settings) =>
+        settings.OneProcessPerSession ? ChildProcessCpu.Total() : Process.GetCurrentProcess().TotalProcessorTime;
+
     public static string PlayerFolder(string playersFolder, int player) => Path.Combine(playersFolder, $"player-{player:D4}");
 
     private static async Task<IReadOnlyList<SessionOutcome>> PlayAllAsync(SimulationSettings settings, IReadOnlyList<PlayerPlan> plans,
@@ -75,14 +97,16 @@ public static class Population
         var done = 0;
         var total = plans.Sum(p => p.Sessions.Count);
         // The busiest players first, so the last minutes are not one long player playing alone.
-        var order = plans.OrderByDescending(p => p.Sessions.Count).ThenBy(p => p.Player);
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Parallel), CancellationToken = token };
-        await Parallel.ForEachAsync(order, parallel, async (plan, ct) =>
+        var order = plans.Where(p => p.Sessions.Count > 0).OrderByDescending(p => p.Sessions.Count).ThenBy(p => p.Player).ToList();
+        await SessionWorkers.RunAsync(order, settings.Parallel, (plan, ct) =>
         {
             var folder = PlayerFolder(playersFolder, plan.Player);
             foreach (var session in plan.Sessions)
             {
-                var outcome = await GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, ct);
+                ct.ThrowIfCancellationRequested();
+                var outcome = settings.OneProcessPerSession
+                    ? GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, ct).GetAwaiter().GetResult()
+                    : InProcessSession.Play(session, folder, servicesUrl, settings.RunTag);
                 int played;
                 lock (outcomes)
                 {
@@ -93,7 +117,7 @@ public static class Population
                     log.WriteLine($"Simulator: player {plan.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
                 if (played % 100 == 0) log.WriteLine($"Simulator: {played} of {total} sessions played");
             }
-        });
+        }, token);
         return outcomes;
     }
 }

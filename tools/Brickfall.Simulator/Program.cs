@@ -1,12 +1,8 @@
-using System.Text.Json;
-
 namespace Brickfall.Simulator;
 
 /// <summary>Exit codes: 0 every session played, 1 some did not or the run could not go on, 2 bad command line.</summary>
 public static class Program
 {
-    public const string CountsFileName = "counts.json";
-
     public static async Task<int> Main(string[] args)
     {
         SimulationSettings? settings;
@@ -31,10 +27,9 @@ public static class Program
         try
         {
             var result = await Population.RunAsync(settings, Console.Out, stop.Token);
-            var countsFile = Path.Combine(settings.OutputFolder, CountsFileName);
-            await File.WriteAllTextAsync(countsFile, JsonSerializer.Serialize(result.Counts, new JsonSerializerOptions { WriteIndented = true }));
+            await CountsFile.WriteAsync(result.Settings.OutputFolder, result.Counts, CancellationToken.None);
             RunReport.Write(result, Console.Out);
-            Console.Out.WriteLine($"Players' folders and {CountsFileName} in {settings.OutputFolder}");
+            Console.Out.WriteLine($"Players' folders and {CountsFile.FileName} in {result.Settings.OutputFolder}");
             return result.Failures.Any() ? 1 : 0;
         }
         catch (SimulationException e)

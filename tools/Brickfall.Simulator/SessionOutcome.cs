@@ -4,4 +4,7 @@ namespace Brickfall.Simulator;
 public sealed record SessionOutcome(PlannedSession Session, int ExitCode, double SimulatedSeconds, string Tail)
 {
     public bool Succeeded => ExitCode == 0;
+
+    /// <summary>The events the session delivered and left in the outbox; null when its log does not tell.</summary>
+    public OutboxReport? Outbox { get; init; }
 }

@@ -15,8 +15,14 @@ public sealed record SimulationSettings
     public int MinSessionSeconds { get; init; } = 120;
     public int MaxSessionSeconds { get; init; } = 300;
 
-    /// <summary>How many players play at once.</summary>
+    /// <summary>How many players play at once (each on a thread of its own, or with a game process of its own).</summary>
     public int Parallel { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>
+    /// Each session as a game process of its own, as a real phone starts the game, instead of side by side in this
+    /// process: slower by far, and there to check that the two ways give the same figures.
+    /// </summary>
+    public bool OneProcessPerSession { get; init; }
 
     /// <summary>The services to play against; null starts a services program of our own on a loopback port.</summary>
     public string? ServicesUrl { get; init; }
@@ -24,13 +30,17 @@ public sealed record SimulationSettings
     /// <summary>With our own services: the store setting handed to them as --store (null leaves their default).</summary>
     public string? Store { get; init; }
 
-    /// <summary>Where the players' data folders (and our own services' data) go.</summary>
+    /// <summary>Where the players' data folders (and our own services' data) go; "" for a new one under the temporary folder.</summary>
     public string OutputFolder { get; init; } = "";
 
     /// <summary>The folder holding Brickfall.dll and Brickfall.Services.dll: by default the one this program runs from.</summary>
     public string ProgramFolder { get; init; } = AppContext.BaseDirectory;
 
     public DateOnly FirstDay => LastDay.AddDays(1 - Days);
+
+    /// <summary>A new folder under the temporary folder, named by the run's tag and the moment.</summary>
+    public static string NewOutputFolder(string runTag) => Path.Combine(Path.GetTempPath(), "brickfall-sim",
+        $"{runTag}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}");
 
     /// <summary>Added to the tag: what else differs in this run, such as a network's fill rate set from the console.</summary>
     public string Label { get; init; } = "";

@@ -15,6 +15,8 @@ public static class SimulatorCommandLine
           --last-day YYYY-MM-DD  the last simulated day, UTC (default today)
           --session-seconds A-B  simulated length of a session, drawn from A to B seconds (default 120-300)
           --parallel N           players playing at once (default: the number of cores)
+          --processes            each session a game process of its own instead of a run in this process (slower;
+                                 for checking that both ways give the same figures)
           --services URL         play against these services (default: start the services program on a loopback port)
           --store STORE          with the run's own services: their store (duckdb or postgres://...)
           --out DIR              where the players' folders go (default: a new folder under the temporary folder)
@@ -30,6 +32,11 @@ public static class SimulatorCommandLine
         {
             var name = args[i];
             if (name == "--help") return null;
+            if (name == "--processes")
+            {
+                settings = settings with { OneProcessPerSession = true };
+                continue;
+            }
             if (i + 1 >= args.Count) throw new SimulationException($"{name} needs a value");
             var value = args[++i];
             settings = name switch
@@ -49,8 +56,7 @@ public static class SimulatorCommandLine
         }
         if (settings.Store is not null && settings.ServicesUrl is not null)
             throw new SimulationException("--store is for the run's own services; leave out --services or --store");
-        var output = settings.OutputFolder.Length > 0 ? settings.OutputFolder : Path.Combine(Path.GetTempPath(), "brickfall-sim",
-            $"{settings.RunTag}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
+        var output = settings.OutputFolder.Length > 0 ? settings.OutputFolder : SimulationSettings.NewOutputFolder(settings.RunTag);
         return settings with { OutputFolder = Path.GetFullPath(output) };
     }
 

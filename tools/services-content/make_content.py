@@ -190,11 +190,17 @@ def catalogue():
 
 # The ad server's settings per sandbox network, by the names of SandboxNetworks (src/Brickfall.Phone/AdNetworks); a test
 # checks that both name the same networks.
+# Sandbox prices: eCPM in USD per kind, inside the ranges public benchmark posts give for casual games
+# (banner 0.2-2, interstitial 5-15, rewarded video 10-25). Invented, and labelled so wherever money shows.
 AD_NETWORKS = {
-    "admob": {"fill_rate": 0.9, "latency_ms": 60, "video_seconds": 15},
-    "facebook": {"fill_rate": 0.8, "latency_ms": 90, "video_seconds": 12},
-    "unityads": {"fill_rate": 0.85, "latency_ms": 50, "video_seconds": 15},
-    "vungle": {"fill_rate": 0.75, "latency_ms": 120, "video_seconds": 10},
+    "admob": {"fill_rate": 0.9, "latency_ms": 60, "video_seconds": 15,
+              "ecpm_banner": 1.2, "ecpm_interstitial": 11.0, "ecpm_video": 18.0},
+    "facebook": {"fill_rate": 0.8, "latency_ms": 90, "video_seconds": 12,
+                 "ecpm_banner": 0.9, "ecpm_interstitial": 9.0, "ecpm_video": 15.0},
+    "unityads": {"fill_rate": 0.85, "latency_ms": 50, "video_seconds": 15,
+                 "ecpm_banner": 0.6, "ecpm_interstitial": 8.0, "ecpm_video": 14.0},
+    "vungle": {"fill_rate": 0.75, "latency_ms": 120, "video_seconds": 10,
+               "ecpm_banner": 0.5, "ecpm_interstitial": 7.0, "ecpm_video": 12.0},
 }
 
 # Drawn by tools/ad-creatives, kept when the rest is written again.

@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone.Analytics;
 
@@ -62,8 +63,12 @@ public static class DeviceAnalytics
             var pending = outbox.PendingCount();
             if (poster is not null)
             {
-                var sender = new AnalyticsSender(outbox, poster, settings.SendInterval, settings.Ready);
+                var sender = new AnalyticsSender(outbox, poster, settings.SendInterval, settings.Ready,
+                    quarantine: new OutboxQuarantine(settings.DataDirectory));
                 recorder.BatchFilled += sender.Nudge;
+                // The maker sees on the console that events were refused; the events themselves wait in the data folder.
+                sender.EventsQuarantined += (count, reason) => recorder.ReportDelivery(AnalyticsEvents.OutboxQuarantined.Name,
+                    [new AnalyticsArg(EventArgSpecs.Count.Name, count), new AnalyticsArg(EventArgSpecs.Reason.Name, reason)]);
                 _sender = sender;
                 Debug.Log($"Analytics: install {recorder.InstallId}, {pending} events waiting, sending to {(settings.BatchUrl.Length > 0 ? settings.BatchUrl : "a test collector")}");
             }
@@ -105,9 +110,11 @@ public static class DeviceAnalytics
             recorder.End();
             _sender?.Stop(deadline ?? DefaultStopDeadline);
             var sent = _sender?.Sent ?? 0;
+            var quarantined = _sender?.Quarantined ?? 0;
             _sender?.Dispose();
             _sender = null;
             var left = _outbox?.PendingCount() ?? 0;
+            if (quarantined > 0) Debug.Log($"Analytics: {quarantined} refused events were set aside in {OutboxQuarantine.FileName} in this run");
             if (_outbox?.Damaged > 1) Debug.LogWarning($"Analytics: {_outbox.Damaged} damaged events were dropped from the outbox in this run");
             Debug.Log($"Analytics: {sent} events sent in this run; {left} stay in the outbox for the next one");
             _recorder = null;

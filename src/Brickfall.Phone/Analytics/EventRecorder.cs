@@ -19,6 +19,7 @@ internal sealed class EventRecorder : IDisposable
     private readonly SessionFile _sessionFile;
     private int _sinceFullBatch;
     private bool _closed;
+    private bool _disposed;
     private bool _tooLongWarned;
 
     public EventRecorder(Outbox outbox, string installId, string runTag, TimeProvider clock, string? dataDirectory = null,
@@ -58,12 +59,20 @@ internal sealed class EventRecorder : IDisposable
     /// <summary>Raised (on the reporting thread) each time another full batch of events has been recorded.</summary>
     public event Action? BatchFilled;
 
-    public void Report(string name, string network, string kind, ReadOnlySpan<AnalyticsArg> args)
+    public void Report(string name, string network, string kind, ReadOnlySpan<AnalyticsArg> args) => Report(name, network, kind, args, afterEnd: false);
+
+    /// <summary>
+    /// An event about the delivery itself, which the last send of a run may still have to make: kept after
+    /// <see cref="End"/> too (it goes with the next run), only not once the outbox is closed.
+    /// </summary>
+    public void ReportDelivery(string name, ReadOnlySpan<AnalyticsArg> args) => Report(name, "", "", args, afterEnd: true);
+
+    private void Report(string name, string network, string kind, ReadOnlySpan<AnalyticsArg> args, bool afterEnd)
     {
         var full = false;
         lock (_gate)
         {
-            if (_closed) return;
+            if (_disposed || (_closed && !afterEnd)) return;
             var header = Header(_clock.GetUtcNow(), _session.Id, network, kind);
             full = Append(_writer.Write(in header, name, args));
         }
@@ -127,6 +136,7 @@ internal sealed class EventRecorder : IDisposable
         lock (_gate)
         {
             _closed = true;
+            _disposed = true;
             _outbox.Dispose();
         }
     }

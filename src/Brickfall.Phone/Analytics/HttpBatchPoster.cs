@@ -37,6 +37,8 @@ internal sealed class HttpBatchPoster(Uri batchUrl) : IBatchPoster
             {
                 HttpStatusCode.OK when CommittedCount(text) is { } committed => new PostOutcome(PostResult.Committed, committed),
                 HttpStatusCode.OK => new PostOutcome(PostResult.Unavailable, "HTTP 200 without a committed count: " + Shorten(text)),
+                HttpStatusCode.BadRequest when RefusedLine(text) is { } bad =>
+                    new PostOutcome(PostResult.Refused, Status(response.StatusCode, text), bad.Line, bad.Reason),
                 HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.UnsupportedMediaType =>
                     new PostOutcome(PostResult.Refused, Status(response.StatusCode, text)),
                 _ => new PostOutcome(PostResult.Unavailable, Status(response.StatusCode, text)),
@@ -72,6 +74,24 @@ internal sealed class HttpBatchPoster(Uri batchUrl) : IBatchPoster
             return $"committed {committed.GetInt64()}, duplicates {duplicates}";
         }
         catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    // The collector's {"error": …, "line": N} for a batch refused over one of its lines; null for any other answer.
+    private static (int Line, string Reason)? RefusedLine(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("line", out var line) || !line.TryGetInt32(out var number) || number < 1
+                || !root.TryGetProperty("error", out var error) || error.ValueKind != JsonValueKind.String) return null;
+            return (number, error.GetString()!);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return null;
         }

@@ -9,7 +9,9 @@ namespace Brickfall.Phone.Analytics;
 /// callers); the sender reads batches and acknowledges them from its own thread. A segment leaves the disk once every
 /// record in it is acknowledged and a newer one exists. Past the cap the oldest segment goes, with one warning that
 /// counts the unsent events in it. When the folder cannot take a segment (a full disk) the events are kept in memory
-/// for the rest of the run, with one warning.
+/// for the rest of the run, with one warning. The next sequence number is kept apart from the segments
+/// (<see cref="OutboxSequenceFile"/>), so no number is ever given twice for an install, whatever becomes of them. A
+/// damaged segment costs the records it touches, counted in one warning when the outbox opens.
 /// </summary>
 internal sealed class Outbox : IDisposable
 {
@@ -17,7 +19,7 @@ internal sealed class Outbox : IDisposable
     public const long DefaultCapBytes = 20L * 1024 * 1024;
     public const int DefaultSegmentBytes = 1024 * 1024;
     /// <summary>The collector's limit for one event line.</summary>
-    public const int MaxLineBytes = 64 * 1024;
+    public const int MaxLineBytes = OutboxSegment.MaxLineBytes;
 
     private readonly object _segmentsGate = new();
     private readonly List<OutboxSegment> _segments = new();
@@ -25,6 +27,7 @@ internal sealed class Outbox : IDisposable
     private readonly int _segmentBytes;
     private readonly int _maxSegments;
     private readonly Func<string, long, int, long, OutboxSegment> _createFile;
+    private readonly OutboxSequenceFile _sequence;
     // The segment being written; read and replaced only by the appending thread.
     private OutboxSegment? _current;
     private bool _diskWarned;
@@ -41,10 +44,17 @@ internal sealed class Outbox : IDisposable
         _createFile = createFile ?? OutboxSegment.Create;
         _folder = folder;
         if (folder is not null) Recover(folder);
+        _sequence = OutboxSequenceFile.Open(InMemory ? null : folder);
         _current = _segments.Count > 0 ? _segments[^1] : null;
         if (_current is { } recovered) ThreadPool.UnsafeQueueUserWorkItem(static s => s.Prefault(), recovered, preferLocal: false);
-        NextSeq = _current is null ? 1 : Math.Max(1, _current.LastSeq() + 1);
+        var fromSegments = _segments.Count == 0 ? 1 : _segments.Max(s => Math.Max(s.FirstSeq, s.LastSeq() + 1));
+        NextSeq = Math.Max(1, Math.Max(fromSegments, _sequence.Stored));
+        if (folder is not null) WarnDamage(folder);
+        _sequence.Write(NextSeq);
     }
+
+    /// <summary>Events found damaged when the outbox was opened (the records they were in are gone).</summary>
+    public long DamagedAtOpen { get; private set; }
 
     /// <summary>The sequence number the next event gets: one more than the last event this install ever recorded.</summary>
     public long NextSeq { get; private set; }
@@ -58,7 +68,7 @@ internal sealed class Outbox : IDisposable
     /// <summary>Adds the event with sequence number <see cref="NextSeq"/>; false (nothing stored) when the line is too long.</summary>
     public bool Append(ReadOnlySpan<byte> line)
     {
-        if (line.Length > MaxLineBytes || !OutboxSegment.Fits(line.Length, _segmentBytes)) return false;
+        if (line.Length is 0 or > MaxLineBytes || !OutboxSegment.Fits(line.Length, _segmentBytes)) return false;
         var seq = NextSeq;
         var current = _current;
         if (current is null || !current.TryAppend(seq, line))
@@ -67,6 +77,7 @@ internal sealed class Outbox : IDisposable
             current.TryAppend(seq, line);
         }
         NextSeq = seq + 1;
+        _sequence.Write(NextSeq);
         return true;
     }
 
@@ -76,8 +87,9 @@ internal sealed class Outbox : IDisposable
         lock (_segmentsGate)
         {
             var body = new MemoryStream();
+            var places = new List<OutboxBatchEvent>();
             int events = 0, endOffset = 0;
-            long first = 0, last = 0, endSegment = 0;
+            long first = 0, endSegment = 0;
             for (var i = 0; i < _segments.Count && events < maxEvents; i++)
             {
                 var segment = _segments[i];
@@ -87,6 +99,7 @@ internal sealed class Outbox : IDisposable
                     if (!IsJsonObject(line))
                     {
                         // Damaged on the disk: the collector would refuse every batch holding it, so it goes now.
+                        // (A raw line break would also split it in two for the collector, who counts lines.)
                         DropDamaged(seq);
                         if (events == 0) segment.AckedOffset = next;
                         offset = next;
@@ -94,11 +107,11 @@ internal sealed class Outbox : IDisposable
                         endOffset = next;
                         continue;
                     }
-                    if (events > 0 && body.Length + line.Length + 1 > maxBytes) return Batch(body, events, first, last, endSegment, endOffset);
+                    if (events > 0 && body.Length + line.Length + 1 > maxBytes) return Batch(body, places, first, endSegment, endOffset);
+                    places.Add(new OutboxBatchEvent(seq, segment.Number, next, (int)body.Length, line.Length));
                     body.Write(line);
                     body.WriteByte((byte)'\n');
                     if (events == 0) first = seq;
-                    last = seq;
                     events++;
                     offset = next;
                     endSegment = segment.Number;
@@ -107,7 +120,7 @@ internal sealed class Outbox : IDisposable
                 // Records of the segment being written may still come; those of an older one are all there.
                 if (i == _segments.Count - 1) break;
             }
-            return events == 0 ? null : Batch(body, events, first, last, endSegment, endOffset);
+            return events == 0 ? null : Batch(body, places, first, endSegment, endOffset);
         }
     }
 
@@ -123,7 +136,7 @@ internal sealed class Outbox : IDisposable
                 if (segment.Number < batch.EndSegment) segment.AckedOffset = segment.WriteOffset;
                 else segment.AckedOffset = Math.Max(segment.AckedOffset, batch.EndOffset);
             }
-            // Fully taken segments go, apart from the newest, which keeps the sequence numbers going across runs.
+            // Fully taken segments go, apart from the newest, which is still being written.
             while (_segments.Count > 1 && _segments[0].Number <= batch.EndSegment && _segments[0].CountFrom(_segments[0].AckedOffset) == 0)
             {
                 _segments[0].Delete();
@@ -187,6 +200,7 @@ internal sealed class Outbox : IDisposable
         {
             foreach (var segment in _segments) segment.Dispose();
             _segments.Clear();
+            _sequence.Dispose();
         }
     }
 
@@ -253,7 +267,16 @@ internal sealed class Outbox : IDisposable
                 .OrderBy(f => f.Number);
             foreach (var (path, number) in files)
             {
-                var segment = OutboxSegment.Open(path, number);
+                OutboxSegment? segment;
+                try
+                {
+                    segment = OutboxSegment.Open(path, number);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    Debug.LogWarning($"Analytics: the outbox segment {path} cannot be read ({e.Message}); left where it is");
+                    continue;
+                }
                 if (segment is null || segment.FirstSeq <= 0)
                 {
                     Debug.LogWarning($"Analytics: {path} is not an outbox segment; removed");
@@ -276,6 +299,33 @@ internal sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>
+    /// One warning for everything opening found wrong: damaged stretches inside segments, numbers missing between one
+    /// segment and the next, and events after the last whole record that the sequence file says were made.
+    /// </summary>
+    private void WarnDamage(string folder)
+    {
+        long lost = 0;
+        var repaired = 0;
+        long previousLast = 0;
+        foreach (var segment in _segments)
+        {
+            var damage = segment.Damage;
+            lost += damage.LostEvents;
+            repaired += damage.RepairedHeaders;
+            if (damage.FirstWholeSeq > 0)
+            {
+                if (previousLast > 0 && damage.FirstWholeSeq > previousLast + 1) lost += damage.FirstWholeSeq - previousLast - 1;
+                previousLast = damage.LastWholeSeq;
+            }
+        }
+        if (previousLast > 0 && _sequence.Stored > previousLast + 1) lost += _sequence.Stored - previousLast - 1;
+        DamagedAtOpen = lost;
+        if (lost == 0 && repaired == 0) return;
+        var headers = repaired == 0 ? "" : $"; {repaired} segment header{(repaired == 1 ? " was" : "s were")} repaired (events it could not vouch for are sent again, and the collector skips those it has)";
+        Debug.LogWarning($"Analytics: the outbox in {folder} was damaged: {lost} event{(lost == 1 ? "" : "s")} could not be read and {(lost == 1 ? "was" : "were")} dropped{headers}");
+    }
+
     private void DropDamaged(long seq)
     {
         if (_damaged++ == 0) Debug.LogWarning($"Analytics: event {seq} in the outbox is damaged (not a JSON object) and was dropped");
@@ -286,6 +336,7 @@ internal sealed class Outbox : IDisposable
 
     private static bool IsJsonObject(ReadOnlySpan<byte> line)
     {
+        if (line.IndexOfAny((byte)'\n', (byte)'\r') >= 0) return false;
         try
         {
             var reader = new System.Text.Json.Utf8JsonReader(line);
@@ -299,6 +350,6 @@ internal sealed class Outbox : IDisposable
         }
     }
 
-    private static OutboxBatch Batch(MemoryStream body, int events, long first, long last, long endSegment, int endOffset) =>
-        new(body.GetBuffer(), (int)body.Length, events, first, last, endSegment, endOffset);
+    private static OutboxBatch Batch(MemoryStream body, List<OutboxBatchEvent> places, long first, long endSegment, int endOffset) =>
+        new(body.GetBuffer(), (int)body.Length, places.Count, first, places[^1].Seq, endSegment, endOffset) { Places = places };
 }

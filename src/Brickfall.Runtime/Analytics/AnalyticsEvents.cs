@@ -23,10 +23,13 @@ public static class AnalyticsEvents
     public static readonly EventSpec StorePage = new("store_page", EventSender.Store, [EventArgSpecs.Package, EventArgSpecs.Referrer]);
     public static readonly EventSpec Install = new("install", EventSender.Store, [EventArgSpecs.Package]);
 
-    public static readonly EventSpec AdImpression = new("ad_impression", EventSender.AdNetwork, []);
+    public static readonly EventSpec AdImpression = new("ad_impression", EventSender.AdNetwork, [EventArgSpecs.ValueMicros, EventArgSpecs.Currency, EventArgSpecs.Precision]);
     public static readonly EventSpec AdClick = new("ad_click", EventSender.AdNetwork, []);
     public static readonly EventSpec AdReward = new("ad_reward", EventSender.AdNetwork, []);
     public static readonly EventSpec AdCloseEarly = new("ad_close_early", EventSender.AdNetwork, []);
+
+    /// <summary>The collector refused events by their line and the phone set them aside in its data folder.</summary>
+    public static readonly EventSpec OutboxQuarantined = new("outbox_quarantined", EventSender.Phone, [EventArgSpecs.Count, EventArgSpecs.Reason]);
 
     public static readonly EventSpec AdRequest = new("ad_request", EventSender.AdServer, [EventArgSpecs.Unit]);
     public static readonly EventSpec AdFill = new("ad_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
@@ -35,7 +38,7 @@ public static class AnalyticsEvents
     public static readonly IReadOnlyList<EventSpec> All =
     [
         SessionStart, SessionEnd, GameStart, FloorReached, GameOver, Continue, PromoShown, PromoCollected, StorePage, Install,
-        AdImpression, AdClick, AdReward, AdCloseEarly, AdRequest, AdFill, AdNoFill,
+        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill,
     ];
 
     private static readonly Dictionary<string, EventSpec> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);

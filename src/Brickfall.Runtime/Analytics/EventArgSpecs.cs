@@ -13,4 +13,12 @@ public static class EventArgSpecs
     public static readonly EventArgSpec Source = new("source", EventArgType.Text);
     public static readonly EventArgSpec LengthSeconds = new("length_s", EventArgType.Number);
     public static readonly EventArgSpec Unit = new("unit", EventArgType.Text);
+
+    /// <summary>What an impression paid, in millionths of <see cref="Currency"/>, as a paid-impression callback gives it.</summary>
+    public static readonly EventArgSpec ValueMicros = new("value_micros", EventArgType.Integer);
+    public static readonly EventArgSpec Currency = new("currency", EventArgType.Text);
+    public static readonly EventArgSpec Precision = new("precision", EventArgType.Text);
+
+    public static readonly EventArgSpec Count = new("count", EventArgType.Integer);
+    public static readonly EventArgSpec Reason = new("reason", EventArgType.Text);
 }

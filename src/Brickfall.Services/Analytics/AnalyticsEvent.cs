@@ -27,6 +27,31 @@ public sealed record AnalyticsEvent(
     /// <summary>The floor a "floor_reached" or "game_over" event names in args.floor; null for other events or no usable number.</summary>
     public long? Floor => Name == AnalyticsEvents.FloorReached.Name || Name == AnalyticsEvents.GameOver.Name ? FloorOf(Args) : null;
 
+    /// <summary>
+    /// What an "ad_impression" paid, in micros of its currency (args.value_micros), or null for other events and for a
+    /// missing, negative or absurd value. Every sandbox price is in USD; a currency other than USD counts as no price.
+    /// </summary>
+    public long? ValueMicros => Name == "ad_impression" ? MicrosOf(Args) : null;
+
+    private static long? MicrosOf(string args)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(args);
+            var root = doc.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
+            if (root.TryGetProperty("currency", out var currency) && currency.ValueKind == System.Text.Json.JsonValueKind.String && currency.GetString() != "USD") return null;
+            return root.TryGetProperty("value_micros", out var micros) && micros.TryGetInt64(out var value) && value is >= 0 and <= MaxImpressionMicros ? value : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>No single impression pays more than $1,000; a larger value is a broken sender, not revenue.</summary>
+    public const long MaxImpressionMicros = 1_000_000_000;
+
     private static long? FloorOf(string args)
     {
         try

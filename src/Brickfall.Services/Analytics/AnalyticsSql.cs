@@ -9,7 +9,8 @@ public static class AnalyticsSql
 
     public const string PlayerDaysUpsert = """
         ON CONFLICT (day, install, run, version, profile) DO UPDATE SET sessions = player_days.sessions + excluded.sessions,
-            games = player_days.games + excluded.games, top_floor = greatest(player_days.top_floor, excluded.top_floor)
+            games = player_days.games + excluded.games, top_floor = greatest(player_days.top_floor, excluded.top_floor),
+            impressions = player_days.impressions + excluded.impressions, value_micros = player_days.value_micros + excluded.value_micros
         """;
 
     /// <summary>$1 first day, $2 last day, $3 run or null for every run.</summary>

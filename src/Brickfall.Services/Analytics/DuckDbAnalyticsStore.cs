@@ -236,7 +236,8 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         {
             foreach (var (key, day) in days)
                 appender.CreateRow().AppendValue(key.Day).AppendValue(key.Install).AppendValue(key.Run).AppendValue(key.Version).AppendValue(key.Profile)
-                    .AppendValue(day.Sessions).AppendValue(day.Games).AppendValue(day.TopFloor).EndRow();
+                    .AppendValue(day.Sessions).AppendValue(day.Games).AppendValue(day.TopFloor)
+                    .AppendValue(day.Impressions).AppendValue(day.ValueMicros).EndRow();
         }
         await ExecuteAsync($"INSERT INTO player_days SELECT * FROM {StagingPlayers} {AnalyticsSql.PlayerDaysUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingPlayers}", default);

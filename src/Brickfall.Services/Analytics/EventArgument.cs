@@ -6,20 +6,22 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// The one argument of an event that the console counts by: the floor a game reached, how a continue was paid, the
-/// promoted game of a promotion step ("" for a session's end, which brings its length instead). Read once, as the
-/// event is stored, into the "arg_counts" table, so the console never parses the events' JSON again.
+/// promoted game of a promotion step ("" for a session's end, which brings its length instead; an impression's
+/// network and kind as "network/kind", which brings what it paid in micros). Read once, as the event is stored, into
+/// the "arg_counts" table, so the console never parses the events' JSON again.
 /// </summary>
 internal readonly record struct EventArgument(string Arg, double Length)
 {
     public static readonly string[] Names =
     [
         AnalyticsEvents.FloorReached.Name, AnalyticsEvents.Continue.Name, AnalyticsEvents.SessionEnd.Name, AnalyticsEvents.PromoShown.Name,
-        AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name,
+        AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name, AnalyticsEvents.AdImpression.Name,
     ];
 
     public static EventArgument? Of(AnalyticsEvent e)
     {
         if (Array.IndexOf(Names, e.Name) < 0) return null;
+        if (e.Name == AnalyticsEvents.AdImpression.Name) return new EventArgument(e.Network + "/" + e.Kind, e.ValueMicros ?? 0);
         try
         {
             using var doc = JsonDocument.Parse(e.Args);

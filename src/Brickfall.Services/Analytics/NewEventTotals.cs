@@ -3,8 +3,8 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// What newly stored events add to the summary tables: the rollup's counts; per install and day the sessions, games and
-/// highest floor that daily players and retention are read from; and per event argument the counts the console's
-/// floors, continues, session lengths and promotions are read from.
+/// highest floor that daily players and retention are read from, and the ads seen and what they paid; and per event
+/// argument the counts the console's floors, continues, session lengths, promotions and revenue are read from.
 /// </summary>
 internal sealed class NewEventTotals
 {
@@ -46,6 +46,7 @@ internal sealed class NewEventTotals
         if (e.Name == AnalyticsEvents.SessionStart.Name) return new PlayerDay(1, 0, 0);
         if (e.Name == AnalyticsEvents.GameStart.Name) return new PlayerDay(0, 1, 0);
         if (e.Name == AnalyticsEvents.FloorReached.Name || e.Name == AnalyticsEvents.GameOver.Name) return new PlayerDay(0, 0, e.Floor ?? 0);
+        if (e.Name == AnalyticsEvents.AdImpression.Name) return new PlayerDay(0, 0, 0, 1, e.ValueMicros ?? 0);
         return null;
     }
 }

@@ -22,8 +22,10 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         WITH batch AS (
             SELECT * FROM unnest($1::uuid[], $2::text[], $3::bigint[], $4::text[], $5::timestamp[], $6::date[],
                                  $7::text[], $8::text[], $9::text[], $10::text[], $11::text[], $12::boolean[],
-                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[], $19::text[], $20::text[])
-                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length, version, profile)
+                                 $13::bigint[], $14::bigint[], $15::bigint[], $17::text[], $18::float8[], $19::text[], $20::text[],
+                                 $21::bigint[], $22::bigint[])
+                AS b(id, install, seq, session, time, day, name, network, kind, run, args, flagged, sessions, games, top_floor, arg, length, version, profile,
+                     impressions, value_micros)
         ),
         inserted AS (
             INSERT INTO events
@@ -39,7 +41,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             {AnalyticsSql.RollupUpsert}
         ),
         players AS (
-            SELECT b.day, b.install, b.run, b.version, b.profile, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor
+            SELECT b.day, b.install, b.run, b.version, b.profile, sum(b.sessions)::BIGINT AS sessions, sum(b.games)::BIGINT AS games, max(b.top_floor)::BIGINT AS top_floor,
+                   sum(b.impressions)::BIGINT AS impressions, sum(b.value_micros)::BIGINT AS value_micros
             FROM inserted i JOIN batch b ON b.id = i.id
             WHERE b.sessions IS NOT NULL
             GROUP BY b.day, b.install, b.run, b.version, b.profile
@@ -189,6 +192,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         command.Parameters.Add(new NpgsqlParameter { Value = arguments.Select(a => a?.Length).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Double });
         command.Parameters.Add(Array(events, e => e.Version, NpgsqlDbType.Text));
         command.Parameters.Add(Array(events, e => e.Profile, NpgsqlDbType.Text));
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.Impressions).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = days.Select(d => d?.ValueMicros).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
         return command;
     }
 

@@ -114,7 +114,8 @@ public static class ConsoleRoutes
         {
             var change = await ReadAsync<NetworkChange>(request);
             if (change is null) return Results.BadRequest(new { error = "the body is a JSON object" });
-            var refused = console.Edits.SetNetwork(network, change.FillRate, change.LatencyMs, change.VideoSeconds);
+            var refused = console.Edits.SetNetwork(network, change.FillRate, change.LatencyMs, change.VideoSeconds,
+                new SandboxEcpm(change.EcpmBanner, change.EcpmInterstitial, change.EcpmVideo));
             return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
         });
         api.MapPost("/parameters", async (HttpRequest request) =>
@@ -148,7 +149,7 @@ public static class ConsoleRoutes
 
     private sealed record FaultChange(string? Preset, bool On);
 
-    private sealed record NetworkChange(double? FillRate, int? LatencyMs, double? VideoSeconds);
+    private sealed record NetworkChange(double? FillRate, int? LatencyMs, double? VideoSeconds, double? EcpmBanner, double? EcpmInterstitial, double? EcpmVideo);
 
     private sealed record ParameterChange(string? Key, string? Value);
 }

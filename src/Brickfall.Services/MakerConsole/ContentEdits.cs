@@ -8,8 +8,8 @@ using Brickfall.Services.Routes;
 namespace Brickfall.Services.MakerConsole;
 
 /// <summary>
-/// Changes a maker makes to the served content from the console: a sandbox network's fill rate, latency or video
-/// length ("ads/networks.json"), an online parameter ("remote_config/params.json"), and a request that games fetch
+/// Changes a maker makes to the served content from the console: a sandbox network's fill rate, latency, video
+/// length or sandbox eCPM per kind ("ads/networks.json"), an online parameter ("remote_config/params.json"), and a request that games fetch
 /// their parameters again now. Files are replaced whole (temporary file, then rename), so every instance serving the
 /// folder, and every reader, sees the old file or the new one. Each change is logged with what changed.
 /// </summary>
@@ -21,8 +21,9 @@ public sealed partial class ContentEdits(ContentFolder content, Action<string> l
     private readonly object _lock = new();
 
     /// <summary>Changes the named settings of one network; null when the network or a value is refused, with the reason.</summary>
-    public string? SetNetwork(string network, double? fillRate, int? latencyMs, double? videoSeconds)
+    public string? SetNetwork(string network, double? fillRate, int? latencyMs, double? videoSeconds, SandboxEcpm? ecpm = null)
     {
+        if (ecpm?.Refusal() is { } badPrice) return badPrice;
         if (fillRate is < 0 or > 1 || double.IsNaN(fillRate ?? 0)) return "fill_rate must lie between 0 and 1";
         if (latencyMs is < 0 or > 30_000) return "latency_ms must lie between 0 and 30000";
         if (videoSeconds is < 1 or > 120 || double.IsNaN(videoSeconds ?? 1)) return "video_seconds must lie between 1 and 120";
@@ -34,6 +35,9 @@ public sealed partial class ContentEdits(ContentFolder content, Action<string> l
             Change(entry, "fill_rate", fillRate, changes);
             Change(entry, "latency_ms", latencyMs, changes);
             Change(entry, "video_seconds", videoSeconds, changes);
+            Change(entry, "ecpm_banner", ecpm?.Banner, changes);
+            Change(entry, "ecpm_interstitial", ecpm?.Interstitial, changes);
+            Change(entry, "ecpm_video", ecpm?.Video, changes);
             if (changes.Count == 0) return null;
             Write(AdRoutes.NetworksFile, all.ToJsonString(Indented));
             log($"console: network {network}: {string.Join(", ", changes)}");

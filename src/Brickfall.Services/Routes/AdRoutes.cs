@@ -10,9 +10,11 @@ namespace Brickfall.Services.Routes;
 /// <summary>
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
-/// latency. Fill rate, latency and video length per network come from "ads/networks.json". Whether a request fills
-/// is drawn from its whole identity (<see cref="AdRequestIdentity"/>), so the server keeps no state, a seeded run of
-/// the game sees the same fills every time, and sessions of a population see fills of their own. Each request and its answer are recorded as analytics events. The creatives
+/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json". Whether a
+/// request fills is drawn from its whole identity (<see cref="AdRequestIdentity"/>), so the server keeps no state, a
+/// seeded run of the game sees the same fills every time, and sessions of a population see fills of their own. A fill
+/// carries the impression's sandbox price as a real network's paid-impression callback gives it (micros, currency,
+/// precision), drawn from the request's identity. Each request and its answer are recorded as analytics events. The creatives
 /// are served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
@@ -45,11 +47,13 @@ internal static class AdRoutes
                 AdFillRecorder.Uuid(context.Request.Query["install"]), AdFillRecorder.Uuid(context.Request.Query["session"]), n ?? 0);
             var filled = request.Fills(settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
             await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
-            if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null));
+            if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null, null));
 
             var video = kind == "video";
+            var identity = $"{network}|{kind}|{unit}|{context.Request.Query["install"]}|{context.Request.Query["session"]}|{n ?? 0}";
+            var revenue = new AdRevenue(SandboxPrice.Micros(identity, settings.Ecpm(kind)), SandboxPrice.Currency, SandboxPrice.Precision);
             return Results.Json(new AdAnswer(true, "", "/" + CreativesFolder + creative,
-                video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null));
+                video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null, revenue));
         });
     }
 
@@ -63,7 +67,10 @@ internal static class AdRoutes
             return new NetworkSettings(
                 Number(entry, "fill_rate", 1.0),
                 (int)Number(entry, "latency_ms", 0),
-                Number(entry, "video_seconds", 15));
+                Number(entry, "video_seconds", 15),
+                Number(entry, "ecpm_banner", 0),
+                Number(entry, "ecpm_interstitial", 0),
+                Number(entry, "ecpm_video", 0));
         }
         catch (JsonException)
         {
@@ -74,5 +81,13 @@ internal static class AdRoutes
     private static double Number(JsonElement entry, string name, double fallback) =>
         entry.TryGetProperty(name, out var value) && value.TryGetDouble(out var number) ? number : fallback;
 
-    private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds);
+    private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds, double EcpmBanner, double EcpmInterstitial, double EcpmVideo)
+    {
+        public double Ecpm(string kind) => kind switch
+        {
+            "banner" => EcpmBanner,
+            "interstitial" => EcpmInterstitial,
+            _ => EcpmVideo,
+        };
+    }
 }

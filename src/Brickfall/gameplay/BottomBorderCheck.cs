@@ -7,7 +7,9 @@ public sealed class BottomBorderCheck : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.Layer != LayerManager.Instance?.LayerBall) return;
+        var layers = LayerManager.Instance;
+        var layer = other.GameObject.Layer;
+        if (layers is null || (layer != layers.LayerBall && layer != layers.LayerRecalledBall)) return;
         other.GetComponent<NewBall>()?.CheckDead();
         Debug.Log("BallCheckDead!!!");
     }

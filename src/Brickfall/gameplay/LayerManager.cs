@@ -11,6 +11,8 @@ public sealed class LayerManager : Singleton<LayerManager>
     public int LayerBrick = 9;
     /// <summary>Pickups.</summary>
     public int LayerProperty = 10;
+    /// <summary>A called-back ball on its way down: it meets nothing but the landing edge.</summary>
+    public int LayerRecalledBall = 11;
 
     /// <summary>The layer numbers without making the singleton (template builders run before any scene exists).</summary>
     public static class Numbers
@@ -19,5 +21,6 @@ public sealed class LayerManager : Singleton<LayerManager>
         public const int Ball = 8;
         public const int Brick = 9;
         public const int Property = 10;
+        public const int RecalledBall = 11;
     }
 }

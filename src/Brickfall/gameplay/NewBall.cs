@@ -58,6 +58,7 @@ public sealed class NewBall : Component
         Transform.LocalScale = scale;
         Transform.LocalPosition = Vector3.Zero;
         mHp = 1;
+        GameObject.Layer = LayerManager.Numbers.Ball;
         mVelocity = velocity;
         mDeadCallback = cb;
     }
@@ -80,6 +81,31 @@ public sealed class NewBall : Component
         if (mRigibody is null) return;
         mVelocity = mRigibody.Velocity;
         mRigibody.Velocity = Vector2.Zero;
+    }
+
+    /// <summary>Whether the player called this ball back in this flight.</summary>
+    public bool IsRecalled => GameObject.Layer == LayerManager.Numbers.RecalledBall;
+
+    /// <summary>
+    /// Called back: the ball drops straight down at <paramref name="speed"/> through bricks and pickups and stops at the
+    /// landing edge even if it holds a double life, so it is gathered as any landed ball is.
+    /// </summary>
+    public void Recall(float speed)
+    {
+        if (mRigibody is null || IsRecalled) return;
+        GameObject.Layer = LayerManager.Numbers.RecalledBall;
+        mHp = 1;
+        mRigibody.Velocity = new Vector2(0, -speed);
+    }
+
+    /// <summary>
+    /// A called-back ball lands once it is down on the launcher's height, also when it was already inside the landing
+    /// edge (just bounced off it with a double life), where no new entry would be reported.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (!IsRecalled || mRigibody is null || mRigibody.Velocity.Y >= 0) return;
+        if (Transform.Parent is { } launcher && Transform.Position.Y <= launcher.Position.Y) CheckDead();
     }
 
     /// <summary>The landing edge was reached: bounce back once with a double life, otherwise stop on the launcher's height and report.</summary>
@@ -126,7 +152,7 @@ public sealed class NewBall : Component
     /// <summary>After a wall contact the vertical speed is at least 1, so no ball is left shuttling sideways for ever.</summary>
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (mRigibody is null || collision.GameObject.Layer != LayerManager.Instance?.LayerUI) return;
+        if (mRigibody is null || IsRecalled || collision.GameObject.Layer != LayerManager.Instance?.LayerUI) return;
         var v = mRigibody.Velocity;
         if (v == Vector2.Zero) return;
         if (v.Y > 0 && v.Y < 1) v.Y = 1;

@@ -104,13 +104,34 @@ public sealed partial class Player
             if (b.mRigibody is not null) b.mRigibody.Velocity *= 1.6f;
     }
 
-    /// <summary>Shows the speed-up button. No caller in the game.</summary>
-    public void ShowSpeedUp() => mBtnSpeedUp?.DORestart();
+    /// <summary>Shows the speed-up button and the call-back button beside it.</summary>
+    public void ShowSpeedUp()
+    {
+        mBtnSpeedUp?.DORestart();
+        mBtnCallBack?.DORestart();
+    }
 
     public void CloseSpeedUp()
     {
         if (UIControl.gUIControl is { } ui) ui.mBallSpeed = 8;
         mBtnSpeedUp?.DOPlayBackwards();
+        mBtnCallBack?.DOPlayBackwards();
+    }
+
+    /// <summary>
+    /// Three times the fastest ball speed: from the top of the playfield a called-back ball is down in about 0.3 s, well
+    /// inside what the physics steps without tunnelling.
+    /// </summary>
+    public const float RecallSpeed = 30f;
+
+    /// <summary>
+    /// Calls every flying ball back: each drops straight down to the landing edge, where it is gathered as usual, so the
+    /// turn ends as any other does. Nothing while paused or when no ball flies.
+    /// </summary>
+    public void ClickCallBack()
+    {
+        if (mPause) return;
+        foreach (var b in mShootedBalls) b.Recall(RecallSpeed);
     }
 
     /// <summary>Waits, then runs the callback. No caller in the game.</summary>

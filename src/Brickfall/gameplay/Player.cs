@@ -29,6 +29,8 @@ public sealed partial class Player : Component
     public Transform? mLineSpace;
     public Vector2 mLineMin, mLineMax;
     public TweenAnimation? mBtnSpeedUp;
+    /// <summary>Set in the scene: the call-back button beside the speed-up button; it comes and goes with it.</summary>
+    public TweenAnimation? mBtnCallBack;
     /// <summary>Set in the scene: the dotted path to the first wall or brick, shown with a valid aim when the setting is on.</summary>
     public TrajectoryGuide? mGuide;
     public List<NewBall> mBalls = new();
@@ -214,7 +216,7 @@ public sealed partial class Player : Component
             left--;
             while (mPause) yield return null;
             if (mShootedBalls.Count == 0) yield break;
-            if (left == 0) mBtnSpeedUp?.DORestart();
+            if (left == 0) ShowSpeedUp();
             counted++;
             if (counted >= time) yield break;
         }

@@ -121,6 +121,10 @@ public sealed class AdRewardBoard : Singleton<AdRewardBoard>
         return list;
     }
 
+    /// <summary>Whether the install reward of that app has been collected.</summary>
+    public bool IsRewardCollected(string appId) =>
+        adRewardSave?.Exists(r => r.appId == appId && r.state == AdRewardSave.APP_STATE_REWARED) ?? false;
+
     public void OpenMarket(string appId, string url) => Application.OpenURL(url);
 
     /// <summary>

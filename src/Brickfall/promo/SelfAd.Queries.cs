@@ -14,10 +14,14 @@ public sealed partial class SelfAd
     /// A weighted random loaded icon: of exactly <paramref name="appId"/> when one is given; with
     /// <paramref name="needAdUnit"/>, an icon of an app only when that app has a loaded picture.
     /// </summary>
-    public SelfAdIconData? GetRandomIcon(string? appId, bool needAdUnit)
+    public SelfAdIconData? GetRandomIcon(string? appId, bool needAdUnit) => GetRandomIcon(appId, needAdUnit, static _ => false);
+
+    /// <summary>As <see cref="GetRandomIcon(string?, bool)"/>, leaving out the icons of the apps <paramref name="skipApp"/> names.</summary>
+    public SelfAdIconData? GetRandomIcon(string? appId, bool needAdUnit, Func<string, bool> skipApp)
     {
         var candidates = selfAdIconList.Where(icon =>
             (string.IsNullOrEmpty(appId) || icon.id == appId)
+            && (icon.id.Length == 0 || !skipApp(icon.id))
             && icon.isLoaded
             && (icon.id.Length == 0 || !needAdUnit || GetAdUnitByBundleId(icon.id, selfAdUnitList) is not null));
         return WeightedPick.Pick(candidates, icon => icon.priority);

@@ -26,12 +26,16 @@ public sealed class DataUser : Singleton<DataUser>
 
     private void Save() => GameSaveData.Instance?.Save(DataUserSaveName, dataUserSave);
 
+    /// <summary>The coins changed (paid, given, spent); screens that show the count listen.</summary>
+    public event Action? CoinsChanged;
+
     public void AddCoin() => AddCoins(1);
 
     public void AddCoins(int num)
     {
         dataUserSave.coins = Counter.Add(dataUserSave.coins, num);
         Save();
+        CoinsChanged?.Invoke();
     }
 
     /// <summary>No lower bound: the caller checks the balance first.</summary>
@@ -39,6 +43,7 @@ public sealed class DataUser : Singleton<DataUser>
     {
         dataUserSave.coins = Counter.Subtract(dataUserSave.coins, num);
         Save();
+        CoinsChanged?.Invoke();
     }
 
     public void SetBestScore(int score)

@@ -112,6 +112,7 @@ public static class GameScreenBuilder
         player.mBallsNumText = count;
 
         player.mBtnSpeedUp = BuildSpeedUpButton(screen, game);
+        player.mBtnCallBack = BuildCallBackButton(screen, game);
         return player;
     }
 
@@ -125,7 +126,7 @@ public static class GameScreenBuilder
         line.SetActive(false);
     }
 
-    /// <summary>Enough dots for the longest path in the playfield, corner to corner.</summary>
+    /// <summary>Enough dots for the longest aim and bounce in the playfield, corner to corner each.</summary>
     private static TrajectoryGuide BuildTrajectoryGuide(Transform field, Player player, Board board)
     {
         const float spacing = 34;
@@ -138,8 +139,10 @@ public static class GameScreenBuilder
         guide.mLeftWall = G.LeftWall;
         guide.mRightWall = G.RightWall;
         guide.mTopWall = G.TopWall;
+        guide.mBottom = G.Bottom;
+        // Two segments (the aim and its first bounce), each at most the playfield's diagonal.
         var longest = Vector2.Distance(new Vector2(G.LeftWall, G.Bottom), new Vector2(G.RightWall, G.TopWall));
-        var dots = new Transform[(int)(longest / spacing) + 1];
+        var dots = new Transform[2 * ((int)(longest / spacing) + 1)];
         for (var i = 0; i < dots.Length; i++)
             dots[i] = UiKit.Sprite(go.Transform, "Dot", Sprite.Disc, new Vector2(9), Palette.AimLine with { A = 0.6f }, Vector2.Zero).Transform;
         guide.mDots = dots;
@@ -153,6 +156,16 @@ public static class GameScreenBuilder
         UiKit.Label(image.Transform, "Label", "FAST >>", Vector2.Zero, new Vector2(140, 50), 26, Color.White, bold: true);
         var button = image.GameObject.AddComponent<UIButton>();
         button.OnClick.AddListener(game.BallsSpeedUp);
+        image.Transform.LocalScale = Vector3.Zero;
+        return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
+    }
+
+    private static TweenAnimation BuildCallBackButton(Transform screen, UIGame game)
+    {
+        var image = UiKit.Panel(screen, "CallBack", new Vector2(80, -590), new Vector2(170, 64), Palette.CallBack, Looks.Pill);
+        UiKit.Label(image.Transform, "Label", "Call back", Vector2.Zero, new Vector2(160, 50), 26, Color.White, bold: true);
+        var button = image.GameObject.AddComponent<UIButton>();
+        button.OnClick.AddListener(game.BallsCallBack);
         image.Transform.LocalScale = Vector3.Zero;
         return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
     }

@@ -21,6 +21,8 @@ public static class MainScene
         physics.SetLayerCollision(LayerManager.Numbers.Brick, LayerManager.Numbers.Property, false);
         physics.SetLayerCollision(LayerManager.Numbers.Property, LayerManager.Numbers.Property, false);
         physics.SetLayerCollision(LayerManager.Numbers.Brick, LayerManager.Numbers.Brick, false);
+        foreach (var other in (ReadOnlySpan<int>)[LayerManager.Numbers.UI, LayerManager.Numbers.Ball, LayerManager.Numbers.Brick, LayerManager.Numbers.Property, LayerManager.Numbers.RecalledBall])
+            physics.SetLayerCollision(LayerManager.Numbers.RecalledBall, other, false);
         engine.SceneManager.Register(Name, Build);
     }
 

@@ -18,5 +18,6 @@ public static class Palette
     public static readonly Color DoubleLife = Color.FromBytes(255, 90, 160);
     public static readonly Color Faker = Color.FromBytes(170, 110, 255);
     public static readonly Color Accent = Color.FromBytes(70, 150, 255);
+    public static readonly Color CallBack = Color.FromBytes(236, 120, 60);
     public static readonly Color AimLine = Color.FromBytes(255, 255, 255, 200);
 }

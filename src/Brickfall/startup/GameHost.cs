@@ -53,6 +53,18 @@ public sealed class GameHost
     /// <summary>How long a headless frame waits for network transfers before it lets the clock move on.</summary>
     public static readonly TimeSpan HeadlessTransferWait = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Where the run's own lines go (start-up failures, the autoplay summary); null is the console. A tool that plays
+    /// many runs side by side in one process gives each its own.
+    /// </summary>
+    public TextWriter? Output { get; init; }
+
+    /// <summary>Whether SIGINT, SIGTERM and SIGHUP stop this run; a tool playing many runs in one process handles them itself.</summary>
+    public bool ListensForStopSignals { get; init; } = true;
+
+    private TextWriter Out => Output ?? Console.Out;
+    private TextWriter Errors => Output ?? Console.Error;
+
     /// <summary>The sound output of the running game, available to <c>startGame</c>.</summary>
     public IAudioDevice? Audio { get; private set; }
 
@@ -65,19 +77,27 @@ public sealed class GameHost
         _run = run.Context;
         if (!_options.Headless && DisplayProbe.MissingDisplayReason() is { } reason)
         {
-            Console.Error.WriteLine($"Brickfall: {reason}");
+            Errors.WriteLine($"Brickfall: {reason}");
             return 1;
         }
 
         if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
         {
-            Console.Error.WriteLine($"Brickfall: {problem}");
+            Errors.WriteLine($"Brickfall: {problem}");
             return 1;
         }
+        if (!DataFolderLock.TryTake(dataDirectory, out var folderLock, out var held))
+        {
+            Console.Error.WriteLine($"Brickfall: {held}");
+            return 1;
+        }
+        RunContext.OnTeardown(folderLock!.Dispose);
 
         Application.PersistentDataPath = dataDirectory;
         Application.Platform = _options.Profile;
         Debug.ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        // Runs side by side share the console: their logs stay in their own files.
+        if (Output is not null) Debug.EchoToConsole = false;
         if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
         RunContext.OnTeardown(() => Debug.Configure(null));
@@ -90,20 +110,21 @@ public sealed class GameHost
         }
         catch (PrefsUnreadableException e)
         {
-            Console.Error.WriteLine($"Brickfall: {e.Message}");
+            Errors.WriteLine($"Brickfall: {e.Message}");
             Debug.LogError(e.Message);
             return 1;
         }
         LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
         // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-            RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
+        if (ListensForStopSignals)
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
         var clock = StartTimeClock.Use(_options.StartTime);
         RunContext.OnTeardown(clock.Dispose);
         var services = EmbeddedServices.Start(_options.Services);
         RunContext.OnTeardown(services.Dispose);
         // The one line a windowed run prints: where the maker opens the console of the services it started.
-        if (!_options.Headless && services.IsEmbedded) Console.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        if (!_options.Headless && services.IsEmbedded) Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
         UseAdServer(dataDirectory);
         StartAnalytics(dataDirectory);
         try
@@ -173,7 +194,7 @@ public sealed class GameHost
             }
 
             LogRate(engine, watch);
-            Boot.Finish(engine, _options);
+            Boot.Finish(engine, _options, Out);
             return 0;
         }
         finally
@@ -208,7 +229,7 @@ public sealed class GameHost
             LogRate(engine, watch);
             if (allocation.BytesPerFrame is { } bytes)
                 Debug.Log($"Window frames allocated {bytes:F0} B per frame over the last {allocation.MeasuredFrames} frames.");
-            Boot.Finish(engine, _options);
+            Boot.Finish(engine, _options, Out);
         }
         finally
         {

@@ -96,6 +96,8 @@ public partial class UIGame : UIDialog
 
     public void BallsSpeedUp() => mPlayer?.ClickSpeedUp();
 
+    public void BallsCallBack() => mPlayer?.ClickCallBack();
+
     public void ShowCheckPoint()
     {
         if (mBoard?.ShowCheckPoint() == true) StartCoroutine(CheckPointRoutine());

@@ -15,6 +15,23 @@ public class UIHome : UIDialog
     /// <summary>The gift icon that opens the More list once the install rewards are ready.</summary>
     public UIGiftIcon? uiGiftIcon;
 
+    private DataUser? _coinsSource;
+
+    // Coins can be paid while a dialog is still open over the home screen (a gift tip pays once it shows): the count
+    // behind it follows at once.
+    protected override void Start()
+    {
+        base.Start();
+        _coinsSource = DataUser.Instance;
+        if (_coinsSource is not null) _coinsSource.CoinsChanged += UpdateCounters;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_coinsSource is not null) _coinsSource.CoinsChanged -= UpdateCounters;
+        base.OnDestroy();
+    }
+
     public override void BeforeShow()
     {
         var user = DataUser.Instance;

@@ -110,14 +110,58 @@ public sealed class AnalyticsContractTests
         Assert.True(EmulatedStore.TryOpen("market://details?id=com.example.other&referrer=utm_source%3Dmore"));
         EmulatedStore.Install();
         EmulatedStore.Back();
-        AdShowReport.Impression("AdMob", AdKind.Banner);
+        AdShowReport.Impression("AdMob", AdKind.Banner, new AdRevenue(1200, "USD", "estimated"));
         AdShowReport.Click("AdMob", AdKind.Banner);
         AdShowReport.Reward("Vungle");
         AdShowReport.CloseEarly("Vungle");
         f.Sdk.OnPause();
         f.Clock.Advance(TimeSpan.FromMinutes(1));
         f.Sdk.OnResume();
-        return analytics.AllEvents();
+        var events = analytics.AllEvents();
+        analytics.Dispose();
+        return [.. events, .. QuarantineEvents(f.DataPath)];
+    }
+
+    /// <summary>What the phone reports when the collector refuses a line: sent with the next batch.</summary>
+    private static List<JsonElement> QuarantineEvents(string dataPath)
+    {
+        var folder = Path.Combine(dataPath, "refusing");
+        var poster = new RefusingPoster();
+        Brickfall.Phone.Analytics.DeviceAnalytics.Start(new Brickfall.Phone.Analytics.DeviceAnalyticsSettings(folder)
+        {
+            Poster = poster,
+            GameVersion = Version,
+            SendInterval = TimeSpan.FromMilliseconds(20),
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!poster.Lines.Any(l => l.Contains(AnalyticsEvents.OutboxQuarantined.Name, StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
+        Brickfall.Phone.Analytics.DeviceAnalytics.Stop(TimeSpan.FromSeconds(10));
+        return poster.Lines.Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty(EventFields.Name).GetString() == AnalyticsEvents.OutboxQuarantined.Name).ToList();
+    }
+
+    /// <summary>Refuses the first line of the first batch, as the collector does a line it cannot read, and takes the rest.</summary>
+    private sealed class RefusingPoster : Brickfall.Phone.Analytics.IBatchPoster
+    {
+        private bool _refused;
+
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public Brickfall.Phone.Analytics.PostOutcome Post(ReadOnlyMemory<byte> ndjson, int events, CancellationToken cancel)
+        {
+            if (!_refused)
+            {
+                _refused = true;
+                return new(Brickfall.Phone.Analytics.PostResult.Refused, "400", 1, "test refusal");
+            }
+            foreach (var line in Encoding.UTF8.GetString(ndjson.Span).Split('\n', StringSplitOptions.RemoveEmptyEntries)) Lines.Enqueue(line);
+            return new(Brickfall.Phone.Analytics.PostResult.Committed, "200");
+        }
+
+        public void Dispose()
+        {
+        }
     }
 
     /// <summary>What the ad server records of a request that filled and one that did not.</summary>

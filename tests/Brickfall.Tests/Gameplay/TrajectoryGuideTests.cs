@@ -71,6 +71,66 @@ public class TrajectoryGuideTests
         Assert.Equal(R, gap, 1);
     }
 
+    private static readonly float Cot100 = 1 / MathF.Tan(100 * MathF.PI / 180);
+
+    public static TheoryData<float, float, float, float, float> Bounces()
+    {
+        var dx = G.RightWall - R - G.Launcher.X;
+        var wallHitY = G.Launcher.Y + dx;
+        var underBrick = 685 - Half - R;
+        var toBrick = underBrick - wallHitY;
+        return new()
+        {
+            // straight up off the brick's lower face, back down to the landing edge
+            { 90f, 0f, -1f, G.Launcher.X, G.Bottom + R },
+            // off the right wall up and to the left, to the brick's lower face
+            { 45f, -MathF.Sqrt(0.5f), MathF.Sqrt(0.5f), G.RightWall - R - toBrick, underBrick },
+            // the mirror image off the left wall
+            { 135f, MathF.Sqrt(0.5f), MathF.Sqrt(0.5f), G.LeftWall + R + toBrick, underBrick },
+            // past the brick on the left, off the top wall and on down to the left, to the landing edge
+            { 100f, MathF.Cos(100 * MathF.PI / 180), -MathF.Sin(100 * MathF.PI / 180), G.Launcher.X + Cot100 * (2 * (G.TopWall - R) - G.Launcher.Y - G.Bottom - R), G.Bottom + R },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Bounces))]
+    public void The_path_goes_on_from_the_first_contact_in_the_reflected_direction(float angle, float rx, float ry, float endX, float endY)
+    {
+        using var g = WithOneBrickAboveTheLauncher();
+        var guide = g.Player.mGuide!;
+
+        guide.Show(angle);
+
+        Assert.Equal(rx, guide.Reflected.X, 3);
+        Assert.Equal(ry, guide.Reflected.Y, 3);
+        Assert.Equal(endX, guide.BounceEnd.X, 1);
+        Assert.Equal(endY, guide.BounceEnd.Y, 1);
+        // Dots lie on both segments, the spacing kept round the bounce.
+        var dots = guide.mDots.Where(d => d.LocalScale != Vector3.Zero).Select(d => new Vector2(d.LocalPosition.X, d.LocalPosition.Y)).ToList();
+        var origin = new Vector2(G.Launcher.X, G.Launcher.Y);
+        var total = Vector2.Distance(origin, guide.Contact) + Vector2.Distance(guide.Contact, guide.BounceEnd);
+        Assert.Equal((int)(total / guide.mDotSpacing), dots.Count);
+        Assert.Contains(dots, d => Vector2.Distance(d, guide.Contact) < guide.mDotSpacing && Vector2.Dot(d - guide.Contact, guide.Reflected) > 0);
+    }
+
+    [Fact]
+    public void Every_dot_of_every_aim_stays_inside_the_playfield()
+    {
+        using var g = new GameFixture();
+        g.RunFor(1);
+        var guide = g.Player.mGuide!;
+        for (var a = 10f; a <= 170f; a += 2.5f)
+        {
+            guide.Show(a);
+            foreach (var dot in guide.mDots.Where(d => d.LocalScale != Vector3.Zero))
+            {
+                Assert.InRange(dot.LocalPosition.X, G.LeftWall + R - 0.1f, G.RightWall - R + 0.1f);
+                Assert.InRange(dot.LocalPosition.Y, G.Bottom + R - 0.1f, G.TopWall - R + 0.1f);
+            }
+            Assert.InRange(guide.BounceEnd.Y, G.Bottom + R - 0.1f, G.TopWall - R + 0.1f);
+        }
+    }
+
     [Fact]
     public void Showing_the_path_allocates_nothing()
     {

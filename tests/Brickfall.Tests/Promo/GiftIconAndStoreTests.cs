@@ -98,6 +98,35 @@ public class GiftIconAndStoreTests
     }
 
     [Fact]
+    public void The_gift_icon_for_promotions_promotes_only_games_the_player_has_not_installed()
+    {
+        using var f = new PromoFixture("com.a");
+        var gift = Gift(f, new Vector2(-282, 560), false);
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a", "com.b"));
+        var b = f.Catalogue.selfAdIconList.Single(i => i.id == "com.b");
+        // Every pick, however the draw falls, is the game not yet installed.
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(gift.uiGiftGo!.ActiveSelf);
+            Assert.Equal(b.iconUrl, gift.uiGift!.TexturePath);
+            gift.UpdateGiftIcon();
+        }
+    }
+
+    [Fact]
+    public void The_gift_icon_for_promotions_stays_hidden_when_every_game_is_installed_or_collected()
+    {
+        using var f = new PromoFixture("com.a");
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a", "com.b"));
+        f.Board.SetRewardGot("com.b");
+        var gift = Gift(f, new Vector2(-282, 560), false);
+        f.Frames(3);
+
+        Assert.False(gift.uiGiftGo!.ActiveSelf);
+        Assert.False(gift.hasShow);
+    }
+
+    [Fact]
     public void The_gift_icon_for_the_more_list_shows_when_the_board_is_ready_without_any_picture()
     {
         using var f = new PromoFixture();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickfall.Ads;
 using Brickfall.Phone;
 using Brickfall.Promo;
@@ -129,6 +130,28 @@ public class PromotionViewTests
         f.Tap(dialog, button);
         Assert.False(dialog.IsAlive());
         Assert.True(sdk.showBanner);
+    }
+
+    [Fact]
+    public void The_quit_dialogs_close_button_lies_inside_its_card_and_off_the_title()
+    {
+        using var f = new PromoFixture();
+        f.ReadCatalogue(PromoFixture.CatalogueOf("com.a"));
+        var dialog = (SelfAdQuitDialog)Open(f, quit: true);
+        var card = (RectTransform)dialog.uiChild!.Transform;
+        var close = (RectTransform)dialog.uiCloseBtn!.Transform;
+        var title = ScreenTaps.FindNamed(card, "Title") as RectTransform;
+
+        // In the card's own frame, where the sizes are laid out.
+        var half = card.Size / 2;
+        var closeMin = close.AnchoredPosition - close.Size / 2;
+        var closeMax = close.AnchoredPosition + close.Size / 2;
+        Assert.True(closeMin.X >= -half.X && closeMin.Y >= -half.Y && closeMax.X <= half.X && closeMax.Y <= half.Y,
+            $"close button {closeMin}–{closeMax} is not inside the card ±{half}");
+        var text = Assert.IsType<Text>(title?.GetComponent<Text>());
+        // DejaVu Sans Bold's glyphs average well under 0.6 em, so the title's ink lies within this half width.
+        var titleHalfWidth = text.Content.Length * text.FontSize * 0.3f;
+        Assert.True(closeMin.X > title!.AnchoredPosition.X + titleHalfWidth, "the close button covers the title");
     }
 
     [Theory]

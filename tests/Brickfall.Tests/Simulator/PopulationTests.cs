@@ -1,58 +1,44 @@
+using System.Globalization;
 using Brickfall.Simulator;
-using Brickfall.Tests.Runtime.Storage;
 
 namespace Brickfall.Tests.Simulator;
 
 public sealed class PopulationTests : IDisposable
 {
-    private readonly TempDirectory _first = new();
-    private readonly TempDirectory _second = new();
+    private readonly SmallPopulations _populations = new();
 
-    public void Dispose()
-    {
-        _first.Dispose();
-        _second.Dispose();
-    }
-
-    private static SimulationSettings Small(string folder) => new()
-    {
-        Players = 6,
-        Days = 3,
-        Seed = 11,
-        LastDay = new DateOnly(2026, 12, 20),
-        MinSessionSeconds = 30,
-        MaxSessionSeconds = 60,
-        Parallel = 3,
-        OutputFolder = folder,
-    };
+    public void Dispose() => _populations.Dispose();
 
     [Fact]
-    public async Task TwoRunsOfOneSeedLeaveTheSameCountsOnTheDaysThePlayersPlayed()
+    public async Task SessionsInThisProcessAndSessionsAsProcessesWriteTheSameCountsFileByteForByte()
     {
-        // The counts come from the services' store when it keeps events, else from the players' own analytics files.
-        var first = await Population.RunAsync(Small(_first.Path), TextWriter.Null);
-        var second = await Population.RunAsync(Small(_second.Path), TextWriter.Null);
+        // Each run has services of its own, so each store holds one run. The counts come from the store when it keeps
+        // events, else from the players' own analytics files.
+        var inProcess = await Population.RunAsync(_populations.Small());
+        var asProcesses = await Population.RunAsync(_populations.Small() with { OneProcessPerSession = true });
 
-        Assert.Empty(first.Failures);
-        Assert.Empty(second.Failures);
-        Assert.NotEmpty(first.Counts);
-        Assert.Equal(first.Counts, second.Counts);
-        var playedDays = first.Plans.SelectMany(p => p.Sessions)
-            .Select(s => DateOnly.FromDateTime(s.Start.UtcDateTime).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture))
+        Assert.Empty(inProcess.Failures);
+        Assert.Empty(asProcesses.Failures);
+        Assert.NotEmpty(inProcess.Counts);
+        Assert.Equal(await SmallPopulations.WrittenCounts(asProcesses), await SmallPopulations.WrittenCounts(inProcess));
+        var playedDays = inProcess.Plans.SelectMany(p => p.Sessions)
+            .Select(s => DateOnly.FromDateTime(s.Start.UtcDateTime).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
             .ToHashSet();
-        Assert.Equal(playedDays.Order(), first.Counts.Select(c => c.Day).Distinct().Order());
-        // Each player keeps one data folder over all its sessions.
-        var folders = Directory.GetDirectories(Path.Combine(_first.Path, Population.PlayersFolderName));
-        Assert.Equal(first.Plans.Count(p => p.Sessions.Count > 0), folders.Length);
+        Assert.Equal(playedDays.Order(), inProcess.Counts.Select(c => c.Day).Distinct().Order());
+        // Each player keeps one data folder over all its sessions, and every session told what it delivered.
+        var folders = Directory.GetDirectories(Path.Combine(inProcess.Settings.OutputFolder, Population.PlayersFolderName));
+        Assert.Equal(inProcess.Plans.Count(p => p.Sessions.Count > 0), folders.Length);
+        Assert.All(inProcess.Outcomes.Concat(asProcesses.Outcomes), o => Assert.NotNull(o.Outbox));
     }
 
     [Fact]
     public async Task ARunRefusesPlayersFoldersThatAnEarlierRunFilled()
     {
-        var players = Directory.CreateDirectory(Path.Combine(_first.Path, Population.PlayersFolderName));
+        var settings = _populations.Small();
+        var players = Directory.CreateDirectory(Path.Combine(settings.OutputFolder, Population.PlayersFolderName));
         Directory.CreateDirectory(Path.Combine(players.FullName, "player-0000"));
 
-        var e = await Assert.ThrowsAsync<SimulationException>(() => Population.RunAsync(Small(_first.Path), TextWriter.Null));
+        var e = await Assert.ThrowsAsync<SimulationException>(() => Population.RunAsync(settings, TextWriter.Null));
         Assert.Contains("already holds players", e.Message, StringComparison.Ordinal);
     }
 }

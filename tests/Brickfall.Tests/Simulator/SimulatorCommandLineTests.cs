@@ -18,6 +18,8 @@ public sealed class SimulatorCommandLineTests
         Assert.Equal((200, 14, 1, Environment.ProcessorCount), (defaults.Players, defaults.Days, defaults.Seed, defaults.Parallel));
         Assert.Equal("http://127.0.0.1:8080", SimulatorCommandLine.Parse(["--services", "http://127.0.0.1:8080/"])!.ServicesUrl);
         Assert.Null(SimulatorCommandLine.Parse(["--help"]));
+        Assert.False(defaults.OneProcessPerSession);
+        Assert.True(SimulatorCommandLine.Parse(["--players", "3", "--processes", "--seed", "2"]) is { OneProcessPerSession: true, Players: 3, Seed: 2 });
         Assert.Equal("sim-s1-p200-d14-to20261220-len120-300-admob-fill-0.2",
             SimulatorCommandLine.Parse(["--last-day", "2026-12-20", "--label", "admob-fill-0.2"])!.RunTag);
     }

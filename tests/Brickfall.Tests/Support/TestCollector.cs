@@ -14,7 +14,9 @@ namespace Brickfall.Tests.Support;
 
 /// <summary>
 /// A small analytics collector on a loopback port: POST /analytics/v1/batch takes gzip (or plain) NDJSON, stores each
-/// event once by its id and answers {"committed", "duplicates"}; it can be told to refuse (400) or to be down (503),
+/// event once by its id and answers {"committed", "duplicates"}, or 400 naming the first line that is not an event
+/// (not UTF-8, not JSON, an id that is not a version-7 UUID); it can be told to refuse whole batches (400 naming no
+/// line) or to be down (503),
 /// and to answer late, which widens the window in which a killed sender has been heard but not answered.
 /// </summary>
 public sealed class TestCollector : IAsyncDisposable
@@ -84,14 +86,14 @@ public sealed class TestCollector : IAsyncDisposable
         await source.CopyToAsync(body);
         if (Answer != 200)
         {
-            await Reply(context, Answer, Answer == 503 ? "{\"error\":\"store unavailable\"}" : "{\"error\":\"refused\",\"line\":1}");
+            await Reply(context, Answer, Answer == 503 ? "{\"error\":\"store unavailable\"}" : "{\"error\":\"refused\"}");
             return;
         }
-        var lines = Encoding.UTF8.GetString(body.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = Lines(body.ToArray());
         var parsed = new List<StoredEvent>();
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            if (Parse(lines[i]) is not { } e)
+            if (!System.Text.Unicode.Utf8.IsValid(lines[i].Span) || Parse(Encoding.UTF8.GetString(lines[i].Span)) is not { } e)
             {
                 await Reply(context, 400, $"{{\"error\":\"bad line\",\"line\":{i + 1}}}");
                 return;
@@ -110,6 +112,19 @@ public sealed class TestCollector : IAsyncDisposable
         }
         Interlocked.Add(ref _duplicates, duplicates);
         await Reply(context, 200, $"{{\"committed\":{committed},\"duplicates\":{duplicates}}}");
+    }
+
+    private static List<ReadOnlyMemory<byte>> Lines(byte[] body)
+    {
+        var lines = new List<ReadOnlyMemory<byte>>();
+        var start = 0;
+        for (var i = 0; i <= body.Length; i++)
+        {
+            if (i < body.Length && body[i] != (byte)'\n') continue;
+            if (i > start) lines.Add(body.AsMemory(start, i - start));
+            start = i + 1;
+        }
+        return lines;
     }
 
     private static StoredEvent? Parse(string line)

@@ -56,7 +56,7 @@ public sealed class BannerView
             fill =>
             {
                 if (_destroyed) return;
-                _view.SetCreative(fill.CreativePath);
+                _view.SetCreative(fill.CreativePath, fill.Paid);
                 OnAdLoaded?.Invoke(this, EventArgs.Empty);
             },
             message =>

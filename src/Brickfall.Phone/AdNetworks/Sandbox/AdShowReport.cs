@@ -4,12 +4,16 @@ using Brickfall.Runtime.Analytics;
 namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
-/// The show side of the sandbox networks as analytics events, as a real network's SDK reports them: impression,
-/// click, rewarded video watched to its end, rewarded video closed before its end.
+/// The show side of the sandbox networks as analytics events, as a real network's SDK reports them: impression (with
+/// its paid value), click, rewarded video watched to its end, rewarded video closed before its end.
 /// </summary>
 internal static class AdShowReport
 {
-    public static void Impression(string displayName, AdKind kind) => Report(AnalyticsEvents.AdImpression.Name, displayName, kind);
+    /// <summary>An impression with what it paid, in the fields a paid-impression callback fills.</summary>
+    public static void Impression(string displayName, AdKind kind, AdRevenue paid) =>
+        DeviceAnalytics.ReportAd(AnalyticsEvents.AdImpression.Name, NetworkKey(displayName), KindName(kind),
+            new AnalyticsArg(EventArgSpecs.ValueMicros.Name, paid.ValueMicros), new AnalyticsArg(EventArgSpecs.Currency.Name, paid.Currency),
+            new AnalyticsArg(EventArgSpecs.Precision.Name, paid.Precision));
 
     public static void Click(string displayName, AdKind kind) => Report(AnalyticsEvents.AdClick.Name, displayName, kind);
 

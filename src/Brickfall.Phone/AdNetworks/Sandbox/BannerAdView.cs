@@ -15,6 +15,7 @@ internal sealed class BannerAdView : Component
     private RawImage? _picture;
     private bool _wanted = true;
     private bool _impressionDue;
+    private AdRevenue _paid = AdRevenue.Unknown;
 
     public string Network { get; private set; } = "";
     public bool AtTop { get; private set; }
@@ -50,9 +51,10 @@ internal sealed class BannerAdView : Component
         Rect.AnchorMin = Rect.AnchorMax = Rect.Pivot = new Vector2(0.5f, atTop ? 1f : 0f);
     }
 
-    internal void SetCreative(string path)
+    internal void SetCreative(string path, AdRevenue paid)
     {
         if (_picture is not null) _picture.TexturePath = path;
+        _paid = paid;
         _impressionDue = true;
         Refresh();
     }
@@ -73,6 +75,6 @@ internal sealed class BannerAdView : Component
         GameObject.SetActive(visible);
         if (!visible || !_impressionDue) return;
         _impressionDue = false;
-        AdShowReport.Impression(Network, AdKind.Banner);
+        AdShowReport.Impression(Network, AdKind.Banner, _paid);
     }
 }

@@ -64,7 +64,7 @@ internal sealed class FullScreenAdView : Component
         var engine = Engine.Current;
         view._hold = engine.HoldGame();
         engine.NotifyApplicationPause(true);
-        AdShowReport.Impression(network, kind);
+        AdShowReport.Impression(network, kind, fill.Paid);
         Debug.Log($"{network} sandbox: {(kind == AdKind.RewardedVideo ? "rewarded video" : "interstitial")} on screen, the game is held");
         return view;
     }

@@ -48,7 +48,7 @@ public sealed class HttpAdFillSource : IAdFillSource
                 answer(AdFillAnswer.NoFill(failure));
                 return;
             }
-            if (!TryRead(done.Response!.Text, out var filled, out var error, out var creative, out var seconds, out var soundtrack))
+            if (!TryRead(done.Response!.Text, out var filled, out var error, out var creative, out var seconds, out var soundtrack, out var revenue))
             {
                 answer(AdFillAnswer.NoFill("Internal error: the ad server's answer could not be read"));
                 return;
@@ -75,11 +75,11 @@ public sealed class HttpAdFillSource : IAdFillSource
                 }
                 if (soundtrackUrl is null)
                 {
-                    answer(AdFillAnswer.Filled(new AdFill(picture, seconds)));
+                    answer(AdFillAnswer.Filled(new AdFill(picture, seconds, null, revenue)));
                     return;
                 }
                 // A soundtrack that does not arrive leaves the video silent rather than unfilled.
-                Fetch(soundtrackUrl, SoundFile.Refusal, SoundFile.FileRefusal, sound => answer(AdFillAnswer.Filled(new AdFill(picture, seconds, sound))));
+                Fetch(soundtrackUrl, SoundFile.Refusal, SoundFile.FileRefusal, sound => answer(AdFillAnswer.Filled(new AdFill(picture, seconds, sound, revenue))));
             });
         });
     }
@@ -128,11 +128,12 @@ public sealed class HttpAdFillSource : IAdFillSource
         return null;
     }
 
-    private static bool TryRead(string text, out bool filled, out string error, out string? creative, out double seconds, out string? soundtrack)
+    private static bool TryRead(string text, out bool filled, out string error, out string? creative, out double seconds, out string? soundtrack, out AdRevenue? revenue)
     {
         filled = false;
         error = "";
         creative = soundtrack = null;
+        revenue = null;
         seconds = 0;
         try
         {
@@ -147,12 +148,24 @@ public sealed class HttpAdFillSource : IAdFillSource
             creative = c.GetString();
             if (root.TryGetProperty("video_seconds", out var s) && s.ValueKind == JsonValueKind.Number) seconds = s.GetDouble();
             if (root.TryGetProperty("soundtrack", out var t) && t.ValueKind == JsonValueKind.String) soundtrack = t.GetString();
+            revenue = ReadRevenue(root);
             return !string.IsNullOrEmpty(creative);
         }
         catch (JsonException)
         {
             return false;
         }
+    }
+
+    // A price that is missing or not whole micros, a currency that is not three letters: no price, never a guess.
+    private static AdRevenue? ReadRevenue(JsonElement root)
+    {
+        if (!root.TryGetProperty("revenue", out var r) || r.ValueKind != JsonValueKind.Object) return null;
+        if (!r.TryGetProperty("value_micros", out var v) || !v.TryGetInt64(out var micros) || micros < 0) return null;
+        var currency = r.TryGetProperty("currency", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString()! : "";
+        var precision = r.TryGetProperty("precision", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "unknown";
+        if (currency.Length != 3 || !currency.All(char.IsAsciiLetterUpper)) return null;
+        return new AdRevenue(micros, currency, precision is "estimated" or "publisher_provided" or "precise" ? precision : "unknown");
     }
 
     /// <summary>The absolute URL of <paramref name="path"/>, or null when it is not on the ad server's own origin.</summary>

@@ -50,7 +50,7 @@ public static class SchemaSteps
             total FLOAT8 NOT NULL, PRIMARY KEY (day, name, arg, run))
         """;
 
-    private const string RollupV4 = """
+    private const string RollupV5 = """
         CREATE TABLE rollup (
             day DATE NOT NULL, name TEXT NOT NULL, network TEXT NOT NULL, kind TEXT NOT NULL, run TEXT NOT NULL,
             version TEXT NOT NULL, profile TEXT NOT NULL, count BIGINT NOT NULL,
@@ -58,15 +58,16 @@ public static class SchemaSteps
         """;
 
     /// <summary>Per install and day: sessions and games started and the highest floor reached, kept beside the rollup.</summary>
-    private const string PlayerDaysV4 = """
+    private const string PlayerDaysV5 = """
         CREATE TABLE player_days (
             day DATE NOT NULL, install TEXT NOT NULL, run TEXT NOT NULL, version TEXT NOT NULL, profile TEXT NOT NULL,
             sessions BIGINT NOT NULL, games BIGINT NOT NULL, top_floor BIGINT NOT NULL,
+            impressions BIGINT NOT NULL DEFAULT 0, value_micros BIGINT NOT NULL DEFAULT 0,
             PRIMARY KEY (day, install, run, version, profile))
         """;
 
     /// <summary>Per day, event name, argument (see <see cref="EventArgument"/>) and run: events and their summed lengths.</summary>
-    private const string ArgCountsV4 = """
+    private const string ArgCountsV5 = """
         CREATE TABLE arg_counts (
             day DATE NOT NULL, name TEXT NOT NULL, arg TEXT NOT NULL, run TEXT NOT NULL, version TEXT NOT NULL,
             profile TEXT NOT NULL, count BIGINT NOT NULL, total FLOAT8 NOT NULL,
@@ -78,11 +79,16 @@ public static class SchemaSteps
         new(1, "raw events and the rollup", [EventsWithKey, RollupV1]) { DuckDbSql = [EventsWithoutKey, RollupV1] },
         new(2, "player_days", [PlayerDaysV2]) { RebuildsSummaries = true },
         new(3, "arg_counts", [ArgCountsV3]) { RebuildsSummaries = true },
-        new(4, "the game's version and profile on every event and in the summaries' keys",
+        new(4, "impressions and revenue per install and day; revenue per network and kind",
+            ["ALTER TABLE player_days ADD COLUMN impressions BIGINT DEFAULT 0", "ALTER TABLE player_days ADD COLUMN value_micros BIGINT DEFAULT 0"])
+        {
+            RebuildsSummaries = true,
+        },
+        new(5, "the game's version and profile on every event and in the summaries' keys",
             [
                 "ALTER TABLE events ADD COLUMN version TEXT NOT NULL DEFAULT ''",
                 "ALTER TABLE events ADD COLUMN profile TEXT NOT NULL DEFAULT ''",
-                "DROP TABLE rollup", RollupV4, "DROP TABLE player_days", PlayerDaysV4, "DROP TABLE arg_counts", ArgCountsV4,
+                "DROP TABLE rollup", RollupV5, "DROP TABLE player_days", PlayerDaysV5, "DROP TABLE arg_counts", ArgCountsV5,
             ])
         {
             // DuckDB adds no column with a constraint; the store's writers never leave them null.
@@ -90,7 +96,7 @@ public static class SchemaSteps
             [
                 "ALTER TABLE events ADD COLUMN version TEXT DEFAULT ''",
                 "ALTER TABLE events ADD COLUMN profile TEXT DEFAULT ''",
-                "DROP TABLE rollup", RollupV4, "DROP TABLE player_days", PlayerDaysV4, "DROP TABLE arg_counts", ArgCountsV4,
+                "DROP TABLE rollup", RollupV5, "DROP TABLE player_days", PlayerDaysV5, "DROP TABLE arg_counts", ArgCountsV5,
             ],
             RebuildsSummaries = true,
         },

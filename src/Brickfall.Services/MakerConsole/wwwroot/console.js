@@ -121,11 +121,12 @@
       `<label class="fault${inForce.has(name) ? " on" : ""}"><input type="checkbox" data-fault="${esc(name)}"${inForce.has(name) ? " checked" : ""}><span>${esc(name)}</span></label>`).join("") +
       s.faults.filter((f) => !f.preset).map((f) => `<div class="fault on"><span>Other rule: ${esc(JSON.stringify(f.rule))}</span></div>`).join("");
     const nets = s.networks || {};
-    table($("networks"), ["Network", "Fill rate", "Latency (ms)", "Video (s)", ""],
+    table($("networks"), ["Network", "Fill rate", "Latency (ms)", "Video (s)", "Banner eCPM", "Interstitial eCPM", "Video eCPM", ""],
       Object.keys(nets).map((n) => [esc(n),
         `<input data-net="${esc(n)}" data-k="fill_rate" type="number" min="0" max="1" step="0.05" value="${esc(nets[n].fill_rate ?? "")}">`,
         `<input data-net="${esc(n)}" data-k="latency_ms" type="number" min="0" max="30000" step="10" value="${esc(nets[n].latency_ms ?? "")}">`,
         `<input data-net="${esc(n)}" data-k="video_seconds" type="number" min="1" max="120" step="1" value="${esc(nets[n].video_seconds ?? "")}">`,
+        ...["banner", "interstitial", "video"].map((k) => `<input data-net="${esc(n)}" data-k="ecpm_${k}" type="number" min="0" max="1000" step="0.1" value="${esc(nets[n]["ecpm_" + k] ?? "")}">`),
         `<button class="small" data-save="${esc(n)}">Save</button>`]));
     const params = s.parameters || {};
     table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), esc(params[k])]));

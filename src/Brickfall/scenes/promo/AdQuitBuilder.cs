@@ -6,7 +6,8 @@ namespace Brickfall.Scenes;
 
 /// <summary>
 /// "UIAdQuit" (card 600×1000): the quit question, a 520×600 promotion picture, a line under it, "Stay" and "Exit",
-/// and the close button on the card's top-right corner. The card is the dialog's visible content.
+/// and the close button inside the card's top-right corner (so it covers nothing of the screen beneath). The card is the
+/// dialog's visible content.
 /// </summary>
 public static class AdQuitBuilder
 {
@@ -24,8 +25,8 @@ public static class AdQuitBuilder
         var y = TipLayout.ButtonRow(CardHeight);
         quit.uiMoreBtn = DialogKit.Button(card, "MoreBtn", "Stay", new Vector2(-TipLayout.PairOffset, y), TipLayout.PairButton, DialogKit.Positive, () => { });
         quit.uiExitBtn = DialogKit.Button(card, "ExitBtn", "Exit", new Vector2(TipLayout.PairOffset, y), TipLayout.PairButton, DialogKit.Danger, () => { });
-        quit.uiCloseBtn = DialogKit.Button(card, "CloseBtn", "X", new Vector2(TipLayout.CardWidth / 2 - 12, CardHeight / 2 - 12), new Vector2(70, 70),
-            DialogKit.Neutral, () => { }, 34);
+        quit.uiCloseBtn = DialogKit.Button(card, "CloseBtn", "X", new Vector2(TipLayout.CardWidth / 2 - 52, CardHeight / 2 - 52), new Vector2(64, 64),
+            DialogKit.Neutral, () => { }, 32);
         return quit.GameObject;
     }
 }

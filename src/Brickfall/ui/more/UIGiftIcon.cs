@@ -25,6 +25,10 @@ public class UIGiftIcon : Component
         if (!hasShow && AdSdk.Instance?.IsShowRewardBoard() == true) UpdateGiftIcon();
     }
 
+    /// <summary>A game the player has installed, or whose install reward was collected, is not promoted again.</summary>
+    private static bool IsAlreadyPlayed(string appId) =>
+        Utils.IsPackageInstalled(appId) || (AdRewardBoard.Instance?.IsRewardCollected(appId) ?? false);
+
     public void UpdateGiftIcon()
     {
         uiGiftGo?.SetActive(false);
@@ -35,7 +39,7 @@ public class UIGiftIcon : Component
         }
         else
         {
-            var icon = SelfAd.Instance?.GetRandomIcon("", true);
+            var icon = SelfAd.Instance?.GetRandomIcon("", true, IsAlreadyPlayed);
             if (icon is null) return;
             if (uiGift is not null) StartCoroutine(Utils.SetTexture(uiGift, icon.iconUrl));
             uiGiftBtn?.OnClick.RemoveAllListeners();

@@ -42,11 +42,12 @@ public sealed class AdNetworkSandbox : IDisposable
     internal FullScreenAdView? Ad => AdSandbox.OpenFullScreenAd;
 
     /// <summary>Every network fills every kind after the latency.</summary>
-    public void FillEverything(double latency = 0.5)
+    /// <summary>Every request fills with the network's sample creative, paying <paramref name="priced"/> when given.</summary>
+    public void FillEverything(double latency = 0.5, AdRevenue? priced = null)
     {
         foreach (var network in SandboxNetworks.Names)
             foreach (var kind in Enum.GetValues<AdKind>())
-                Fills.Always(network, kind, ScriptedAdOutcome.Filled(SampleAdFills.Fill(network, kind), latency));
+                Fills.Always(network, kind, ScriptedAdOutcome.Filled(SampleAdFills.Fill(network, kind) with { Revenue = priced }, latency));
     }
 
     public void RunFor(double seconds) => Test.RunFor(seconds);

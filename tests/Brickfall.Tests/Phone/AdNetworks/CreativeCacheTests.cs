@@ -24,6 +24,19 @@ public sealed class CreativeCacheTests
         return answer ?? throw new Xunit.Sdk.XunitException("no answer");
     }
 
+    [Fact]
+    public void A_fill_brings_the_impressions_price_the_server_gave()
+    {
+        var (f, source) = Start();
+        using var _ = f;
+        f.SetContent("ads/networks.json", "{\"admob\":{\"fill_rate\":1,\"latency_ms\":0,\"video_seconds\":1,\"ecpm_video\":20}}");
+
+        var paid = Ask(f, source).Fill!.Paid;
+
+        Assert.Equal(("USD", "estimated"), (paid.Currency, paid.Precision));
+        Assert.InRange(paid.ValueMicros, 1_000, 200_000); // a $20 eCPM is 20,000 micros an impression on average
+    }
+
     [Theory]
     [InlineData("html creative", false, false)]
     [InlineData("empty creative", false, false)]

@@ -56,9 +56,30 @@ public sealed class AdShowEventTests : IDisposable
         Assert.Equal(2, analytics.Named().Count(e => e == "ad_impression admob banner"));
     }
 
-    private static AdUnitProbe Loaded(AdNetworkSandbox s, string unit)
+    [Theory]
+    [InlineData("admob interstitial", 12_345L, "estimated")]
+    [InlineData("admob banner", 1_180L, "estimated")]
+    [InlineData("fb video", null, "unknown")] // a fill without a price, as the offline samples are
+    public void An_impression_carries_what_it_paid_as_a_paid_impression_callback_gives_it(string unit, long? micros, string precision)
     {
-        s.FillEverything(latency: 0.5);
+        using var s = new AdNetworkSandbox();
+        using var analytics = new PhoneAnalyticsScope(_dir.Path);
+        var priced = micros is { } m ? new Brickfall.Phone.AdNetworks.AdRevenue(m, "USD", "estimated") : null;
+        var probe = Loaded(s, unit, priced);
+
+        probe.Show();
+        s.Frames(3);
+
+        var impression = analytics.Events().Single(e => e.GetProperty("name").GetString() == "ad_impression");
+        var args = impression.GetProperty("args");
+        Assert.Equal(micros ?? 0, args.GetProperty("value_micros").GetInt64());
+        Assert.Equal("USD", args.GetProperty("currency").GetString());
+        Assert.Equal(precision, args.GetProperty("precision").GetString());
+    }
+
+    private static AdUnitProbe Loaded(AdNetworkSandbox s, string unit, Brickfall.Phone.AdNetworks.AdRevenue? priced = null)
+    {
+        s.FillEverything(latency: 0.5, priced);
         var probe = AdUnitProbe.Create(unit);
         probe.Prepare();
         s.RunFor(1);

@@ -25,16 +25,17 @@ public sealed class AnalyticsSenderTests : IAsyncLifetime
         _dir.Dispose();
     }
 
-    private void Record(int count)
+    private void Record(int count, Func<long, byte[]?>? spoil = null)
     {
         for (var i = 0; i < count; i++)
         {
             var seq = _outbox.NextSeq;
-            var id = Guid.CreateVersion7();
-            _outbox.Append(Encoding.UTF8.GetBytes(
-                $"{{\"id\":\"{id}\",\"install\":\"i\",\"seq\":{seq},\"session\":\"s\",\"time\":\"2026-12-25T03:44:28.123Z\",\"name\":\"n\",\"network\":\"\",\"kind\":\"\",\"run\":\"\",\"args\":{{}}}}"));
+            _outbox.Append(spoil?.Invoke(seq) ?? EventLine(seq, Guid.CreateVersion7(), "n"));
         }
     }
+
+    internal static byte[] EventLine(long seq, Guid id, string name) => Encoding.UTF8.GetBytes(
+        $"{{\"id\":\"{id}\",\"install\":\"i\",\"seq\":{seq},\"session\":\"s\",\"time\":\"2026-12-25T03:44:28.123Z\",\"name\":\"{name}\",\"network\":\"\",\"kind\":\"\",\"run\":\"\",\"args\":{{}}}}");
 
     private AnalyticsSender Sender(TimeSpan? interval = null, RetryBackoff? backoff = null) =>
         new(_outbox, new HttpBatchPoster(new Uri(_collector.BatchUrl)), interval ?? TimeSpan.FromMilliseconds(50), backoff: backoff);
@@ -115,5 +116,52 @@ public sealed class AnalyticsSenderTests : IAsyncLifetime
         sender.Nudge();
         WaitUntil(() => _outbox.PendingCount() == 0);
         AssertStoredOnce(10);
+    }
+
+    // Events the collector refuses by their line: an id of the wrong version, a byte that is not UTF-8 inside a string.
+    public static TheoryData<string, long[]> Refusable => new()
+    {
+        { "one at the head", [1] },
+        { "one in the middle", [17] },
+        { "one at the end", [40] },
+        { "several, one of them bad UTF-8", [3, 4, 22, 39] },
+        { "every one", Enumerable.Range(1, 40).Select(i => (long)i).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusable))]
+    public void An_event_the_collector_refuses_is_set_aside_and_the_rest_flow_on_in_the_same_attempt(string which, long[] bad)
+    {
+        Record(40, seq => !bad.Contains(seq) ? null : seq % 2 == 0 ? EventLine(seq, Guid.NewGuid(), "n") : NotUtf8(EventLine(seq, Guid.CreateVersion7(), "nZ")));
+        var quarantine = new OutboxQuarantine(_dir.Path);
+        var reports = new List<(int Count, string Reason)>();
+        using (var log = new LogCapture())
+        using (var sender = new AnalyticsSender(_outbox, new HttpBatchPoster(new Uri(_collector.BatchUrl)), TimeSpan.FromHours(1), quarantine: quarantine))
+        {
+            sender.EventsQuarantined += (count, reason) => reports.Add((count, reason));
+            sender.Nudge();
+            WaitUntil(() => _outbox.PendingCount() == 0);
+            sender.Stop(TimeSpan.FromSeconds(5));
+            Assert.Equal(bad.Length, sender.Quarantined);
+            Assert.Single(log.About("set aside in"));
+        }
+
+        var stored = _collector.Events.Select(e => e.Seq!.Value).Order();
+        Assert.True(Enumerable.Range(1, 40).Select(i => (long)i).Except(bad).SequenceEqual(stored), $"{which}: stored {string.Join(",", stored)}");
+        var (count, reason) = Assert.Single(reports);
+        Assert.Equal(bad.Length, count);
+        Assert.Equal("bad line", reason);
+        var setAside = File.ReadAllLines(quarantine.FilePath!).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(bad, setAside.Select(e => e.GetProperty("seq").GetInt64()));
+        Assert.All(setAside, e => Assert.Equal("bad line", e.GetProperty("reason").GetString()));
+        // The exact bytes are kept where the line is not UTF-8.
+        foreach (var e in setAside.Where(e => e.GetProperty("seq").GetInt64() % 2 == 1))
+            Assert.Contains((byte)0xFF, Convert.FromBase64String(e.GetProperty("line_base64").GetString()!));
+    }
+
+    private static byte[] NotUtf8(byte[] line)
+    {
+        line[Array.IndexOf(line, (byte)'Z')] = 0xFF;
+        return line;
     }
 }

@@ -56,7 +56,7 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
 
         Assert.Single(log.About("Analytics:"), m => m.Level == Brickfall.Runtime.LogLevel.Warning);
         Assert.Equal(102, _collector.Events.Count);
-        Assert.Empty(Directory.GetFiles(Path.Combine(_dir.Path, Outbox.FolderName)));
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir.Path, Outbox.FolderName), "*" + OutboxSegment.Extension));
     }
 
     [Fact]

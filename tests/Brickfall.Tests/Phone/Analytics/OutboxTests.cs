@@ -51,7 +51,7 @@ public sealed class OutboxTests : IDisposable
         outbox.Acknowledge(outbox.ReadBatch(500, 1 << 20)!);
         Assert.Null(outbox.ReadBatch(500, 1 << 20));
         // The segments that are all taken are gone; the newest stays.
-        Assert.Single(Directory.GetFiles(Folder));
+        Assert.Single(Directory.GetFiles(Folder, "*" + OutboxSegment.Extension));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class OutboxTests : IDisposable
     public void A_record_cut_off_by_a_kill_reads_as_the_end_and_its_number_is_given_again()
     {
         using (var outbox = new Outbox(Folder, segmentBytes: 4096)) Fill(outbox, 3);
-        var file = Directory.GetFiles(Folder).Single();
+        var file = Directory.GetFiles(Folder, "*" + OutboxSegment.Extension).Single();
         // A kill in the middle of the fourth record: its line is there, its length (written last) is not.
         var bytes = File.ReadAllBytes(file);
         var end = OutboxSegment.HeaderSize;
@@ -100,7 +100,7 @@ public sealed class OutboxTests : IDisposable
     public void A_damaged_record_is_dropped_with_a_warning_so_that_it_cannot_block_the_ones_after_it()
     {
         using (var outbox = new Outbox(Folder, segmentBytes: 4096)) Fill(outbox, 3);
-        var file = Directory.GetFiles(Folder).Single();
+        var file = Directory.GetFiles(Folder, "*" + OutboxSegment.Extension).Single();
         var bytes = File.ReadAllBytes(file);
         var second = OutboxSegment.HeaderSize + ((OutboxSegment.RecordHeaderSize + Line(1).Length + 7) & ~7);
         bytes[second + OutboxSegment.RecordHeaderSize] = (byte)'#';
@@ -109,7 +109,7 @@ public sealed class OutboxTests : IDisposable
         using var reopened = new Outbox(Folder, segmentBytes: 4096);
         var batch = reopened.ReadBatch(500, 1 << 20)!;
         Assert.Equal([1L, 3], Lines(batch).Select(SeqOf));
-        Assert.Contains("event 2 in the outbox is damaged", Assert.Single(Warnings));
+        Assert.Contains("1 event could not be read", Assert.Single(Warnings));
         reopened.Acknowledge(batch);
         Assert.Equal(0, reopened.PendingCount());
     }
@@ -120,14 +120,14 @@ public sealed class OutboxTests : IDisposable
         const int segment = 4096;
         using var outbox = new Outbox(Folder, capBytes: 4 * segment, segmentBytes: segment);
         var perSegment = 0;
-        while (Directory.GetFiles(Folder).Length < 2) { Fill(outbox, 1); perSegment++; }
+        while (Directory.GetFiles(Folder, "*" + OutboxSegment.Extension).Length < 2) { Fill(outbox, 1); perSegment++; }
         perSegment--; // the event that opened the second segment
         Fill(outbox, perSegment * 3 - 1); // segments 2..4 full, the fifth about to open
         Assert.Empty(Warnings);
 
         Fill(outbox, 1);
 
-        Assert.Equal(4, Directory.GetFiles(Folder).Length);
+        Assert.Equal(4, Directory.GetFiles(Folder, "*" + OutboxSegment.Extension).Length);
         Assert.Equal(perSegment, outbox.Dropped);
         var warning = Assert.Single(Warnings);
         Assert.Contains($"dropped the {perSegment} oldest events not yet sent", warning);
@@ -149,7 +149,7 @@ public sealed class OutboxTests : IDisposable
         Assert.True(outbox.InMemory);
         Assert.True(refusals > 1);
         Assert.Contains("No space left on device", Assert.Single(Warnings));
-        Assert.Empty(Directory.GetFiles(Folder));
+        Assert.Empty(Directory.GetFiles(Folder, "*" + OutboxSegment.Extension));
         var batch = outbox.ReadBatch(500, 1 << 20)!;
         Assert.Equal((1, 200), (batch.FirstSeq, batch.LastSeq));
         outbox.Acknowledge(batch);

@@ -26,11 +26,28 @@ public sealed class ConsoleChangeTests
         Assert.Contains(s.Log, l => l == "console: network admob: fill_rate 0.9 → 0, latency_ms 60 → 0, video_seconds 15 → 9");
     }
 
+    [Fact]
+    public void A_kinds_sandbox_ecpm_set_from_the_console_prices_the_next_fills()
+    {
+        using var s = new ConsoleServer();
+        long Paid(int n) => Json(s, $"/ads/admob/video?unit=u&n={n}") is var a && a.GetProperty("fill").GetBoolean()
+            ? a.GetProperty("revenue").GetProperty("value_micros").GetInt64() : 0;
+        var before = Enumerable.Range(0, 30).Sum(Paid);
+
+        Assert.Equal(HttpStatusCode.NoContent, s.Post("/console/api/networks/admob", new { ecpm_video = 4.5 }, s.ChangeKey()).StatusCode);
+
+        Assert.Equal(4.5 / 18, Enumerable.Range(0, 30).Sum(Paid) / (double)before, 1e-3);
+        Assert.Equal(4.5, JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.GetProperty("admob").GetProperty("ecpm_video").GetDouble());
+        Assert.Contains(s.Log, l => l == "console: network admob: ecpm_video 18.0 → 4.5");
+    }
+
     [Theory]
     [InlineData("admob", """{ "fill_rate": 1.5 }""")]
     [InlineData("admob", """{ "fill_rate": -0.1 }""")]
     [InlineData("admob", """{ "latency_ms": -1 }""")]
     [InlineData("admob", """{ "video_seconds": 0 }""")]
+    [InlineData("admob", """{ "ecpm_banner": -1 }""")]
+    [InlineData("admob", """{ "ecpm_video": 5000 }""")]
     [InlineData("admob", """not json""")]
     [InlineData("nosuchnet", """{ "fill_rate": 0.5 }""")]
     public async Task A_refused_network_change_answers_400_and_leaves_the_file_as_it_was(string network, string body)

@@ -39,6 +39,21 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void The_home_coin_count_follows_a_payment_while_the_paying_dialog_is_still_open()
+    {
+        using var g = new GameFixture(startAtHome: true);
+        Assert.Equal("0", g.Ui.uiHome!.mCoinsText!.Content);
+
+        g.Engine.Events.Broadcast(AdSdk.MESSAGE_REWARDED_VIDEO_COMPLETE);
+        g.Settle();
+
+        Assert.True(g.Ui.uiGetGiftAds!.IsShow());
+        Assert.Equal("5", g.Ui.uiHome.mCoinsText.Content);
+        DataUser.Instance!.ReduceCoins(2);
+        Assert.Equal("3", g.Ui.uiHome.mCoinsText.Content);
+    }
+
+    [Fact]
     public void The_back_key_on_the_home_screen_offers_to_quit()
     {
         using var g = new GameFixture(startAtHome: true);
