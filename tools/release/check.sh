@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Checks the Linux player build as a player gets it: made by make.sh, unpacked into an empty temporary folder, started
-# with no .NET on the PATH and a fresh data folder, 20 autoplay turns headless. Its summary line must equal the one
-# of the game built from the source for the same seed (the wall-clock figures aside).
+# Checks the player builds as players get them. make.sh with no arguments, as the README gives it, makes both (Linux,
+# then Windows). Each archive is unpacked into an empty temporary folder and its program images are checked to be for
+# its platform. The Linux build is started with no .NET on the PATH and a fresh data folder, 20 autoplay turns
+# headless; its summary line must equal the one of the game built from the source for the same seed (the wall-clock
+# figures aside), and so must the Windows build's under Wine where Wine is installed. Afterwards the plain Debug and
+# Release builds must still run (the release builds in folders of their own).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/../.." && pwd)
 cd "$root"
@@ -9,27 +12,44 @@ seed=7
 turns=20
 args=(--headless --autoplay --turns "$turns" --seed "$seed")
 
-tools/release/make.sh linux-x64
-archive=$(ls -t artifacts/brickfall-*-linux-x64.tar.gz | head -1)
+tools/release/make.sh
+linux_archive=$(ls -t artifacts/brickfall-*-linux-x64.tar.gz | head -1)
+windows_archive=$(ls -t artifacts/brickfall-*-win-x64.zip | head -1)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-tar -C "$work" -xzf "$archive"
-game=$(echo "$work"/brickfall-*-linux-x64/Brickfall)
+tar -C "$work" -xzf "$linux_archive"
+python3 -c 'import sys, zipfile; zipfile.ZipFile(sys.argv[1]).extractall(sys.argv[2])' "$windows_archive" "$work"
+linux=$(echo "$work"/brickfall-*-linux-x64)
+windows=$(echo "$work"/brickfall-*-win-x64)
+python3 tools/release/check_images.py linux-x64 "$linux"
+python3 tools/release/check_images.py win-x64 "$windows"
 
-echo "release check: $("$game" --version) from $archive"
+strip_clock() { grep '^autoplay ' | sed -E 's/ (wall_s|speedup)=[^ ]*//g'; }
+built_summary() {
+  local configuration=$1 dll=src/Brickfall/bin/$1/net10.0/Brickfall.dll
+  dotnet build src/Brickfall/Brickfall.csproj -c "$configuration" -v q -nologo >/dev/null
+  dotnet "$dll" "${args[@]}" --data-dir "$work/data-$configuration" | strip_clock
+}
+
+echo "release check: $("$linux/Brickfall" --version) from $linux_archive"
 # An empty PATH and no DOTNET_ROOT: nothing of an installed .NET can be found, as on a player's machine.
 mkdir "$work/empty-path"
-released=$(cd "$work" && env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$game" "${args[@]}" --data-dir "$work/data-release" | grep '^autoplay ')
+released=$(cd "$work" && env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$linux/Brickfall" "${args[@]}" --data-dir "$work/data-release" | strip_clock)
+debug=$(built_summary Debug)
+release=$(built_summary Release)
+echo "release check: linux-x64 archive: $released"
+echo "release check: Debug build:       $debug"
+echo "release check: Release build:     $release"
+failed=0
+[ "$released" = "$debug" ] || { echo "release check: the Linux archive played differently from the built game" >&2; failed=1; }
+[ "$release" = "$debug" ] || { echo "release check: the plain Release build played differently from the Debug build" >&2; failed=1; }
 
-dll=src/Brickfall/bin/Debug/net10.0/Brickfall.dll
-[ -f "$dll" ] || dotnet build src/Brickfall/Brickfall.csproj -v q -nologo
-built=$(dotnet "$dll" "${args[@]}" --data-dir "$work/data-built" | grep '^autoplay ')
-
-strip_clock() { sed -E 's/ (wall_s|speedup)=[^ ]*//g'; }
-echo "release check: release: $released"
-echo "release check: built:   $built"
-if [ "$(strip_clock <<<"$released")" != "$(strip_clock <<<"$built")" ]; then
-  echo "release check: the release build played differently from the built game" >&2
-  exit 1
+if command -v wine >/dev/null 2>&1; then
+  windowed=$(cd "$work" && WINEDEBUG=-all wine "$windows/Brickfall.exe" "${args[@]}" --data-dir "$work/data-wine" | tr -d '\r' | strip_clock)
+  echo "release check: win-x64 (Wine):    $windowed"
+  [ "$windowed" = "$debug" ] || { echo "release check: the Windows archive played differently under Wine" >&2; failed=1; }
+else
+  echo "release check: Wine is not installed; the Windows archive's images were checked, not run"
 fi
+[ "$failed" = 0 ] || exit 1
 echo "release check: same summary"

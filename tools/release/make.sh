@@ -10,6 +10,12 @@
 # folder brickfall-VERSION-RID with the game, every native library the publish put out for that RID, the assets, the
 # services' content and README.txt (Linux: also the menu entry and install.sh). VERSION is the VERSION file, followed
 # by the commit unless the commit is tagged vVERSION, and by "-dirty" with uncommitted changes.
+#
+# Each platform builds in a folder of its own, artifacts/build/RID (every project's intermediate and output files),
+# so one platform's trimmed and ahead-of-time compiled assemblies never end up in the other's archive, and neither
+# the projects' own bin/ and obj/ (a plain Debug or Release build, one running at the same time included) nor the
+# archive touch each other. One make.sh runs at a time. Every archive's program images are checked to be for its
+# platform (check_images.py) before it is packed, and its sizes are printed for the README.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/../.." && pwd)
 cd "$root"
@@ -24,6 +30,8 @@ if [ "$(git describe --tags --exact-match 2>/dev/null || true)" = "v$base" ]; th
 if ! git diff --quiet HEAD 2>/dev/null; then version=$version-dirty; fi
 
 mkdir -p artifacts
+exec 9>artifacts/.make.lock
+flock 9
 for rid in "${rids[@]}"; do
   name=brickfall-$version-$rid
   stage=artifacts/stage/$rid
@@ -31,6 +39,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
   echo "release: publishing $name"
   dotnet publish src/Brickfall/Brickfall.csproj -c Release -r "$rid" --self-contained true -o "$out" -v q -nologo \
+    --artifacts-path "$root/artifacts/build/$rid" \
     -p:PublishReadyToRun=true \
     -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
     -p:JsonSerializerIsReflectionEnabledByDefault=true \
@@ -52,6 +61,8 @@ if not any("raylib" in n for n in natives): sys.exit("release: no Raylib native 
 print("release: native libraries: " + " ".join(natives))
 PY
 
+  python3 "$here/check_images.py" "$rid" "$out"
+
   sed "s/@VERSION@/$version/" "$here/README-players.txt" > "$out/README.txt"
   case $rid in
     linux-*)
@@ -72,7 +83,10 @@ PY
       exit 2
       ;;
   esac
+  unpacked=$(du -sb "$out" | cut -f1)
+  duckdb=$(stat -c %s "$out"/*duckdb.* | head -1)
   rm -rf "$stage"
-  echo "release: $archive $(du -h "$archive" | cut -f1) ($(stat -c %s "$archive") bytes)"
+  mb() { python3 -c "print(f'{$1 / 1e6:.1f}')"; }
+  echo "release: $archive $(mb "$(stat -c %s "$archive")") MB, $(mb "$unpacked") MB unpacked, DuckDB's library $(mb "$duckdb") MB"
 done
 rmdir artifacts/stage 2>/dev/null || true

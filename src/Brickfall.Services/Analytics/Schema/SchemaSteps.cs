@@ -30,7 +30,7 @@ public static class SchemaSteps
     /// with every row (ingest fell from about 270,000 to 80,000 rows a second over five million rows here, and the file
     /// grew tenfold), while a range check on time-ordered ids stays flat.
     /// </summary>
-    private const string EventsWithoutKey = "CREATE TABLE IF NOT EXISTS events (\n    id UUID NOT NULL,\n" + EventColumns;
+    internal const string EventsWithoutKey = "CREATE TABLE IF NOT EXISTS events (\n    id UUID NOT NULL,\n" + EventColumns;
 
     private const string RollupV1 = """
         CREATE TABLE IF NOT EXISTS rollup (
@@ -50,7 +50,7 @@ public static class SchemaSteps
             total FLOAT8 NOT NULL, PRIMARY KEY (day, name, arg, run))
         """;
 
-    private const string RollupV5 = """
+    private const string RollupV6 = """
         CREATE TABLE rollup (
             day DATE NOT NULL, name TEXT NOT NULL, network TEXT NOT NULL, kind TEXT NOT NULL, run TEXT NOT NULL,
             version TEXT NOT NULL, profile TEXT NOT NULL, count BIGINT NOT NULL,
@@ -58,7 +58,7 @@ public static class SchemaSteps
         """;
 
     /// <summary>Per install and day: sessions and games started and the highest floor reached, kept beside the rollup.</summary>
-    private const string PlayerDaysV5 = """
+    private const string PlayerDaysV6 = """
         CREATE TABLE player_days (
             day DATE NOT NULL, install TEXT NOT NULL, run TEXT NOT NULL, version TEXT NOT NULL, profile TEXT NOT NULL,
             sessions BIGINT NOT NULL, games BIGINT NOT NULL, top_floor BIGINT NOT NULL,
@@ -67,7 +67,7 @@ public static class SchemaSteps
         """;
 
     /// <summary>Per day, event name, argument (see <see cref="EventArgument"/>) and run: events and their summed lengths.</summary>
-    private const string ArgCountsV5 = """
+    private const string ArgCountsV6 = """
         CREATE TABLE arg_counts (
             day DATE NOT NULL, name TEXT NOT NULL, arg TEXT NOT NULL, run TEXT NOT NULL, version TEXT NOT NULL,
             profile TEXT NOT NULL, count BIGINT NOT NULL, total FLOAT8 NOT NULL,
@@ -84,11 +84,12 @@ public static class SchemaSteps
         {
             RebuildsSummaries = true,
         },
-        new(5, "the game's version and profile on every event and in the summaries' keys",
+        new(5, "the maker's settings and their history", [Settings.SettingsSql.CreateSettings, Settings.SettingsSql.CreateHistory]),
+        new(6, "the game's version and profile on every event and in the summaries' keys",
             [
                 "ALTER TABLE events ADD COLUMN version TEXT NOT NULL DEFAULT ''",
                 "ALTER TABLE events ADD COLUMN profile TEXT NOT NULL DEFAULT ''",
-                "DROP TABLE rollup", RollupV5, "DROP TABLE player_days", PlayerDaysV5, "DROP TABLE arg_counts", ArgCountsV5,
+                "DROP TABLE rollup", RollupV6, "DROP TABLE player_days", PlayerDaysV6, "DROP TABLE arg_counts", ArgCountsV6,
             ])
         {
             // DuckDB adds no column with a constraint; the store's writers never leave them null.
@@ -96,7 +97,7 @@ public static class SchemaSteps
             [
                 "ALTER TABLE events ADD COLUMN version TEXT DEFAULT ''",
                 "ALTER TABLE events ADD COLUMN profile TEXT DEFAULT ''",
-                "DROP TABLE rollup", RollupV5, "DROP TABLE player_days", PlayerDaysV5, "DROP TABLE arg_counts", ArgCountsV5,
+                "DROP TABLE rollup", RollupV6, "DROP TABLE player_days", PlayerDaysV6, "DROP TABLE arg_counts", ArgCountsV6,
             ],
             RebuildsSummaries = true,
         },
