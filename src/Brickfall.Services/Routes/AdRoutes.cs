@@ -1,5 +1,6 @@
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
+using Brickfall.Services.Experiments;
 using Brickfall.Services.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,7 +16,9 @@ namespace Brickfall.Services.Routes;
 /// from its whole identity (<see cref="AdRequestIdentity"/>), so the server keeps no state, a seeded run of the game
 /// sees the same fills every time, and the sessions of a population see fills of their own. A fill carries the impression's sandbox price as a real network's paid-impression
 /// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
-/// are recorded as analytics events. The creatives are served from "ads/creatives/".
+/// are recorded as analytics events. An install in a running experiment (the SDK's "experiments" parameter, held to
+/// the variant the install's hash gives) gets its variant's network settings. The creatives are served from
+/// "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
@@ -29,7 +32,7 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder, ExperimentBook experiments)
     {
         app.MapContent("/ads/creatives/{**name}", (string name) =>
             ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
@@ -38,7 +41,9 @@ internal static class AdRoutes
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (networks.Find(network) is not { } settings) return Results.NotFound();
+            if (networks.Find(network) is not { } own) return Results.NotFound();
+            var install = Guid.TryParseExact(context.Request.Query["install"].ToString(), "D", out var id) ? id.ToString() : "";
+            var settings = With(own, experiments.NetworkOverrideOf(install, context.Request.Query["experiments"].ToString(), network));
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
@@ -55,4 +60,8 @@ internal static class AdRoutes
                 video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null, revenue));
         });
     }
+
+    private static NetworkSettings With(NetworkSettings own, NetworkOverride? change) => change is null ? own : new(
+        change.FillRate ?? own.FillRate, change.LatencyMs ?? own.LatencyMs, change.VideoSeconds ?? own.VideoSeconds,
+        change.EcpmBanner ?? own.EcpmBanner, change.EcpmInterstitial ?? own.EcpmInterstitial, change.EcpmVideo ?? own.EcpmVideo);
 }

@@ -185,6 +185,7 @@ public sealed class HttpAdFillSource : IAdFillSource
         var query = $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
             + $"&time={Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))}"
             + $"&version={Uri.EscapeDataString(DeviceAnalytics.GameVersion)}&profile={Uri.EscapeDataString(DeviceAnalytics.Profile)}";
+        if (DeviceAnalytics.Experiments.Length > 0) query += $"&experiments={Uri.EscapeDataString(DeviceAnalytics.Experiments)}";
         return DeviceAnalytics.RunTag.Length == 0 ? query : query + $"&run={Uri.EscapeDataString(DeviceAnalytics.RunTag)}";
     }
 
