@@ -29,5 +29,6 @@ public static class RunReport
         Line($"Promotions: {string.Join(", ", funnel.Select(e => $"{e.Name} {Count(e.Name)}"))}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
+        if (r.ExperimentResults is { } results) ExperimentReport.Write(results, output);
     }
 }
