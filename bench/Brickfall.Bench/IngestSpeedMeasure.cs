@@ -85,7 +85,11 @@ internal static class IngestSpeedMeasure
     {
         using var connection = new DuckDBConnection($"DataSource={file}");
         connection.Open();
-        foreach (var sql in new[] { threads is { } n ? $"SET threads = {n}" : "SELECT 1", AnalyticsSql.CreateEventsWithoutKey })
+        foreach (var sql in new[]
+                 {
+                     threads is { } n ? $"SET threads = {n}" : "SELECT 1", Brickfall.Services.Analytics.Schema.SchemaSteps.EventsWithoutKey,
+                     "ALTER TABLE events ADD COLUMN version TEXT DEFAULT ''", "ALTER TABLE events ADD COLUMN profile TEXT DEFAULT ''",
+                 })
         {
             using var command = connection.CreateCommand();
             command.CommandText = sql;
@@ -103,7 +107,7 @@ internal static class IngestSpeedMeasure
                     var row = appender.CreateRow().AppendValue(e.Id).AppendValue(e.Install);
                     row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
                     row.AppendValue(e.Session).AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
-                        .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
+                        .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).AppendValue(e.Version).AppendValue(e.Profile).EndRow();
                 }
             }
             transaction.Commit();
