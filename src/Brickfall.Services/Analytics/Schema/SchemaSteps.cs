@@ -17,6 +17,8 @@ public static class SchemaSteps
         new(3, "arg_counts", [AnalyticsSql.CreateArgCounts]) { RebuildsSummaries = true },
         new(4, "impressions and revenue per install and day; revenue per network and kind", AnalyticsSql.AddImpressionsToPlayerDays) { RebuildsSummaries = true },
         new(5, "the maker's settings and their history", [Settings.SettingsSql.CreateSettings, Settings.SettingsSql.CreateHistory]),
+        // DuckDB keeps one table: one process writes it, and its row groups already skip days a query does not ask for.
+        new(6, "raw events partitioned by day (PostgreSQL)", EventPartitions.Partition) { DuckDbSql = [] },
     ];
 
     /// <summary>The version this program writes and reads.</summary>
