@@ -33,6 +33,12 @@ public sealed record SimulationSettings
     /// <summary>With our own services: the content folder handed to them as --content (null leaves theirs).</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The progress as a bar redrawn in place (for a terminal) rather than plain lines.</summary>
+    public bool ProgressBar { get; init; }
+
+    /// <summary>How often the progress is told: a bar often, plain lines now and then.</summary>
+    public TimeSpan ProgressEvery => ProgressBar ? TimeSpan.FromSeconds(0.25) : TimeSpan.FromSeconds(10);
+
     /// <summary>The players' habits: the built-in model unless another is given.</summary>
     public PlayerModel Model { get; init; } = PlayerModel.Default;
 
