@@ -39,6 +39,12 @@ public sealed record SimulationSettings
     /// <summary>How often the progress is told: a bar often, plain lines now and then.</summary>
     public TimeSpan ProgressEvery => ProgressBar ? TimeSpan.FromSeconds(0.25) : TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// An experiment to run the population under: defined and started on the services before the first player plays
+    /// (every simulated player is a new install, so all of them take part), its results read for the run at the end.
+    /// </summary>
+    public Brickfall.Services.Experiments.ExperimentDefinition? Experiment { get; init; }
+
     /// <summary>The players' habits: the built-in model unless another is given.</summary>
     public PlayerModel Model { get; init; } = PlayerModel.Default;
 
