@@ -101,6 +101,7 @@ public static class SchemaSteps
             ],
             RebuildsSummaries = true,
         },
+        new(7, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
     ];
 
     /// <summary>The version this program writes and reads.</summary>
