@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Reads;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
@@ -94,10 +95,12 @@ internal static partial class MemoryAndConsoleMeasure
             Console.WriteLine($"console store=postgres events={events} figures_ms={FiguresMs(store):F1} via=process loadavg={MachineLoad.Average()}");
             var plans = Path.Combine(Path.GetTempPath(), "brickfall-console-plans.txt");
             using var output = new StreamWriter(plans);
-            foreach (var (name, sql) in ConsoleQueries.All)
+            var month = Month();
+            foreach (var table in Enum.GetValues<FigureTable>())
             {
-                output.WriteLine($"-- {name}");
-                foreach (var row in store.QueryAsync("EXPLAIN (ANALYZE, BUFFERS) " + sql, MonthArgs(), default).GetAwaiter().GetResult()) output.WriteLine(row[0]);
+                output.WriteLine($"-- {table}");
+                var sql = "EXPLAIN (ANALYZE, BUFFERS) " + FigureSql.For(table);
+                foreach (var row in store.QueryAsync(sql, FigureSql.Parameters(table, month.Query), default).GetAwaiter().GetResult()) output.WriteLine(row[0]);
             }
             Console.WriteLine($"console store=postgres plans={plans}");
         }
@@ -107,18 +110,17 @@ internal static partial class MemoryAndConsoleMeasure
         }
     }
 
-    private static object?[] MonthArgs()
+    private static FigureRange Month()
     {
         var from = DateOnly.FromDateTime(SyntheticEvents.FirstDay);
-        return [from, from.AddDays(29), FigureRange.AllRuns];
+        return new FigureRange(from, from.AddDays(29), null);
     }
 
     /// <summary>The median of five whole figures answers after a first.</summary>
     private static double FiguresMs(IAnalyticsStore store)
     {
         var reader = new ConsoleFigureReader(store);
-        var from = DateOnly.FromDateTime(SyntheticEvents.FirstDay);
-        var range = new FigureRange(from, from.AddDays(29), FigureRange.AllRuns);
+        var range = Month();
         var times = new List<double>();
         for (var i = 0; i < 6; i++)
         {
