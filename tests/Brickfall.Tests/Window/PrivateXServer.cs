@@ -30,7 +30,9 @@ internal sealed class PrivateXServer : IDisposable
         // -displayfd makes the server choose a free display number and print it once it is ready.
         var start = new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" },
+            // -noreset: a server that resets when its last client leaves refuses the next one for a moment, and the
+            // game's display check is such a client, just before the window connects (a desktop always has others).
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
