@@ -1,3 +1,5 @@
+using Brickfall.Runtime.Analytics;
+
 namespace Brickfall.Phone.Analytics;
 
 /// <summary>
@@ -12,12 +14,19 @@ internal sealed class EventLineWriter
     private readonly JsonLineBuffer _line = new();
     private readonly string _install;
     private readonly string _run;
+    private readonly string _version;
+    private readonly string _profile;
 
-    public EventLineWriter(string install, string run)
+    public EventLineWriter(string install, string run, string version = "", string profile = EventFields.Profiles.Phone)
     {
         _install = install;
         _run = run;
+        _version = version;
+        _profile = profile;
     }
+
+    /// <summary>The experiments the install is in ("name=variant;…"), added to every event's arguments; "" for none.</summary>
+    public string Experiments { get; set; } = "";
 
     /// <summary>An event with named arguments.</summary>
     public ReadOnlySpan<byte> Write(in EventHeader header, string name, ReadOnlySpan<AnalyticsArg> args)
@@ -28,6 +37,11 @@ internal sealed class EventLineWriter
         {
             if (i > 0) _line.Byte((byte)',');
             WriteArg(in args[i]);
+        }
+        if (Experiments.Length > 0)
+        {
+            if (args.Length > 0) _line.Byte((byte)',');
+            WriteExperiments();
         }
         _line.Raw("}}"u8);
         return _line.Written;
@@ -48,7 +62,13 @@ internal sealed class EventLineWriter
             if (i > 0) _line.Byte((byte)',');
             WriteCallArg(callArgs[i]);
         }
-        _line.Raw("]}}"u8);
+        _line.Byte((byte)']');
+        if (Experiments.Length > 0)
+        {
+            _line.Byte((byte)',');
+            WriteExperiments();
+        }
+        _line.Raw("}}"u8);
         return _line.Written;
     }
 
@@ -77,6 +97,10 @@ internal sealed class EventLineWriter
         _line.String(header.Kind);
         _line.Raw(",\"run\":"u8);
         _line.String(_run);
+        _line.Raw(",\"version\":"u8);
+        _line.String(_version);
+        _line.Raw(",\"profile\":"u8);
+        _line.String(_profile);
         _line.Raw(",\"args\":"u8);
     }
 
@@ -92,6 +116,12 @@ internal sealed class EventLineWriter
             text[i] = IsNameChar(c) ? c : '_';
         }
         _line.String(text);
+    }
+
+    private void WriteExperiments()
+    {
+        _line.Raw("\"experiments\":"u8);
+        _line.String(Experiments);
     }
 
     private void WriteArg(in AnalyticsArg arg)
