@@ -104,7 +104,8 @@ public static class SchemaSteps
         // DuckDB keeps one table: one process writes it, and its row groups already skip days a query does not ask for.
         new(7, "raw events partitioned by day (PostgreSQL)", EventPartitions.Partition) { DuckDbSql = [] },
         new(8, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
-        new(9, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
+        new(9, "promotion steps counted by their source", []) { RebuildsSummaries = true },
+        new(10, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
     ];
 
     /// <summary>The version this program writes and reads.</summary>
