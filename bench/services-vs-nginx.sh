@@ -25,7 +25,7 @@ cleanup() {
 trap cleanup EXIT
 
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
-wait_for() { for _ in $(seq 100); do curl -fs -o /dev/null "$1" && return 0; sleep 0.1; done; echo "bench: $1 never answered"; exit 1; }
+wait_for() { for _ in $(seq 600); do curl -fs -o /dev/null "$1" && return 0; sleep 0.1; done; echo "bench: $1 never answered"; exit 1; }
 
 content="$work/content"
 cp -r "$checkout/src/Brickfall.Services/content" "$content"
@@ -33,20 +33,19 @@ chmod -R a+rX "$content"
 
 dotnet publish -c Release --nologo -v q -o "$work/services" "$checkout/src/Brickfall.Services" >/dev/null
 ours_port=$(free_port)
-"$work/services/Brickfall.Services" --port "$ours_port" --content "$content" >/dev/null 2>&1 &
+# Each instance keeps its analytics store in a folder of its own: one process holds a DuckDB folder.
+mkdir -p "$work/data-ours" "$work/data-second"
+"$work/services/Brickfall.Services" --port "$ours_port" --content "$content" --data "$work/data-ours" >/dev/null 2>&1 &
 services_pid=$!
-# A second instance of ours in the other scheduling, where the checkout has one: "--pooled-io" (every request on the
-# thread pool; the default runs content on the socket threads) in this tree, "--inline-io" in older ones.
+# A second instance of ours with content answered on the socket threads, where the checkout has "--inline-io".
 servers="nginx ours"
 second=""
-if grep -q -- '--pooled-io' "$checkout/src/Brickfall.Services/Program.cs"; then
-  second=ours-pooled flag=--pooled-io
-elif grep -q -- '--inline-io' "$checkout/src/Brickfall.Services/Program.cs"; then
+if grep -q -- '--inline-io' "$checkout/src/Brickfall.Services/Program.cs"; then
   second=ours-inline flag=--inline-io
 fi
 if [ -n "$second" ]; then
   second_port=$(free_port)
-  "$work/services/Brickfall.Services" --port "$second_port" --content "$content" "$flag" >/dev/null 2>&1 &
+  "$work/services/Brickfall.Services" --port "$second_port" --content "$content" --data "$work/data-second" "$flag" >/dev/null 2>&1 &
   services_pid="$services_pid $!"
   servers="$servers $second"
 fi

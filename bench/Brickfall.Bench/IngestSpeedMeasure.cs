@@ -121,9 +121,12 @@ internal static class IngestSpeedMeasure
         PostgresAnalyticsStore.OpenAsync(url).GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
         using var source = NpgsqlDataSource.Create(PostgresUrl.ToConnectionString(url));
         using var connection = source.OpenConnection();
+        var partitions = new EventPartitions();
         var clock = Stopwatch.StartNew();
         foreach (var chunk in Chunks(batches))
         {
+            // The day tables the copy lands in, as the store makes them for its own commits.
+            partitions.EnsureAsync(connection, chunk.Select(e => e.Day), default).GetAwaiter().GetResult();
             using var transaction = connection.BeginTransaction();
             PostgresEventCopy.CopyAsync(connection, chunk, default).GetAwaiter().GetResult();
             transaction.Commit();

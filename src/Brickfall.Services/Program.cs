@@ -15,9 +15,9 @@ namespace Brickfall.Services;
 /// to this replica), --retention-days N (PostgreSQL keeps N days of raw events; the summaries keep every day), --allowed-hosts NAME,NAME (refuse other Host
 /// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
 /// --test-api, --maker-token-file FILE (the maker's token for the console and "/metrics"; else the environment's
-/// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --pooled-io (every
-/// request handed to the thread pool; by default the content routes run on the socket threads and the rest on the
-/// pool, see ServicesOptions.InlineIo; --inline-io, that default, is still taken). SIGTERM or SIGINT stops it: no new
+/// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --inline-io (content
+/// answered on the socket threads, every other route on the thread pool; see ServicesOptions.InlineIo), --pooled-io
+/// (every request on the thread pool: the default). SIGTERM or SIGINT stops it: no new
 /// connections, requests in flight get up to 5 s, exit 0. Exit 1: a public address without the maker's token; 2: bad
 /// arguments or content; 3: an analytics store written by a newer program (left untouched).
 /// </summary>
@@ -30,7 +30,6 @@ public static class Program
             Port = 8080,
             DataFolder = Environment.CurrentDirectory,
             KeepRecentRequests = false,
-            InlineIo = true,
             MakerToken = Environment.GetEnvironmentVariable(ConsoleAccess.TokenVariable),
         };
         string? store = null;
@@ -55,7 +54,7 @@ public static class Program
                     case "--pooled-io": options.InlineIo = false; break;
                     case "--log-format": options.RequestLogFormat = LogFormat(Value(args, ref i)); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--read-store postgres://…] [--retention-days N] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--pooled-io]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--read-store postgres://…] [--retention-days N] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--inline-io|--pooled-io]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }

@@ -67,7 +67,8 @@ public sealed class ServicesOptions
     /// Runs each request on the thread that read it from the socket, as an event-driven static server does, with no
     /// hand-off to the thread pool. Only the content routes, which answer from memory, stay there; every other route
     /// continues on the thread pool (see <see cref="Hosting.OffSocketThreads"/>), so none can stall a socket thread.
-    /// The standalone server runs so; a host that embeds the server (the game) keeps the pool's scheduling.
+    /// Off by default: on a machine whose cores are all busy, a socket thread the kernel puts aside holds up every
+    /// connection on it, and the tail grew to 40–120 ms against 5–15 ms with the pool (docs/benchmarks.md).
     /// </summary>
     public bool InlineIo { get; set; }
 
