@@ -61,6 +61,12 @@ if (args.Contains("--physics"))
     return;
 }
 
+if (args.Contains("--maths"))
+{
+    MathsMeasure.Run();
+    return;
+}
+
 if (args.Contains("--flight"))
 {
     FrameComparison.Run([50, 200, 500], realTurn: false);
