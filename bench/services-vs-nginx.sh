@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Our services against Debian's nginx serving the same content folder, in one run: wrk with 4 threads and 50
 # connections, RUNS runs of SECONDS_PER_RUN each per server and path, taken in turn (nginx, ours, nginx, ours, ...).
-# Prints min/median/max requests per second and p99 latency for each, the ratio ours/nginx, and the load average.
+# Prints min/median/max requests per second and p99 latency for each, the ratio ours/nginx, and the load average;
+# then one line per route, "content route=… ratio_to_nginx=… p99_ms=… nginx_p99_ms=…" (medians of the runs).
 # Usage: bench/services-vs-nginx.sh [services checkout, default this one]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -34,13 +35,20 @@ dotnet publish -c Release --nologo -v q -o "$work/services" "$checkout/src/Brick
 ours_port=$(free_port)
 "$work/services/Brickfall.Services" --port "$ours_port" --content "$content" >/dev/null 2>&1 &
 services_pid=$!
-# A checkout that has --inline-io runs a second instance with it; the servers are then nginx, ours and ours-inline.
+# A second instance of ours in the other scheduling, where the checkout has one: "--pooled-io" (every request on the
+# thread pool; the default runs content on the socket threads) in this tree, "--inline-io" in older ones.
 servers="nginx ours"
-if grep -q -- '--inline-io' "$checkout/src/Brickfall.Services/Program.cs"; then
-  inline_port=$(free_port)
-  "$work/services/Brickfall.Services" --port "$inline_port" --content "$content" --inline-io >/dev/null 2>&1 &
+second=""
+if grep -q -- '--pooled-io' "$checkout/src/Brickfall.Services/Program.cs"; then
+  second=ours-pooled flag=--pooled-io
+elif grep -q -- '--inline-io' "$checkout/src/Brickfall.Services/Program.cs"; then
+  second=ours-inline flag=--inline-io
+fi
+if [ -n "$second" ]; then
+  second_port=$(free_port)
+  "$work/services/Brickfall.Services" --port "$second_port" --content "$content" "$flag" >/dev/null 2>&1 &
   services_pid="$services_pid $!"
-  servers="$servers ours-inline"
+  servers="$servers $second"
 fi
 
 nginx_port=$(free_port)
@@ -51,8 +59,8 @@ nginx -p "$work/nginx" -c "$work/nginx/nginx.conf" -e "$work/nginx/error.log" -g
 
 wait_for "http://127.0.0.1:$ours_port/remote_config/conf/normal.conf"
 wait_for "http://127.0.0.1:$nginx_port/remote_config/conf/normal.conf"
-[ -z "${inline_port:-}" ] || wait_for "http://127.0.0.1:$inline_port/remote_config/conf/normal.conf"
-port_of() { case "$1" in nginx) echo "$nginx_port" ;; ours) echo "$ours_port" ;; *) echo "$inline_port" ;; esac; }
+[ -z "${second_port:-}" ] || wait_for "http://127.0.0.1:$second_port/remote_config/conf/normal.conf"
+port_of() { case "$1" in nginx) echo "$nginx_port" ;; ours) echo "$ours_port" ;; *) echo "$second_port" ;; esac; }
 
 # One wrk run: "requests_per_second p99_ms".
 measure() {
@@ -68,12 +76,16 @@ median() { sort -g | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 spread() { sort -g | awk '{ a[NR] = $1 } END { printf "%s/%s/%s", a[1], a[int((NR + 1) / 2)], a[NR] }'; }
 
 # Warm-up, not counted: our server's code is compiled as it first runs, and tiered up after a while.
-for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
+paths="/remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /remote_config/pic/lanternhop_1.png /watch/cat.php"
+route_of() { case "$1" in */conf/*) echo catalogue ;; */icon/*) echo icon ;; */pic/*) echo picture ;; *) echo gate ;; esac; }
+
+for path in $paths; do
   for who in $servers; do wrk -t4 -c50 -d3s "http://127.0.0.1:$(port_of "$who")$path" >/dev/null; done
 done
 
 echo "load start loadavg=$(cut -d' ' -f1-3 /proc/loadavg | tr ' ' /) cores=$(nproc)"
-for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /watch/cat.php; do
+: >"$work/content.lines"
+for path in $paths; do
   for who in $servers; do : >"$work/$who.runs"; done
   for _ in $(seq "$runs"); do
     for who in $servers; do measure "http://127.0.0.1:$(port_of "$who")$path" >>"$work/$who.runs"; done
@@ -86,5 +98,7 @@ for path in /remote_config/conf/normal.conf /remote_config/icon/lanternhop.png /
     [ "$who" = nginx ] && continue
     echo "services path=$path server=$who ratio_over_nginx=$(awk -v o="$(cut -d' ' -f1 "$work/$who.runs" | median)" -v n="$nginx_median" 'BEGIN { printf "%.2f", o / n }')"
   done
+  echo "content route=$(route_of "$path") ratio_to_nginx=$(awk -v o="$(cut -d' ' -f1 "$work/ours.runs" | median)" -v n="$nginx_median" 'BEGIN { printf "%.2f", o / n }') p99_ms=$(cut -d' ' -f2 "$work/ours.runs" | median) nginx_p99_ms=$(cut -d' ' -f2 "$work/nginx.runs" | median) rps=$(cut -d' ' -f1 "$work/ours.runs" | median) nginx_rps=$nginx_median" >>"$work/content.lines"
 done
+cat "$work/content.lines"
 echo "load end loadavg=$(cut -d' ' -f1-3 /proc/loadavg | tr ' ' /) cores=$(nproc)"

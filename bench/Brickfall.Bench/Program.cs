@@ -79,6 +79,12 @@ if (args.Contains("--turn"))
     return;
 }
 
+if (args.Contains("--services-speed"))
+{
+    ServicesSpeed.Run(args);
+    return;
+}
+
 if (args.Contains("--analytics"))
 {
     if (args.Contains("--device"))

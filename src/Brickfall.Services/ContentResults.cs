@@ -1,4 +1,5 @@
 using Brickfall.Services.Content;
+using Brickfall.Services.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -10,9 +11,12 @@ internal static class ContentResults
 {
     private static readonly string[] GetAndHead = [HttpMethods.Get, HttpMethods.Head];
 
-    /// <summary>Maps a content route for GET and for HEAD, which answers the same headers without the body.</summary>
+    /// <summary>
+    /// Maps a content route for GET and for HEAD, which answers the same headers without the body; it answers from
+    /// memory, so it may run on the socket's own thread.
+    /// </summary>
     public static RouteHandlerBuilder MapContent(this IEndpointRouteBuilder app, string pattern, Delegate handler) =>
-        app.MapMethods(pattern, GetAndHead, handler);
+        app.MapMethods(pattern, GetAndHead, handler).WithMetadata(AnswersFromMemory.Instance);
 
     public static IResult File(ContentStore content, string relative)
     {

@@ -14,10 +14,11 @@ namespace Brickfall.Services;
 /// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
 /// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
 /// --test-api, --maker-token-file FILE (the maker's token for the console and "/metrics"; else the environment's
-/// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --inline-io (requests
-/// run on the socket threads; see ServicesOptions.InlineIo). SIGTERM or SIGINT stops it: no new connections, requests
-/// in flight get up to 5 s, exit 0. Exit 1: a public address without the maker's token; 2: bad arguments or content;
-/// 3: an analytics store written by a newer program (left untouched).
+/// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --pooled-io (every
+/// request handed to the thread pool; by default the content routes run on the socket threads and the rest on the
+/// pool, see ServicesOptions.InlineIo; --inline-io, that default, is still taken). SIGTERM or SIGINT stops it: no new
+/// connections, requests in flight get up to 5 s, exit 0. Exit 1: a public address without the maker's token; 2: bad
+/// arguments or content; 3: an analytics store written by a newer program (left untouched).
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,7 @@ public static class Program
             Port = 8080,
             DataFolder = Environment.CurrentDirectory,
             KeepRecentRequests = false,
+            InlineIo = true,
             MakerToken = Environment.GetEnvironmentVariable(ConsoleAccess.TokenVariable),
         };
         string? store = null;
@@ -47,9 +49,10 @@ public static class Program
                     case "--store": store = Value(args, ref i); break;
                     case "--maker-token-file": options.MakerToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
                     case "--inline-io": options.InlineIo = true; break;
+                    case "--pooled-io": options.InlineIo = false; break;
                     case "--log-format": options.RequestLogFormat = LogFormat(Value(args, ref i)); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--inline-io]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--pooled-io]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }

@@ -56,8 +56,9 @@ public sealed class ServicesOptions
 
     /// <summary>
     /// Runs each request on the thread that read it from the socket, as an event-driven static server does, with no
-    /// hand-off to the thread pool. Faster, but a route that blocks stalls every connection of that thread: only for
-    /// routes that never block (the content routes wait for nothing but a changed file's read).
+    /// hand-off to the thread pool. Only the content routes, which answer from memory, stay there; every other route
+    /// continues on the thread pool (see <see cref="Hosting.OffSocketThreads"/>), so none can stall a socket thread.
+    /// The standalone server runs so; a host that embeds the server (the game) keeps the pool's scheduling.
     /// </summary>
     public bool InlineIo { get; set; }
 

@@ -5,8 +5,10 @@ using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Health;
+using Brickfall.Services.Hosting;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Services.Routes;
+using Brickfall.Services.Settings;
 using Brickfall.Services.Telemetry;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -21,9 +23,9 @@ namespace Brickfall.Services;
 /// <summary>
 /// The game's services in one small web app: the gate, the promotion catalogue with its icons and pictures, the
 /// online parameters, the sandbox networks' ad fills, the analytics collector and the maker's console, with fault
-/// injection in front of them. Apart from the analytics store it keeps no state of its own between requests (the
-/// content folder is all it knows), so any number of instances sharing one store, or a static host for the content,
-/// can serve the same folder.
+/// injection in front of them. It keeps no state of its own between requests: the content folder (read only) holds
+/// the defaults, and the maker's changes are settings in the analytics store's database, so any number of instances
+/// sharing one store answer alike.
 /// </summary>
 public sealed class ServicesServer : IAsyncDisposable
 {
@@ -38,8 +40,9 @@ public sealed class ServicesServer : IAsyncDisposable
     private readonly IAnalyticsStore? _ownStore;
     private int _stopped;
 
-    private ServicesServer(WebApplication app, Parts parts, string baseUrl, TimeSpan shutdownGrace, IAnalyticsStore analytics, bool ownsStore)
+    private ServicesServer(WebApplication app, Parts parts, string baseUrl, TimeSpan shutdownGrace, IAnalyticsStore analytics, bool ownsStore, MakerSettings settings)
     {
+        Settings = settings;
         _app = app;
         _log = parts.Log;
         _shutdownGrace = shutdownGrace;
@@ -77,6 +80,9 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public ServicesMetrics Metrics { get; }
 
+    /// <summary>The maker's settings as this instance applies them (network settings, parameters, faults, and any other kind).</summary>
+    public MakerSettings Settings { get; }
+
     /// <summary>Where the collector and the ad server keep events.</summary>
     public IAnalyticsStore Analytics { get; }
 
@@ -85,6 +91,7 @@ public sealed class ServicesServer : IAsyncDisposable
         var store = new ContentStore(new ContentFolder(options.ContentFolder));
         store.LoadAll();
         var faults = FaultTable.Load(store.Folder);
+        var faultDefaults = faults.Rules;
         // Refused before anything listens: a server beyond loopback without the maker's token never opens its port.
         var access = new ConsoleAccess(options.Address, options.MakerToken);
         var parts = new Parts(store, faults, new ReadinessChecks(), new ServicesMetrics(() => faults.Rules.Count),
@@ -116,6 +123,11 @@ public sealed class ServicesServer : IAsyncDisposable
             throw;
         }
         parts.Readiness.Add("analytics store", analytics.PingAsync);
+        var settings = new MakerSettings(analytics as ISettingsStore ?? new UnavailableStore("this store keeps no settings"), options.Log);
+        var makerFaults = new MakerFaults(faults, faultDefaults, settings);
+        await settings.StartAsync(token);
+        var networks = new AdNetworkTable(store, settings);
+        var parameters = new ParameterDocument(store, settings);
 
         app.Use(next => new RequestTelemetry(next, parts.Metrics, parts.Log).InvokeAsync);
         if (options.KeepRecentRequests)
@@ -129,17 +141,18 @@ public sealed class ServicesServer : IAsyncDisposable
         }
         if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
         app.UseRouting();
+        if (options.InlineIo) app.UseMiddleware<OffSocketThreads>();
         app.UseMiddleware<FaultMiddleware>(faults);
         HealthRoutes.Map(app, parts.Readiness);
         MetricsRoutes.Map(app, options.MakerToken);
         GateRoutes.Map(app, store);
         PromotionRoutes.Map(app, store);
         ServicesServer? server = null;
-        ParameterRoutes.Map(app, store, () => server!.PublicUrl);
-        AdRoutes.Map(app, store, new AdFillRecorder(analytics, analyticsLog));
+        ParameterRoutes.Map(app, parameters, () => server!.PublicUrl);
+        AdRoutes.Map(app, store, networks, new AdFillRecorder(analytics, analyticsLog));
         AnalyticsRoutes.Map(app, analytics, analyticsLog, parts.Metrics);
-        var console = new ConsoleContext(access, analytics, faults, store.Folder, options.Log, options.Clock);
-        GenerationRoutes.Map(app, console.Edits);
+        var console = new ConsoleContext(access, analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock);
+        GenerationRoutes.Map(app, parameters);
         ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
 
@@ -147,14 +160,15 @@ public sealed class ServicesServer : IAsyncDisposable
         {
             await app.StartAsync(token);
         }
-        catch when (options.AnalyticsStore is null)
+        catch
         {
+            await settings.DisposeAsync();
             // A server that never listened must not keep the store's file locked.
-            await analytics.DisposeAsync();
+            if (options.AnalyticsStore is null) await analytics.DisposeAsync();
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null);
+        server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null, settings);
         server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
         return server;
     }
@@ -203,6 +217,7 @@ public sealed class ServicesServer : IAsyncDisposable
         await _app.DisposeAsync();
         if (_log is not null) await _log.DisposeAsync();
         Metrics.Dispose();
+        await Settings.DisposeAsync();
         if (_ownStore is not null) await _ownStore.DisposeAsync();
     }
 }

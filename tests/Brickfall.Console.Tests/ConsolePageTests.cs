@@ -51,7 +51,11 @@ public sealed class ConsolePageTests(Browser browser) : IClassFixture<Browser>
             await page.FillAsync("input[data-net='admob'][data-k='fill_rate']", "0.2");
             await page.ClickAsync("button[data-save='admob']");
             await page.WaitForFunctionAsync("document.getElementById('change-status').textContent.includes('Saved admob')");
-            Assert.Contains("\"fill_rate\": 0.2", host.Content("ads/networks.json"));
+            // A setting in the store, shown in the page's list of changes; the content folder keeps its default.
+            Assert.Equal("""{"fill_rate":0.2}""", host.Server.Settings.Current.Get("network", "admob"));
+            Assert.Contains("\"fill_rate\": 0.9", host.Content("ads/networks.json"));
+            await page.WaitForFunctionAsync("document.getElementById('history').textContent.includes('network admob')");
+            Assert.Contains("{\"fill_rate\":0.2}", (await RowsAsync(page, "#history"))[0][5]);
             Assert.Contains(host.Log, l => l.StartsWith("console: network admob: fill_rate 0.9 → 0.2", StringComparison.Ordinal));
             var second = await PlayAsync(host, Path.Combine(folder, "b"), label: "admob-fill-0.2");
 

@@ -12,14 +12,17 @@ internal sealed class CommitQueue : IAsyncDisposable
 {
     private const int MaxGroupEvents = 50_000;
 
-    private readonly Channel<Pending> _pending = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Pending> _pending;
     private readonly Func<IReadOnlyList<IReadOnlyList<AnalyticsEvent>>, Task<IReadOnlyList<CommitResult>>> _commitGroup;
-    private readonly Task _writer;
+    private readonly Task[] _writers;
 
-    public CommitQueue(Func<IReadOnlyList<IReadOnlyList<AnalyticsEvent>>, Task<IReadOnlyList<CommitResult>>> commitGroup)
+    /// <param name="commitGroup">Commits one group in one transaction; each batch's answer, in order.</param>
+    /// <param name="writers">Groups committed at once: one for a store with one writer, more for a server that takes several.</param>
+    public CommitQueue(Func<IReadOnlyList<IReadOnlyList<AnalyticsEvent>>, Task<IReadOnlyList<CommitResult>>> commitGroup, int writers = 1)
     {
         _commitGroup = commitGroup;
-        _writer = Task.Run(WriteAsync);
+        _pending = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = writers == 1 });
+        _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteAsync)).ToArray();
     }
 
     public async Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
@@ -32,7 +35,7 @@ internal sealed class CommitQueue : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _pending.Writer.TryComplete();
-        await _writer;
+        await Task.WhenAll(_writers);
     }
 
     private async Task WriteAsync()

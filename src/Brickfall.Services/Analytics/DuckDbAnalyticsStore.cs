@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Brickfall.Services.Analytics.Schema;
+using Brickfall.Services.Settings;
 using DuckDB.NET.Data;
 
 namespace Brickfall.Services.Analytics;
@@ -139,11 +140,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                 await transaction.RollbackAsync(CancellationToken.None);
                 throw new StoreUnavailableException($"DuckDB refused the commit: {e.Message}", e);
             }
-            return batches.Select(batch =>
-            {
-                var committed = batch.Count(e => inserted.Remove(e.Id));
-                return new CommitResult(committed, batch.Count - committed);
-            }).ToList();
+            return EventBatch.Results(batches, inserted);
         }
         finally
         {
@@ -161,6 +158,30 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         catch (DuckDBException e)
         {
             throw new StoreUnavailableException($"DuckDB refused the query: {e.Message}", e);
+        }
+        finally
+        {
+            _turn.Release();
+        }
+    }
+
+    protected override async Task<T> InTransactionAsync<T>(Func<SqlRunner, Task<T>> work, CancellationToken ct)
+    {
+        await _turn.WaitAsync(ct);
+        try
+        {
+            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            try
+            {
+                var result = await work((sql, args) => QueryUnlockedAsync(sql, args, ct));
+                await transaction.CommitAsync(ct);
+                return result;
+            }
+            catch (DuckDBException e)
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+                throw new StoreUnavailableException($"DuckDB refused the change: {e.Message}", e);
+            }
         }
         finally
         {

@@ -13,4 +13,12 @@ internal static class EventBatch
         unique.Sort((a, b) => a.Id.CompareTo(b.Id));
         return unique;
     }
+
+    /// <summary>Each batch's answer: its events among <paramref name="inserted"/> (each id counted once, for the first batch holding it) and the rest as duplicates.</summary>
+    public static IReadOnlyList<CommitResult> Results(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches, HashSet<Guid> inserted) =>
+        batches.Select(batch =>
+        {
+            var committed = batch.Count(e => inserted.Remove(e.Id));
+            return new CommitResult(committed, batch.Count - committed);
+        }).ToList();
 }

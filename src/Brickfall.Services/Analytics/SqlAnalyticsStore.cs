@@ -1,7 +1,12 @@
+using Brickfall.Services.Settings;
+
 namespace Brickfall.Services.Analytics;
 
-/// <summary>What both database stores answer alike, through the one SQL that both engines take as written.</summary>
-public abstract class SqlAnalyticsStore : IAnalyticsStore
+/// <summary>
+/// What both database stores answer alike, through the one SQL that both engines take as written: the analytics
+/// reads and the maker's settings.
+/// </summary>
+public abstract class SqlAnalyticsStore : IAnalyticsStore, ISettingsStore
 {
     public abstract Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct);
 
@@ -9,13 +14,16 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>Runs <paramref name="work"/> in one read-write transaction, committed when it returns.</summary>
+    protected abstract Task<T> InTransactionAsync<T>(Func<SqlRunner, Task<T>> work, CancellationToken ct);
+
     public async Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) =>
         AnalyticsSql.ToDayCounts(await QueryAsync(AnalyticsSql.Counts, [from, to, run], ct));
 
     public async Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) =>
         AnalyticsSql.ToInstallSummaries(await QueryAsync(AnalyticsSql.Installs, [], ct));
 
-    public async Task<bool> PingAsync(CancellationToken ct)
+    public virtual async Task<bool> PingAsync(CancellationToken ct)
     {
         try
         {
@@ -26,4 +34,16 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore
             return false;
         }
     }
+
+    public Task<SettingsSnapshot> ReadSettingsAsync(CancellationToken ct) =>
+        SqlSettings.ReadAsync((sql, args) => QueryAsync(sql, args, ct), ct);
+
+    public async Task<long> SettingsVersionAsync(CancellationToken ct) =>
+        (long)(await QueryAsync(SettingsSql.Version, [], ct))[0][0]!;
+
+    public Task<SettingChange?> ChangeSettingAsync(string kind, string key, string? json, string who, CancellationToken ct) =>
+        InTransactionAsync(run => SqlSettings.ChangeAsync(run, kind, key, json, who, DateTimeOffset.UtcNow), ct);
+
+    public async Task<IReadOnlyList<SettingChange>> SettingsHistoryAsync(string? kind, int limit, CancellationToken ct) =>
+        SqlSettings.ToChanges(await QueryAsync(SettingsSql.History, [kind, (long)limit], ct));
 }

@@ -38,9 +38,10 @@ public static class StoreSetting
     }
 
     /// <summary>
-    /// Opens the store; one that cannot be opened (a DuckDB file another process holds, PostgreSQL down) stands as
-    /// an <see cref="UnavailableStore"/>, so the collector answers 503 and the rest of the services run on. A store
-    /// newer than this program is not opened at all: <see cref="StoreTooNewException"/> reaches the caller.
+    /// Opens the store. PostgreSQL that does not answer yet is tried again in the background until it does; a DuckDB
+    /// file another process holds stands as an <see cref="UnavailableStore"/>. Either way the collector answers 503
+    /// meanwhile and the rest of the services run on. A store newer than this program is not opened at all:
+    /// <see cref="StoreTooNewException"/> reaches the caller.
     /// </summary>
     public static async Task<IAnalyticsStore> OpenAsync(string setting, string? dataFolder, ILogger log, CancellationToken ct = default)
     {
@@ -49,10 +50,20 @@ public static class StoreSetting
             if (Problem(setting) is { } problem) throw new StoreUnavailableException(problem);
             if (PostgresUrl.IsPostgres(setting))
             {
-                var postgres = await PostgresAnalyticsStore.OpenAsync(setting, ct);
-                LogSchema(log, postgres.Schema);
-                log.LogInformation("Analytics: events go to {Location}", postgres.Location);
-                return postgres;
+                try
+                {
+                    var postgres = await PostgresAnalyticsStore.OpenAsync(setting, ct);
+                    LogSchema(log, postgres.Schema);
+                    log.LogInformation("Analytics: events go to {Location}", postgres.Location);
+                    return postgres;
+                }
+                catch (StoreUnavailableException e)
+                {
+                    // The services run on without it (content, fills); the store comes up by itself when PostgreSQL does.
+                    var later = PostgresAnalyticsStore.OpenWhenReachable(setting);
+                    log.LogError("Analytics: {Location} does not answer yet, the collector answers 503 until it does: {Reason}", later.Location, e.Message);
+                    return later;
+                }
             }
             var duck = await DuckDbAnalyticsStore.OpenAsync(dataFolder, ct: ct);
             LogSchema(log, duck.Schema);

@@ -1,7 +1,9 @@
+using Brickfall.Services.Settings;
+
 namespace Brickfall.Services.Analytics;
 
 /// <summary>Stands in for a store that could not be opened: every call fails as the store being down would.</summary>
-public sealed class UnavailableStore(string reason) : IAnalyticsStore
+public sealed class UnavailableStore(string reason) : IAnalyticsStore, ISettingsStore
 {
     public string Reason { get; } = reason;
 
@@ -14,6 +16,14 @@ public sealed class UnavailableStore(string reason) : IAnalyticsStore
     public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(false);
 
     public Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct) => throw Down();
+
+    public Task<SettingsSnapshot> ReadSettingsAsync(CancellationToken ct) => throw Down();
+
+    public Task<long> SettingsVersionAsync(CancellationToken ct) => throw Down();
+
+    public Task<SettingChange?> ChangeSettingAsync(string kind, string key, string? json, string who, CancellationToken ct) => throw Down();
+
+    public Task<IReadOnlyList<SettingChange>> SettingsHistoryAsync(string? kind, int limit, CancellationToken ct) => throw Down();
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 

@@ -19,6 +19,9 @@ public sealed class ConsoleAccess
     public const string CookieName = "brickfall_console";
     public const string ChangeHeader = "X-Console-Csrf";
 
+    /// <summary>A label for one browser's console session, so the history of changes can say which session made each.</summary>
+    public const string SessionNameCookie = "brickfall_console_session";
+
     private readonly byte[]? _token;
     private readonly string _session;
     private readonly string _changeKey;
@@ -70,6 +73,31 @@ public sealed class ConsoleAccess
             Path = ConsoleRoutes.Root,
             IsEssential = true,
         });
+
+    /// <summary>Gives the browser that loads the page a session name of its own, unless it has one.</summary>
+    public void NameSession(HttpContext context)
+    {
+        if (SessionName(context) is not null) return;
+        var name = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+        context.Response.Cookies.Append(SessionNameCookie, name, new CookieOptions
+        {
+            HttpOnly = true,
+            SameSite = SameSiteMode.Strict,
+            Secure = context.Request.IsHttps,
+            Path = ConsoleRoutes.Root,
+            IsEssential = true,
+        });
+    }
+
+    /// <summary>Who makes a change, as the history records it: the console session, or a script with the token.</summary>
+    public string Who(HttpContext context)
+    {
+        if (BearerMatches(context)) return "script with the maker's token";
+        return SessionName(context) is { } name ? $"console session {name}" : "console";
+    }
+
+    private static string? SessionName(HttpContext context) =>
+        context.Request.Cookies.TryGetValue(SessionNameCookie, out var name) && name.Length == 8 && name.All(char.IsAsciiHexDigitLower) ? name : null;
 
     private bool BearerMatches(HttpContext context)
     {

@@ -33,6 +33,7 @@ public static class ConsoleRoutes
         app.MapGet(Root, (HttpContext context) =>
         {
             if (!console.Access.IsSignedIn(context)) return Html(login.Replace("{{message}}", "", StringComparison.Ordinal), 401);
+            console.Access.NameSession(context);
             return Html(page.Replace("{{change_key}}", console.Access.ChangeKey, StringComparison.Ordinal), 200);
         });
         app.MapPost(Root + "/login", async (HttpContext context) =>
@@ -86,48 +87,47 @@ public static class ConsoleRoutes
             var rows = ConsoleComparison.Compare(await reader.ReadAsync(ra, ct), await reader.ReadAsync(rb, ct));
             return Results.Json(new { a, b, rows }, Json);
         });
-        api.MapGet("/services", (HttpRequest request) => Results.Json(new
+        api.MapGet("/services", () => Results.Json(new
         {
-            parameters = console.Parameters(),
-            networks = console.Networks(),
+            parameters = console.Parameters.Document(),
+            networks = console.Networks.Document(),
             faults = console.Faults.Rules.Select(r => new { preset = FaultPresets.NameOf(r), rule = r }),
             presets = FaultPresets.All.Select(p => p.Name),
-            generation = console.Edits.Generation(),
+            generation = console.Parameters.Generation(),
+            settings_version = console.Settings.Current.Version,
         }, Json));
-
-        api.MapPost("/faults", async (HttpRequest request) =>
+        api.MapGet("/history", async (string? kind, int? limit, CancellationToken ct) =>
         {
-            var change = await ReadAsync<FaultChange>(request);
+            var changes = await console.Settings.HistoryAsync(kind, limit ?? 50, ct);
+            return Results.Json(changes.Select(c => new { c.Version, c.Kind, c.Key, c.Who, at = c.At.ToString("O"), c.Before, c.After }), Json);
+        });
+
+        api.MapPost("/faults", async (HttpContext context) =>
+        {
+            var change = await ReadAsync<FaultChange>(context.Request);
             if (change?.Preset is not { } name || FaultPresets.Find(name) is not { } rule) return Results.BadRequest(new { error = "no such fault" });
-            if (change.On)
-            {
-                if (!console.Faults.Rules.Contains(rule)) console.Faults.Add(rule);
-            }
-            else
-            {
-                while (console.Faults.Remove(rule)) { }
-            }
+            await console.MakerFaults.SwitchAsync(rule, change.On, console.Access.Who(context), context.RequestAborted);
             console.Log($"console: fault \"{name}\" {(change.On ? "on" : "off")}");
             return Results.NoContent();
         });
-        api.MapPost("/networks/{network}", async (string network, HttpRequest request) =>
+        api.MapPost("/networks/{network}", async (string network, HttpContext context) =>
         {
-            var change = await ReadAsync<NetworkChange>(request);
+            var change = await ReadAsync<NetworkChange>(context.Request);
             if (change is null) return Results.BadRequest(new { error = "the body is a JSON object" });
-            var refused = console.Edits.SetNetwork(network, change.FillRate, change.LatencyMs, change.VideoSeconds,
-                new SandboxEcpm(change.EcpmBanner, change.EcpmInterstitial, change.EcpmVideo));
+            var refused = await console.Changes.SetNetworkAsync(network, change.FillRate, change.LatencyMs, change.VideoSeconds,
+                new SandboxEcpm(change.EcpmBanner, change.EcpmInterstitial, change.EcpmVideo), console.Access.Who(context), context.RequestAborted);
             return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
         });
-        api.MapPost("/parameters", async (HttpRequest request) =>
+        api.MapPost("/parameters", async (HttpContext context) =>
         {
-            var change = await ReadAsync<ParameterChange>(request);
+            var change = await ReadAsync<ParameterChange>(context.Request);
             if (change?.Key is not { } key || change.Value is not { } value) return Results.BadRequest(new { error = "a change names key and value" });
-            var refused = console.Edits.SetParameter(key, value);
+            var refused = await console.Changes.SetParameterAsync(key, value, console.Access.Who(context), context.RequestAborted);
             return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
         });
-        api.MapPost("/refresh", () =>
+        api.MapPost("/refresh", async (HttpContext context) =>
         {
-            console.Edits.RequestRefresh();
+            await console.Changes.RequestRefreshAsync(console.Access.Who(context), context.RequestAborted);
             return Results.NoContent();
         });
     }

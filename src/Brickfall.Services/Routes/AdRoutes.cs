@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
+using Brickfall.Services.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -12,15 +12,15 @@ namespace Brickfall.Services.Routes;
 /// <summary>
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
-/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json". Whether the
-/// N-th request of a unit fills depends only on network, kind, unit and N, so the server keeps no state and a seeded
-/// run of the game sees the same fills every time. A fill carries the impression's sandbox price as a real network's
-/// paid-impression callback gives it (micros, currency, precision), drawn from the request's identity. Each request
-/// and its answer are recorded as analytics events. The creatives are served from "ads/creatives/".
+/// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json" with the
+/// maker's settings on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether the N-th request of a unit
+/// fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the game sees
+/// the same fills every time. A fill carries the impression's sandbox price as a real network's paid-impression
+/// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
+/// are recorded as analytics events. The creatives are served from "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
-    public const string NetworksFile = "ads/networks.json";
     public const string CreativesFolder = "ads/creatives/";
     public const string Soundtrack = "video-soundtrack.wav";
 
@@ -31,7 +31,7 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdFillRecorder recorder)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder)
     {
         app.MapContent("/ads/creatives/{**name}", (string name) =>
             ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
@@ -40,7 +40,7 @@ internal static class AdRoutes
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (ReadNetwork(content, network) is not { } settings) return Results.NotFound();
+            if (networks.Find(network) is not { } settings) return Results.NotFound();
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
@@ -62,39 +62,5 @@ internal static class AdRoutes
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{network}|{kind}|{unit}|{n}"));
         var draw = BitConverter.ToUInt32(hash, 0) / (uint.MaxValue + 1.0);
         return draw < fillRate;
-    }
-
-    private static NetworkSettings? ReadNetwork(ContentStore content, string network)
-    {
-        if (content.Get(NetworksFile)?.Bytes is not { } bytes) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (!doc.RootElement.TryGetProperty(network, out var entry) || entry.ValueKind != JsonValueKind.Object) return null;
-            return new NetworkSettings(
-                Number(entry, "fill_rate", 1.0),
-                (int)Number(entry, "latency_ms", 0),
-                Number(entry, "video_seconds", 15),
-                Number(entry, "ecpm_banner", 0),
-                Number(entry, "ecpm_interstitial", 0),
-                Number(entry, "ecpm_video", 0));
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static double Number(JsonElement entry, string name, double fallback) =>
-        entry.TryGetProperty(name, out var value) && value.TryGetDouble(out var number) ? number : fallback;
-
-    private sealed record NetworkSettings(double FillRate, int LatencyMs, double VideoSeconds, double EcpmBanner, double EcpmInterstitial, double EcpmVideo)
-    {
-        public double Ecpm(string kind) => kind switch
-        {
-            "banner" => EcpmBanner,
-            "interstitial" => EcpmInterstitial,
-            _ => EcpmVideo,
-        };
     }
 }

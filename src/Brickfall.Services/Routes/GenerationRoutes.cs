@@ -1,4 +1,4 @@
-using Brickfall.Services.MakerConsole;
+using Brickfall.Services.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -13,10 +13,10 @@ internal static class GenerationRoutes
 {
     public const string Path = "/remote_config/generation";
 
-    public static void Map(IEndpointRouteBuilder app, ContentEdits edits) =>
+    public static void Map(IEndpointRouteBuilder app, ParameterDocument parameters) =>
         app.MapGet(Path, (HttpContext context) =>
         {
             context.Response.Headers.CacheControl = "no-store";
-            return Results.Json(new { generation = edits.Generation() });
+            return Results.Json(new { generation = parameters.Generation() });
         });
 }

@@ -21,21 +21,29 @@ internal sealed class RequestTelemetry(RequestDelegate next, ServicesMetrics met
         }
 
         var start = Stopwatch.GetTimestamp();
+        var failed = false;
         try
         {
             await next(context);
         }
+        catch
+        {
+            // The server answers 500 once this unwinds (or cuts an answer already begun): the line must not say 200.
+            failed = true;
+            throw;
+        }
         finally
         {
             var response = context.Response;
+            var status = failed ? StatusCodes.Status500InternalServerError : response.StatusCode;
             var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "-";
-            var bodyless = HttpMethods.IsHead(context.Request.Method) || response.StatusCode is 204 or 304;
+            var bodyless = HttpMethods.IsHead(context.Request.Method) || status is 204 or 304;
             var bytes = bodyless ? 0 : response.ContentLength ?? 0;
             metrics.BytesSent(route, bytes);
             if (log is not null)
             {
                 await log.WriteAsync(new RequestLogEntry(DateTimeOffset.UtcNow, context.Request.Method, route,
-                    path.Value ?? "", response.StatusCode, Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes));
+                    path.Value ?? "", status, Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes));
             }
         }
     }

@@ -25,9 +25,16 @@ public sealed class PostgresCluster : IDisposable
         if (_asPostgresUser) Run("chown", ["postgres:postgres", _folder], asPostgres: false);
         Port = ServicesServer.FreeLoopbackPort();
         Run(Path.Combine(_bin, "initdb"), ["-D", DataFolder, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--locale=C", "--no-sync"]);
+        Start();
+    }
+
+    /// <summary>Starts the server again on the same port after <see cref="Stop"/>, as an operator's restart would.</summary>
+    public void Start() =>
         Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-w", "-t", "60", "-o",
             $"-p {Port} -k {_folder} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200", "start"]);
-    }
+
+    /// <summary>Stops the server at once ("immediate": connections are cut, as a crash or a failover would cut them).</summary>
+    public void Stop() => Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataFolder, "-m", "immediate", "-w", "stop"]);
 
     public const string MissingReason = "PostgreSQL's server binaries (initdb, pg_ctl) are not installed; install the postgresql package";
 
@@ -62,7 +69,11 @@ public sealed class PostgresCluster : IDisposable
     {
         try
         {
-            Run(Path.Combine(_bin, "pg_ctl"), ["-D", DataFolder, "-m", "immediate", "-w", "stop"]);
+            Stop();
+        }
+        catch (InvalidOperationException)
+        {
+            // Already stopped by the test.
         }
         finally
         {

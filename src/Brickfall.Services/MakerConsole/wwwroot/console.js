@@ -130,6 +130,17 @@
         `<button class="small" data-save="${esc(n)}">Save</button>`]));
     const params = s.parameters || {};
     table($("parameters"), ["Name", "Value"], Object.keys(params).map((k) => [esc(k), esc(params[k])]));
+    if (s.settings_version !== state.last.history) renderHistory(s.settings_version).catch((e) => say(e.message));
+  }
+
+  // Every change of the maker's settings, newest first, read again whenever the settings' version moves.
+  async function renderHistory(version) {
+    const changes = await getJson("/console/api/history?limit=20");
+    state.last.history = version;
+    const shown = (json) => json === null ? "<i>content default</i>" : esc(json.length > 60 ? json.slice(0, 57) + "…" : json);
+    table($("history"), ["#", "When", "Who", "Setting", "Before", "After"],
+      changes.map((c) => [num(c.version), esc(new Date(c.at).toLocaleString()), esc(c.who), esc(`${c.kind} ${c.key}`), shown(c.before), shown(c.after)]));
+    if (!changes.length) $("history").innerHTML = `<tr><td class="empty">No changes yet: the content's files are in force.</td></tr>`;
   }
 
   async function refreshRuns() {

@@ -118,6 +118,38 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public async Task The_summary_tables_hold_what_the_stored_events_give_after_racing_overlapping_and_repeated_commits(string engine)
+    {
+        await using var s = await StoreUnderTest.OpenAsync(engine, postgres);
+        var events = SamplePopulation.Make(seed: 21, installs: 30, eventsPerInstall: 60, run: "r");
+        // Batches of a device's size that overlap their neighbours, each sent twice at once, then all of it once more.
+        var batches = Enumerable.Range(0, (events.Count + 59) / 60).Select(i => events.Skip(i * 60).Take(100).ToList()).ToList();
+        var racing = await Task.WhenAll(batches.Concat(batches).Select(b => Task.Run(() => s.Store.CommitAsync(b, default))));
+        var again = await s.Store.CommitAsync(events, default);
+
+        Assert.Equal(events.Count, racing.Sum(r => r.Committed));
+        Assert.Equal(new CommitResult(0, events.Count), again);
+        var stored = await s.Store.QueryAsync("SELECT CAST(id AS TEXT), install, seq, session, time, name, network, kind, run, args, flagged FROM events", [], default);
+        Assert.Equal(events.Select(e => e.Id).Order(), stored.Select(r => Guid.Parse((string)r[0]!)).Order());
+        var totals = NewEventTotals.Of(stored.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, (long?)r[2], (string)r[3]!,
+            DateTime.SpecifyKind((DateTime)r[4]!, DateTimeKind.Utc), (string)r[5]!, (string)r[6]!, (string)r[7]!, (string)r[8]!, (string)r[9]!, (bool)r[10]!)));
+
+        Assert.Equal(
+            totals.Counts.Select(c => $"{c.Key.Day} {c.Key.Name} {c.Key.Network} {c.Key.Kind} {c.Key.Run} {c.Value}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, name, network, kind, run, count FROM rollup", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]}").Order(StringComparer.Ordinal));
+        Assert.Equal(
+            totals.PlayerDays.Select(p => $"{p.Key.Day} {p.Key.Install} {p.Key.Run} {p.Value.Sessions} {p.Value.Games} {p.Value.TopFloor}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, install, run, sessions, games, top_floor FROM player_days", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]}").Order(StringComparer.Ordinal));
+        Assert.Equal(
+            totals.ArgCounts.Select(a => $"{a.Key.Day} {a.Key.Name} {a.Key.Arg} {a.Key.Run} {a.Value.Count} {a.Value.Total:F3}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, name, arg, run, count, total FROM arg_counts", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {(double)r[5]!:F3}").Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public async Task The_console_queries_count_players_once_however_often_their_events_arrive(string engine)
     {
         await using var s = await StoreUnderTest.OpenAsync(engine, postgres);
@@ -178,7 +210,6 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
     }
 
     [Theory]
-    [InlineData("postgres://postgres@127.0.0.1:1/nothing")]
     [InlineData("mysql://root@127.0.0.1/db")]
     [InlineData("postgres://127.0.0.1:5432")]
     [InlineData("duckdb-file")]
@@ -192,6 +223,20 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
         Assert.False(await store.PingAsync(default));
         await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CommitAsync([], default));
         Assert.True(log.Has(Microsoft.Extensions.Logging.LogLevel.Error, "Analytics: the store did not open"));
+    }
+
+    [Fact]
+    public async Task A_postgres_store_that_does_not_answer_yet_stays_unavailable_and_keeps_trying()
+    {
+        var log = new CapturedLog();
+        using var factory = Microsoft.Extensions.Logging.LoggerFactory.Create(log.Configure);
+        await using var store = await StoreSetting.OpenAsync("postgres://postgres@127.0.0.1:1/nothing", null, factory.CreateLogger("test"));
+
+        var postgres = Assert.IsType<PostgresAnalyticsStore>(store);
+        Assert.False(postgres.Prepared);
+        Assert.False(await store.PingAsync(default));
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CommitAsync([SamplePopulation.Make(seed: 1, installs: 1, eventsPerInstall: 1)[0]], default));
+        Assert.True(log.Has(Microsoft.Extensions.Logging.LogLevel.Error, "does not answer yet, the collector answers 503 until it does"));
     }
 
     [Fact]

@@ -25,7 +25,9 @@ public sealed class CollectorOnPostgresTests(PostgresClusterHolder postgres)
         Assert.Equal(503, (int)refused.StatusCode);
         Assert.Equal("""{"error":"store unavailable"}""", await refused.Content.ReadAsStringAsync());
         Assert.True(log.Has(LogLevel.Error, $"Analytics: batch of {events.Count - half} events from"), string.Join("\n", log.Lines));
-        Assert.True(log.Has(LogLevel.Error, "the store is unavailable: PostgreSQL refused the commit"), string.Join("\n", log.Lines));
+        // Why, in PostgreSQL's words: the connection cut under the commit, or the database gone when it connects again.
+        Assert.True(log.Lines.Any(l => l.Text.Contains("not stored, the store is unavailable: ", StringComparison.Ordinal)
+            && (l.Text.Contains("does not exist", StringComparison.Ordinal) || l.Text.Contains("terminat", StringComparison.Ordinal))), string.Join("\n", log.Lines));
     }
 
     private static async Task<HttpResponseMessage> Post(HttpClient client, ServicesServer server, IEnumerable<Brickfall.Services.Analytics.AnalyticsEvent> events)

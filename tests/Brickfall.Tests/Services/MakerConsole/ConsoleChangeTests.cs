@@ -20,9 +20,9 @@ public sealed class ConsoleChangeTests
 
         var fills = Enumerable.Range(0, 20).Count(n => Json(s, $"/ads/admob/video?unit=u&n={n}").GetProperty("fill").GetBoolean());
         Assert.Equal(0, fills);
-        var admob = JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.GetProperty("admob");
-        Assert.Equal(9, admob.GetProperty("video_seconds").GetDouble());
-        Assert.True(JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.TryGetProperty("vungle", out _));
+        var networks = Json(s, "/console/api/services").GetProperty("networks");
+        Assert.Equal(9, networks.GetProperty("admob").GetProperty("video_seconds").GetDouble());
+        Assert.True(networks.TryGetProperty("vungle", out _));
         Assert.Contains(s.Log, l => l == "console: network admob: fill_rate 0.9 → 0, latency_ms 60 → 0, video_seconds 15 → 9");
     }
 
@@ -37,7 +37,7 @@ public sealed class ConsoleChangeTests
         Assert.Equal(HttpStatusCode.NoContent, s.Post("/console/api/networks/admob", new { ecpm_video = 4.5 }, s.ChangeKey()).StatusCode);
 
         Assert.Equal(4.5 / 18, Enumerable.Range(0, 30).Sum(Paid) / (double)before, 1e-3);
-        Assert.Equal(4.5, JsonDocument.Parse(s.Content("ads/networks.json")).RootElement.GetProperty("admob").GetProperty("ecpm_video").GetDouble());
+        Assert.Equal(4.5, Json(s, "/console/api/services").GetProperty("networks").GetProperty("admob").GetProperty("ecpm_video").GetDouble());
         Assert.Contains(s.Log, l => l == "console: network admob: ecpm_video 18.0 → 4.5");
     }
 

@@ -18,7 +18,7 @@ public sealed partial class ConsoleServer : IDisposable
     private readonly TempDirectory _content = new();
     private readonly HttpClientHandler _handler = new() { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
 
-    public ConsoleServer(string? token = null, Brickfall.Services.Analytics.IAnalyticsStore? store = null)
+    public ConsoleServer(string? token = null, Brickfall.Services.Analytics.IAnalyticsStore? store = null, string? storeSetting = null, string? publicUrl = null)
     {
         ServicesFixture.CopyFolder(ServicesOptions.DefaultContentFolder, _content.Path);
         Server = ServicesServer.StartAsync(new ServicesOptions
@@ -26,6 +26,8 @@ public sealed partial class ConsoleServer : IDisposable
             ContentFolder = _content.Path,
             MakerToken = token,
             AnalyticsStore = store,
+            Store = storeSetting ?? Brickfall.Services.Analytics.StoreSetting.DuckDb,
+            PublicUrl = publicUrl,
             Log = Log.Enqueue,
         }).GetAwaiter().GetResult();
         Client = new HttpClient(_handler) { BaseAddress = new Uri(Server.BaseUrl) };

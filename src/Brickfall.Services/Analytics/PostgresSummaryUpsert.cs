@@ -1,0 +1,69 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Brickfall.Services.Analytics;
+
+/// <summary>
+/// Adds what newly stored events count to the rollup, "player_days" and "arg_counts": the totals are made in memory
+/// (<see cref="NewEventTotals"/>) and go in as arrays, one statement per table and one round trip for the three, the
+/// rows in key order so that concurrent commits lock them alike.
+/// </summary>
+internal static class PostgresSummaryUpsert
+{
+    private const string Rollup = $"""
+        INSERT INTO rollup (day, name, network, kind, run, count) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::bigint[])
+        ORDER BY 1, 2, 3, 4, 5 {AnalyticsSql.RollupUpsert}
+        """;
+
+    private const string PlayerDays = $"""
+        INSERT INTO player_days (day, install, run, sessions, games, top_floor, impressions, value_micros)
+        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::bigint[], $5::bigint[], $6::bigint[], $7::bigint[], $8::bigint[])
+        ORDER BY 1, 2, 3 {AnalyticsSql.PlayerDaysUpsert}
+        """;
+
+    private const string ArgCounts = $"""
+        INSERT INTO arg_counts (day, name, arg, run, count, total) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::bigint[], $6::float8[])
+        ORDER BY 1, 2, 3, 4 {AnalyticsSql.ArgCountsUpsert}
+        """;
+
+    public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
+    {
+        await using var batch = new NpgsqlBatch(connection);
+        if (totals.Counts.Count > 0)
+        {
+            var rows = totals.Counts.ToList();
+            batch.BatchCommands.Add(Command(Rollup,
+                Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Name), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Network), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Kind), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Value), NpgsqlDbType.Bigint)));
+        }
+        if (totals.PlayerDays.Count > 0)
+        {
+            var rows = totals.PlayerDays.ToList();
+            batch.BatchCommands.Add(Command(PlayerDays,
+                Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Install), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.Sessions), NpgsqlDbType.Bigint),
+                Array(rows.Select(r => r.Value.Games), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint),
+                Array(rows.Select(r => r.Value.Impressions), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.ValueMicros), NpgsqlDbType.Bigint)));
+        }
+        if (totals.ArgCounts.Count > 0)
+        {
+            var rows = totals.ArgCounts.ToList();
+            batch.BatchCommands.Add(Command(ArgCounts,
+                Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Name), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Arg), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
+        }
+        if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    private static NpgsqlBatchCommand Command(string sql, params NpgsqlParameter[] parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        command.Parameters.AddRange(parameters);
+        return command;
+    }
+
+    private static NpgsqlParameter Array<T>(IEnumerable<T> values, NpgsqlDbType type) =>
+        new() { Value = values.ToArray(), NpgsqlDbType = NpgsqlDbType.Array | type };
+}
