@@ -93,7 +93,8 @@ public sealed class ServicesServer : IAsyncDisposable
         var faults = FaultTable.Load(store.Folder);
         var faultDefaults = faults.Rules;
         // Refused before anything listens: a server beyond loopback without the maker's token never opens its port.
-        var access = new ConsoleAccess(options.Address, options.MakerToken);
+        var access = new ConsoleAccess(options.Address, options.MakerToken,
+            new ConsoleHosts(options.Address, options.PublicUrl, options.AllowedHosts), options.Clock);
         var parts = new Parts(store, faults, new ReadinessChecks(), new ServicesMetrics(() => faults.Rules.Count),
             new ConcurrentQueue<string>(), options.RequestLog is { } output ? new RequestLog(output, options.RequestLogFormat) : null);
         parts.Readiness.Add("content", _ => Task.FromResult(EssentialFiles.All(f => store.Get(f) is not null)));
@@ -140,11 +141,12 @@ public sealed class ServicesServer : IAsyncDisposable
             });
         }
         if (options.AllowedHosts.Count > 0) app.UseMiddleware<HostFilter>(options.AllowedHosts);
+        app.UseMiddleware<MakerDoors>(access);
         app.UseRouting();
         if (options.InlineIo) app.UseMiddleware<OffSocketThreads>();
         app.UseMiddleware<FaultMiddleware>(faults);
         HealthRoutes.Map(app, parts.Readiness);
-        MetricsRoutes.Map(app, options.MakerToken);
+        MetricsRoutes.Map(app);
         GateRoutes.Map(app, store);
         PromotionRoutes.Map(app, store);
         ServicesServer? server = null;

@@ -57,6 +57,9 @@ public static class Population
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        // Services with a maker's token answer their analytics reads only to it.
+        if (Environment.GetEnvironmentVariable("BRICKFALL_CONSOLE_TOKEN") is { Length: > 0 } makerToken)
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", makerToken.Trim());
         var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
         var played = plans.Where(p => p.Sessions.Count > 0).Select(p => PlayerFolder(playersFolder, p.Player)).ToList();
         var delivery = await DeliveryCheck.ReadAsync(http, servicesUrl, played, token);

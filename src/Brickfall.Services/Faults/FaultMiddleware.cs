@@ -3,12 +3,16 @@ using Microsoft.AspNetCore.Http;
 
 namespace Brickfall.Services.Faults;
 
-/// <summary>Applies the fault table to each request before (delay, drop, status) and after (truncate, garbage) its route.</summary>
+/// <summary>
+/// Applies the fault table to each request before (delay, drop, status) and after (truncate, garbage) its route. The
+/// health checks, the console and the test API are beyond its reach, so no rule can lock the maker out of lifting it.
+/// </summary>
 internal sealed class FaultMiddleware(RequestDelegate next, FaultTable faults)
 {
     public async Task InvokeAsync(HttpContext context)
     {
-        var rule = faults.Take(context.Request.Path.Value ?? "");
+        var path = context.Request.Path.Value ?? "";
+        var rule = MakerConsole.ServicePath.IsBeyondFaults(path) ? null : faults.Take(path);
         if (rule is null)
         {
             await next(context);

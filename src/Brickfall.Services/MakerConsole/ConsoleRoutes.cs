@@ -39,13 +39,26 @@ public static class ConsoleRoutes
         app.MapPost(Root + "/login", async (HttpContext context) =>
         {
             if (console.Access.Open) return Results.Redirect(Root, permanent: false);
+            var from = context.Connection.RemoteIpAddress;
+            if (console.Access.Throttle.WaitFor(from) is var wait && wait > TimeSpan.Zero)
+            {
+                context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Html(login.Replace("{{message}}", "Too many wrong tokens from here; try again in a minute.", StringComparison.Ordinal), 429);
+            }
             var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
             if (!console.Access.TokenMatches(form?["token"].ToString()))
             {
-                console.Log($"console: a sign-in with a wrong token from {context.Connection.RemoteIpAddress}");
+                console.Access.Throttle.Failed(from);
+                console.Log($"console: a sign-in with a wrong token from {from}");
                 return Html(login.Replace("{{message}}", "That token is not the maker's token.", StringComparison.Ordinal), 401);
             }
+            console.Access.Throttle.Succeeded(from);
             console.Access.SignIn(context);
+            return Results.Redirect(Root, permanent: false);
+        });
+        app.MapPost(Root + "/logout", (HttpContext context) =>
+        {
+            console.Access.SignOut(context);
             return Results.Redirect(Root, permanent: false);
         });
         app.MapGet(Root + "/assets/{**name}", (string name) =>

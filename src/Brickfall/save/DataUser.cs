@@ -11,16 +11,48 @@ public sealed class DataUser : Singleton<DataUser>
 
     protected override void Awake() => Init();
 
+    /// <summary>
+    /// Loads the record. Damage costs only what it touched: what reads is kept (the board's bad cells built empty,
+    /// its rows brought to the board's width), the original text is kept aside, and one warning names every fault.
+    /// The checkpoint lives apart and is kept whatever became of the record, as long as it reads.
+    /// </summary>
     public void Init()
     {
         var store = GameSaveData.Instance;
-        dataUserSave = store?.LoadReadable<DataUserSave>(DataUserSaveName) ?? new DataUserSave();
+        var problems = new List<string>();
+        var sound = true;
+        DataUserSave? loaded = null;
+        if (store is not null)
+        {
+            try
+            {
+                loaded = store.Load<DataUserSave>(DataUserSaveName);
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                sound = false;
+                if (ProgressSalvage.Read(store.GetData(DataUserSaveName)) is { } salvaged)
+                {
+                    loaded = salvaged.Record;
+                    problems.AddRange(salvaged.Problems);
+                }
+                else
+                {
+                    store.KeepAside(DataUserSaveName);
+                }
+            }
+        }
+        dataUserSave = loaded ?? new DataUserSave();
         // A hand-edited save may hold "boardList":null; the rest of the game needs a list.
         dataUserSave.boardList ??= new();
-        var problems = ProgressCheck.Repair(dataUserSave);
-        if (problems.Count > 0) store?.KeepAside(DataUserSaveName, string.Join("; ", problems));
+        problems.AddRange(ProgressCheck.Repair(dataUserSave));
+        if (problems.Count > 0)
+        {
+            sound = false;
+            store?.KeepCopyAside(DataUserSaveName, string.Join("; ", problems));
+        }
         Save();
-        if (store is not null && ProgressCheck.CheckpointProblem(GetCheckPoint(), dataUserSave) is { } checkpoint)
+        if (store is not null && ProgressCheck.CheckpointProblem(GetCheckPoint(), dataUserSave, sound) is { } checkpoint)
             store.KeepAside(CheckPointName, checkpoint);
     }
 

@@ -75,14 +75,32 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     /// </summary>
     public string KeepAside(string name, string? reason)
     {
-        var aside = name + ".corrupt";
-        for (var n = 1; PlayerPrefs.HasKey(aside); n++) aside = name + ".corrupt." + n;
+        var aside = FreeAsideKey(name);
 
         PlayerPrefs.SetString(aside, GetData(name));
         PlayerPrefs.DeleteKey(name);
         PlayerPrefs.Save();
         var what = reason is null ? "could not be read" : "is damaged (" + reason + ")";
         Debug.LogError("Saved data under '" + name + "' " + what + "; its text was kept under '" + aside + "' and defaults are used.");
+        return aside;
+    }
+
+    /// <summary>
+    /// For a record that was repaired rather than given up: copies its original text to the first free ".corrupt"
+    /// key and logs one warning with <paramref name="reason"/>, leaving the key itself to the caller's repaired save.
+    /// </summary>
+    public string KeepCopyAside(string name, string reason)
+    {
+        var aside = FreeAsideKey(name);
+        PlayerPrefs.SetString(aside, GetData(name));
+        Debug.LogWarning("Saved data under '" + name + "' is damaged (" + reason + "); the rest of it is kept, and its original text was kept under '" + aside + "'.");
+        return aside;
+    }
+
+    private static string FreeAsideKey(string name)
+    {
+        var aside = name + ".corrupt";
+        for (var n = 1; PlayerPrefs.HasKey(aside); n++) aside = name + ".corrupt." + n;
         return aside;
     }
 }

@@ -17,8 +17,10 @@ internal static class ProgressCheck
     public static int FloorsReached(DataUserSave record) => Math.Max(record.bestScore, record.boardList.Count);
 
     /// <summary>
-    /// Puts every field that no game could have written back to its default (the board with its ball count, so that
-    /// the next game starts from the checkpoint) and returns why, or an empty list when the record is sound.
+    /// Puts every field that no game could have written back within what a game writes, keeping all that is readable:
+    /// on the board a cell of an unknown code is built empty, a short (or missing) row is filled with empty cells and a
+    /// long one cut to the board's width, so the game in progress goes on. Returns what was wrong, or an empty list
+    /// when the record is sound.
     /// </summary>
     public static List<string> Repair(DataUserSave record)
     {
@@ -37,11 +39,9 @@ internal static class ProgressCheck
         {
             record.boardList = new();
         }
-        else if (BoardProblem(record.boardList) is { } board)
+        else
         {
-            problems.Add(board);
-            record.boardList = new();
-            record.ballNum = 1;
+            RepairBoard(record.boardList, problems);
         }
 
         var mostBalls = FloorsReached(record) + 1;
@@ -53,23 +53,45 @@ internal static class ProgressCheck
         return problems;
     }
 
-    /// <summary>Why <paramref name="checkpoint"/> cannot belong to <paramref name="record"/>, or null.</summary>
-    public static string? CheckpointProblem(int checkpoint, DataUserSave record)
+    /// <summary>
+    /// Why <paramref name="checkpoint"/> cannot belong to <paramref name="record"/>, or null. Beside a record that
+    /// was damaged (<paramref name="recordSound"/> false) the record says nothing about the floors reached, so any
+    /// checkpoint that is not negative is kept.
+    /// </summary>
+    public static string? CheckpointProblem(int checkpoint, DataUserSave record, bool recordSound = true)
     {
+        if (checkpoint < 0) return "checkpoint " + checkpoint + " is negative";
         var reached = FloorsReached(record);
-        return checkpoint < 0 || checkpoint > reached ? "checkpoint " + checkpoint + " is outside 0.." + reached : null;
+        return recordSound && checkpoint > reached ? "checkpoint " + checkpoint + " is outside 0.." + reached : null;
     }
 
-    private static string? BoardProblem(List<List<int>> board)
+    private static void RepairBoard(List<List<int>> board, List<string> problems)
     {
         for (var r = 0; r < board.Count; r++)
         {
+            if (board[r] is null)
+            {
+                problems.Add("boardList row " + r + " is null (built empty)");
+                board[r] = Enumerable.Repeat(BoardCell.Empty, BoardCell.Columns).ToList();
+                continue;
+            }
             var row = board[r];
-            if (row is null) return "boardList row " + r + " is null";
-            if (row.Count != BoardCell.Columns) return "boardList row " + r + " has " + row.Count + " cells";
-            foreach (var code in row)
-                if (Array.IndexOf(KnownCodes, code) < 0) return "boardList row " + r + " holds the unknown code " + code;
+            if (row.Count < BoardCell.Columns)
+            {
+                problems.Add("boardList row " + r + " has " + row.Count + " cells (filled with empty cells)");
+                row.AddRange(Enumerable.Repeat(BoardCell.Empty, BoardCell.Columns - row.Count));
+            }
+            else if (row.Count > BoardCell.Columns)
+            {
+                problems.Add("boardList row " + r + " has " + row.Count + " cells (cut to " + BoardCell.Columns + ")");
+                row.RemoveRange(BoardCell.Columns, row.Count - BoardCell.Columns);
+            }
+            for (var c = 0; c < row.Count; c++)
+            {
+                if (Array.IndexOf(KnownCodes, row[c]) >= 0) continue;
+                problems.Add("boardList row " + r + " cell " + c + " holds the unknown code " + row[c] + " (built empty)");
+                row[c] = BoardCell.Empty;
+            }
         }
-        return null;
     }
 }

@@ -153,7 +153,8 @@ public sealed class DataUserTests : IDisposable
         Assert.Equal("""{"coins":0,"bestScore":0,"ballNum":1,"boardList":[]}""", Stored);
         Assert.Equal(broken, PlayerPrefs.GetString(Key + ".corrupt.1"));
         Assert.Equal("an older copy", PlayerPrefs.GetString(Key + ".corrupt"));
-        Assert.Contains(_scope.LogAt(LogLevel.Error), m => m.Contains("'" + Key + "'", StringComparison.Ordinal));
+        // Given up whole (an error), or read as far as it reads (a warning).
+        Assert.Contains(_scope.LogAt(LogLevel.Error).Concat(_scope.LogAt(LogLevel.Warning)), m => m.Contains("'" + Key + "'", StringComparison.Ordinal));
     }
 
     [Fact]
