@@ -24,6 +24,7 @@ public static class Boot
         bot.Input = input;
         bot.TurnLimit = options.Turns ?? 0;
         bot.Seed = options.Seed;
+        bot.AdClicks = options.AdClicks ?? AdClickChances.None;
     }
 
     /// <summary>Prints the autoplay summary line.</summary>

@@ -14,7 +14,7 @@ public static partial class GameSession
     public const int FramesPerSecond = 60;
     private static readonly TimeSpan WallLimit = TimeSpan.FromMinutes(5);
 
-    public static IReadOnlyList<string> Arguments(PlannedSession session, string dataFolder, string servicesUrl, string runTag) =>
+    public static IReadOnlyList<string> Arguments(PlannedSession session, string dataFolder, string servicesUrl, string runTag, string adClicks) =>
     [
         "--headless", "--autoplay",
         "--seed", session.GameSeed.ToString(CultureInfo.InvariantCulture),
@@ -23,10 +23,11 @@ public static partial class GameSession
         "--frames", (session.Seconds * FramesPerSecond).ToString(CultureInfo.InvariantCulture),
         "--services", servicesUrl,
         "--run-tag", runTag,
+        .. (adClicks.Length > 0 ? ["--ad-clicks", adClicks] : Array.Empty<string>()),
     ];
 
     public static async Task<SessionOutcome> PlayAsync(string programFolder, PlannedSession session, string dataFolder,
-        string servicesUrl, string runTag, CancellationToken token)
+        string servicesUrl, string runTag, string adClicks, CancellationToken token)
     {
         var start = new ProcessStartInfo(DotnetHost.Path)
         {
@@ -35,7 +36,7 @@ public static partial class GameSession
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(programFolder, ProgramFile));
-        foreach (var arg in Arguments(session, dataFolder, servicesUrl, runTag)) start.ArgumentList.Add(arg);
+        foreach (var arg in Arguments(session, dataFolder, servicesUrl, runTag, adClicks)) start.ArgumentList.Add(arg);
         // The players never open a window, and their services are the ones given here, not the environment's.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("BRICKFALL_SERVICES");
@@ -62,6 +63,7 @@ public static partial class GameSession
         return new SessionOutcome(session, process.ExitCode, SimulatedSecondsIn(output), Tail(errors.Length > 0 ? errors : output))
         {
             Outbox = OutboxReport.FromLog(dataFolder),
+            Facts = SessionFacts.FromSummary(output),
         };
     }
 

@@ -10,13 +10,13 @@ namespace Brickfall.Simulator;
 /// </summary>
 public static class InProcessSession
 {
-    public static SessionOutcome Play(PlannedSession session, string dataFolder, string servicesUrl, string runTag)
+    public static SessionOutcome Play(PlannedSession session, string dataFolder, string servicesUrl, string runTag, string adClicks)
     {
         var output = new StringWriter(CultureInfo.InvariantCulture);
         int code;
         try
         {
-            var options = CommandLine.Parse(GameSession.Arguments(session, dataFolder, servicesUrl, runTag));
+            var options = CommandLine.Parse(GameSession.Arguments(session, dataFolder, servicesUrl, runTag, adClicks));
             code = new GameHost(options) { Output = output, ListensForStopSignals = false }.Run();
         }
         catch (Exception e)
@@ -29,6 +29,7 @@ public static class InProcessSession
         return new SessionOutcome(session, code, GameSession.SimulatedSecondsIn(text), GameSession.Tail(text))
         {
             Outbox = OutboxReport.FromLog(dataFolder),
+            Facts = SessionFacts.FromSummary(text),
         };
     }
 }

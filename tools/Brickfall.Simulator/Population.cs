@@ -39,19 +39,19 @@ public static class Population
             throw new SimulationException($"{playersFolder} already holds players; remove it or choose another output folder");
         Directory.CreateDirectory(playersFolder);
 
-        var plans = RetentionModel.Plan(settings);
         await using var ownServices = settings.ServicesUrl is null
             ? await ServicesProcess.StartAsync(settings.ProgramFolder, Path.Combine(settings.OutputFolder, ServicesFolderName),
-                settings.Store, log, token)
+                settings.Store, settings.ContentFolder, log, token)
             : null;
         var servicesUrl = settings.ServicesUrl ?? ownServices!.BaseUrl;
         log.WriteLine($"Simulator: {settings.Players} players over {settings.Days} days ({settings.FirstDay:yyyy-MM-dd} to " +
-            $"{settings.LastDay:yyyy-MM-dd}), {plans.Sum(p => p.Sessions.Count)} sessions, run {settings.RunTag}, services {servicesUrl}, load average {LoadAverage.Read()}");
+            $"{settings.LastDay:yyyy-MM-dd}), run {settings.RunTag}, player model {settings.Model.Fingerprint}, " +
+            $"{(settings.OneProcessPerSession ? "a game process per session" : "sessions in this process")}, services {servicesUrl}, load average {LoadAverage.Read()}");
 
         var cpuBefore = GamesCpu(settings);
         var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;
         var wall = Stopwatch.StartNew();
-        var outcomes = await PlayAllAsync(settings, plans, playersFolder, servicesUrl, log, token);
+        var (plans, outcomes) = await PlayAllAsync(settings, playersFolder, servicesUrl, log, token);
         wall.Stop();
         var gamesCpu = GamesCpu(settings) - cpuBefore;
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
@@ -93,23 +93,27 @@ public static class Population
 
     public static string PlayerFolder(string playersFolder, int player) => Path.Combine(playersFolder, $"player-{player:D4}");
 
-    private static async Task<IReadOnlyList<SessionOutcome>> PlayAllAsync(SimulationSettings settings, IReadOnlyList<PlayerPlan> plans,
+    private static async Task<(IReadOnlyList<PlayerPlan>, IReadOnlyList<SessionOutcome>)> PlayAllAsync(SimulationSettings settings,
         string playersFolder, string servicesUrl, TextWriter log, CancellationToken token)
     {
         var outcomes = new List<SessionOutcome>();
+        var journeys = Enumerable.Range(0, settings.Players).Select(p => new PlayerJourney(settings, settings.Model, p)).ToList();
         var done = 0;
-        var total = plans.Sum(p => p.Sessions.Count);
-        // The busiest players first, so the last minutes are not one long player playing alone.
-        var order = plans.Where(p => p.Sessions.Count > 0).OrderByDescending(p => p.Sessions.Count).ThenBy(p => p.Player).ToList();
-        await SessionWorkers.RunAsync(order, settings.Parallel, (plan, ct) =>
+        var clicks = settings.Model.ClicksArgument;
+        // The earliest installs first: they have the most days to play, so the last minutes are not one long player
+        // playing alone.
+        var order = journeys.OrderBy(j => j.InstallDay).ThenBy(j => j.Player).ToList();
+        await SessionWorkers.RunAsync(order, settings.Parallel, (journey, ct) =>
         {
-            var folder = PlayerFolder(playersFolder, plan.Player);
-            foreach (var session in plan.Sessions)
+            var folder = PlayerFolder(playersFolder, journey.Player);
+            SessionFacts? held = null;
+            while (journey.Next(held) is { } session)
             {
                 ct.ThrowIfCancellationRequested();
                 var outcome = settings.OneProcessPerSession
-                    ? GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, ct).GetAwaiter().GetResult()
-                    : InProcessSession.Play(session, folder, servicesUrl, settings.RunTag);
+                    ? GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, clicks, ct).GetAwaiter().GetResult()
+                    : InProcessSession.Play(session, folder, servicesUrl, settings.RunTag, clicks);
+                held = outcome.Facts;
                 int played;
                 lock (outcomes)
                 {
@@ -117,10 +121,10 @@ public static class Population
                     played = ++done;
                 }
                 if (!outcome.Succeeded)
-                    log.WriteLine($"Simulator: player {plan.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
-                if (played % 100 == 0) log.WriteLine($"Simulator: {played} of {total} sessions played");
+                    log.WriteLine($"Simulator: player {journey.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
+                if (played % 100 == 0) log.WriteLine($"Simulator: {played} sessions played");
             }
         }, token);
-        return outcomes;
+        return (journeys.Select(j => j.Plan).ToList(), outcomes);
     }
 }

@@ -35,7 +35,8 @@ public sealed partial class ServicesProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServicesProcess> StartAsync(string programFolder, string dataFolder, string? store, TextWriter log, CancellationToken token)
+    public static async Task<ServicesProcess> StartAsync(string programFolder, string dataFolder, string? store, string? contentFolder,
+        TextWriter log, CancellationToken token)
     {
         var program = System.IO.Path.Combine(programFolder, ProgramFile);
         if (!File.Exists(program)) throw new SimulationException($"{program} is missing; build the simulator first");
@@ -43,6 +44,7 @@ public sealed partial class ServicesProcess : IAsyncDisposable
         var usage = await UsageAsync(program, token);
         var args = new List<string> { program, "--port", "0" };
         if (usage.Contains("--data", StringComparison.Ordinal)) args.AddRange(["--data", dataFolder]);
+        if (contentFolder is not null) args.AddRange(["--content", contentFolder]);
         if (store is not null)
         {
             if (!usage.Contains("--store", StringComparison.Ordinal))

@@ -10,10 +10,10 @@ namespace Brickfall.Simulator;
 /// </summary>
 public static class SessionWorkers
 {
-    public static async Task RunAsync(IEnumerable<PlayerPlan> players, int threads, Action<PlayerPlan, CancellationToken> playPlayer,
+    public static async Task RunAsync(IEnumerable<PlayerJourney> players, int threads, Action<PlayerJourney, CancellationToken> playPlayer,
         CancellationToken token)
     {
-        var queue = new ConcurrentQueue<PlayerPlan>(players);
+        var queue = new ConcurrentQueue<PlayerJourney>(players);
         var count = Math.Max(1, Math.Min(threads, queue.Count));
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var running = count;

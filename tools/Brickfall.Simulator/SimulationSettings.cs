@@ -30,6 +30,12 @@ public sealed record SimulationSettings
     /// <summary>With our own services: the store setting handed to them as --store (null leaves their default).</summary>
     public string? Store { get; init; }
 
+    /// <summary>With our own services: the content folder handed to them as --content (null leaves theirs).</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>The players' habits: the built-in model unless another is given.</summary>
+    public PlayerModel Model { get; init; } = PlayerModel.Default;
+
     /// <summary>Where the players' data folders (and our own services' data) go; "" for a new one under the temporary folder.</summary>
     public string OutputFolder { get; init; } = "";
 

@@ -19,6 +19,8 @@ public static class SimulatorCommandLine
                                  for checking that both ways give the same figures)
           --services URL         play against these services (default: start the services program on a loopback port)
           --store STORE          with the run's own services: their store (duckdb or postgres://...)
+          --content DIR          with the run's own services: their content folder (default: theirs)
+          --model FILE           the players' habits (default: the built-in player-model.json; see docs/simulator.md)
           --out DIR              where the players' folders go (default: a new folder under the temporary folder)
           --label TEXT           added to the run's tag, to tell apart runs of one seed under other service settings
           --help                 print this help
@@ -49,6 +51,8 @@ public static class SimulatorCommandLine
                 "--parallel" => settings with { Parallel = Count(name, value) },
                 "--services" => settings with { ServicesUrl = Url(name, value) },
                 "--store" => settings with { Store = value },
+                "--content" => settings with { ContentFolder = Path.GetFullPath(value) },
+                "--model" => settings with { Model = PlayerModel.Load(value) },
                 "--out" => settings with { OutputFolder = value },
                 "--label" => settings with { Label = Label(name, value) },
                 _ => throw new SimulationException($"unknown argument '{name}'"),
@@ -56,6 +60,8 @@ public static class SimulatorCommandLine
         }
         if (settings.Store is not null && settings.ServicesUrl is not null)
             throw new SimulationException("--store is for the run's own services; leave out --services or --store");
+        if (settings.ContentFolder is not null && settings.ServicesUrl is not null)
+            throw new SimulationException("--content is for the run's own services; leave out --services or --content");
         var output = settings.OutputFolder.Length > 0 ? settings.OutputFolder : SimulationSettings.NewOutputFolder(settings.RunTag);
         return settings with { OutputFolder = Path.GetFullPath(output) };
     }

@@ -15,7 +15,7 @@ namespace Brickfall.Gameplay;
 /// lowest brick, or now and then an extra-ball pickup); at game over, Continue when it has 30 coins, else now and then
 /// the continue video when one is offered, otherwise Retry. It lives in the overlay scene, so it still acts while a
 /// full-screen ad holds the game: it closes an interstitial once its close button shows, and a video at its end (or,
-/// now and then, early, which pays nothing). On the phone it is now and then curious about the maker's other games
+/// now and then, early, which pays nothing), and taps ads at the chances it was given (Autoplayer.Session.cs). On the phone it is now and then curious about the maker's other games
 /// (Autoplayer.Promotions.cs), and it acts on the store page too while that holds the game.
 /// </summary>
 public sealed partial class Autoplayer : Component
@@ -60,9 +60,10 @@ public sealed partial class Autoplayer : Component
         if (ui is null || Input is null || Input.PendingSteps > 0) return;
         if (AdScreen.IsUp)
         {
-            WatchAd();
+            if (!LookAtFullScreenAd()) WatchAd();
             return;
         }
+        if (LookAtBanners()) return;
         if (StoreScreen.IsUp)
         {
             if (Wait()) BrowseStore();
@@ -88,6 +89,7 @@ public sealed partial class Autoplayer : Component
             return;
         }
         if (ui.uiGame is not { } game || !game.IsShow() || game.mPlayer is not { } player || game.mBoard is not { } board) return;
+        ReachedFloor(board.mCurrentFloorIndex + 1);
         if (!IsIdle(player, board) || game.gameOverFloorIndex != -1)
         {
             _idleFor = 0;
@@ -142,7 +144,7 @@ public sealed partial class Autoplayer : Component
                 if (_closeVideoEarly) _videoRefusedAtGameOver = _gameOvers;
                 Tap(dialog.Transform, "ContinueVideo");
             }
-            else { GamesStarted++; _awaitingTurn = false; _inGameOver = false; Tap(dialog.Transform, "Retry"); }
+            else { GamesStarted++; _awaitingTurn = false; _inGameOver = false; GaveUpGame(); Tap(dialog.Transform, "Retry"); }
             return;
         }
         if (top is UIMore more && _moreVisit == MoreVisit.InList)
@@ -176,7 +178,11 @@ public sealed partial class Autoplayer : Component
         var leave = !AdScreen.IsVideo || AdScreen.VideoEnded || AdScreen.SecondsUp >= GiveUpOnAdSeconds
             || (_closeVideoEarly && AdScreen.SecondsUp >= EarlyCloseSeconds);
         if (!leave) return;
-        if (AdScreen.IsVideo && AdScreen.VideoEnded) _inGameOver = false;
+        if (AdScreen.IsVideo && AdScreen.VideoEnded)
+        {
+            _inGameOver = false;
+            RewardsCollected++;
+        }
         _closeVideoEarly = false;
         AdsClosed++;
         TapAt(close);
@@ -247,6 +253,6 @@ public sealed partial class Autoplayer : Component
         var wall = _wall.Elapsed.TotalSeconds;
         var floor = (game?.mBoard?.mCurrentFloorIndex ?? -1) + 1;
         return string.Create(CultureInfo.InvariantCulture,
-            $"autoplay turns={Turns} floor={floor} best={data?.bestScore ?? 0} balls={game?.mCurrentBallsNum ?? 0} coins={data?.coins ?? 0} sim_s={sim:F1} wall_s={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F1}");
+            $"autoplay turns={Turns} floor={floor} best={data?.bestScore ?? 0} balls={game?.mCurrentBallsNum ?? 0} coins={data?.coins ?? 0} {SessionFields()} sim_s={sim:F1} wall_s={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F1}");
     }
 }

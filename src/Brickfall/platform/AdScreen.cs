@@ -1,11 +1,12 @@
+using System.Numerics;
 using Brickfall.Phone.AdNetworks;
 using Brickfall.Runtime;
 
 namespace Brickfall.Platform;
 
 /// <summary>
-/// What a player sees of a full-screen network ad on the emulated phone's overlay: whether one is up, what kind, and
-/// its close button. (Banners tell the ad layer their size themselves.)
+/// What a player sees of a network ad on the emulated phone's overlay: whether a full-screen one is up, what kind,
+/// its close button and the creative to tap; and the banners on screen. (Banners tell the ad layer their size themselves.)
 /// </summary>
 public static class AdScreen
 {
@@ -20,6 +21,31 @@ public static class AdScreen
 
     /// <summary>Seconds the ad has been up.</summary>
     public static double SecondsUp => AdSandbox.OpenFullScreenAd?.Elapsed ?? 0;
+
+    /// <summary>The full-screen ad up, to tell one ad from the next; null when none is.</summary>
+    public static object? Current => AdSandbox.OpenFullScreenAd;
+
+    /// <summary>The network of the ad up as analytics names it ("admob", …); "" when none is.</summary>
+    public static string Network => AdSandbox.OpenFullScreenAd is { } ad ? AdShowReport.NetworkKey(ad.Network) : "";
+
+    /// <summary>The kind of the ad up as analytics names it ("interstitial", "video"); "" when none is.</summary>
+    public static string Kind => AdSandbox.OpenFullScreenAd is { } ad ? AdShowReport.KindName(ad.Kind) : "";
+
+    /// <summary>Where a tap on the ad up is a click on it.</summary>
+    public static Transform? Creative => AdSandbox.OpenFullScreenAd?.CreativeTapArea.Transform;
+
+    /// <summary>The banners on screen: each with the impressions it has counted, so a newly loaded ad can be told.</summary>
+    public static IEnumerable<ShownBanner> Banners()
+    {
+        // A banner lies centred on the top or bottom edge; one unit of the overlay's canvas is one pixel of the screen.
+        var screen = InputState.ScreenSize;
+        foreach (var banner in AdSandbox.VisibleBanners())
+        {
+            var half = banner.Rect.SizeDelta.Y / 2;
+            var middle = new Vector2(screen.X / 2, banner.AtTop ? screen.Y - half : half);
+            yield return new ShownBanner(banner, banner.Impressions, AdShowReport.NetworkKey(banner.Network), middle);
+        }
+    }
 
     /// <summary>The close button, while it shows.</summary>
     public static Transform? CloseButton =>

@@ -27,6 +27,7 @@ public static class CommandLine
         new("--at-frame", "N", $"the frame --screenshot shows (default: {DefaultScreenshotFrame})", (o, v) => o.ScreenshotFrame = ParseCount("--at-frame", v)),
         new("--autoplay", null, "let the built-in player play (with --headless or in the window)", (o, _) => o.Autoplay = true),
         new("--turns", "N", "with --autoplay: end the run cleanly after N turns", (o, v) => o.Turns = ParseCount("--turns", v)),
+        new("--ad-clicks", "NETWORK:KIND=P,...", "with --autoplay: the chance the player taps an ad it sees, per network and kind (* for any), e.g. *:interstitial=0.04,admob:banner=0.01", (o, v) => o.AdClicks = ParseAdClicks(v)),
         new("--verbose", null, "print every log line to the console, not only warnings and errors (log.txt always has them all)", (o, _) => o.Verbose = true),
         new("--ad-demo", "KIND[:NETWORK]", $"show sandbox ads over the game: banner, banner-top, interstitial or video, of {Brickfall.Phone.AdNetworks.AdNetworkDemo.NetworkChoices}", (o, v) => o.AdDemo = ParseAdDemo(v)),
         new("--services", "URL|off", $"where the game's services are (else ${ServicesSettings.EnvironmentVariable}, else \"{ServicesSettings.SettingsKey}\" in {SettingsFile.FileName} in the data folder, else a server the game starts itself on a free loopback port); off: no services", (o, v) => o.Services = ParseServices(v)),
@@ -105,6 +106,7 @@ public static class CommandLine
     {
         if (o.ScreenshotFrame is not null && o.ScreenshotPath is null) throw new CommandLineException("--at-frame needs --screenshot");
         if (o.Turns is not null && !o.Autoplay) throw new CommandLineException("--turns needs --autoplay");
+        if (o.AdClicks is not null && !o.Autoplay) throw new CommandLineException("--ad-clicks needs --autoplay");
         if (o.ScreenshotPath is not null && o.Headless) throw new CommandLineException("--screenshot needs the window; leave out --headless");
         var shotFrame = o.ScreenshotFrame ?? DefaultScreenshotFrame;
         if (o.ScreenshotPath is not null && o.Frames < shotFrame)
@@ -147,6 +149,9 @@ public static class CommandLine
 
     private static string ParseAdDemo(string value) =>
         Brickfall.Phone.AdNetworks.AdNetworkDemo.IsValid(value) ? value : throw new CommandLineException($"--ad-demo does not know '{value}'");
+    private static Gameplay.AdClickChances ParseAdClicks(string value) =>
+        Gameplay.AdClickChances.Parse(value, out var problem) ?? throw new CommandLineException($"--ad-clicks: {problem}");
+
     private static string ParseServices(string value) =>
         ServicesSettings.IsValid(value) ? value : throw new CommandLineException($"--services wants an http(s) URL or off, not '{value}'");
 

@@ -33,6 +33,9 @@ public sealed class CommandLineOptions
     /// <summary>With <see cref="Autoplay"/>: turns to play before the run ends; null plays on.</summary>
     public int? Turns { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: how likely the player is to tap each ad it sees; null taps none.</summary>
+    public Gameplay.AdClickChances? AdClicks { get; set; }
+
     /// <summary>Echo informational log lines to the console too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
 

@@ -54,6 +54,14 @@ public static class AdSandbox
     /// <summary>The full-screen ad on screen, if any.</summary>
     internal static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
 
+    /// <summary>The banners on screen now.</summary>
+    internal static IEnumerable<BannerAdView> VisibleBanners()
+    {
+        if (CurrentOverlay is not { } overlay) yield break;
+        foreach (var child in overlay.Root.Children)
+            if (child.GameObject.GetComponent<BannerAdView>() is { Visible: true } banner) yield return banner;
+    }
+
     private static AdOverlay? CurrentOverlay => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o : null;
 
     /// <summary>Runs an SDK event on the main thread, never inside the call that caused it.</summary>

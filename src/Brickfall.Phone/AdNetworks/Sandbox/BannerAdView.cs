@@ -23,6 +23,8 @@ internal sealed class BannerAdView : Component
     /// <summary>On screen: it has a creative and is not hidden.</summary>
     public bool Visible => GameObject.ActiveSelf && !IsDestroyed;
     public RectTransform Rect => GameObject.RectTransform!;
+    /// <summary>Impressions this banner has counted: one more each time a newly loaded ad comes on screen.</summary>
+    public int Impressions { get; private set; }
 
     /// <summary>A banner of <paramref name="sizeInPixels"/> (one screen pixel is one unit of the overlay's canvas).</summary>
     public static BannerAdView Create(string network, bool atTop, Vector2 sizeInPixels)
@@ -75,6 +77,7 @@ internal sealed class BannerAdView : Component
         GameObject.SetActive(visible);
         if (!visible || !_impressionDue) return;
         _impressionDue = false;
+        Impressions++;
         AdShowReport.Impression(Network, AdKind.Banner, _paid);
     }
 }

@@ -32,6 +32,8 @@ internal sealed class FullScreenAdView : Component
     public double VideoSeconds { get; private set; }
     public double CloseDelaySeconds { get; private set; }
     public Button CloseButton { get; private set; } = null!;
+    /// <summary>The creative's tap area: a tap on it is the ad's click.</summary>
+    public Button CreativeTapArea { get; private set; } = null!;
     /// <summary>The video ran to its end.</summary>
     public bool Completed { get; private set; }
     public bool CanClose => Kind == AdKind.RewardedVideo || Elapsed >= CloseDelaySeconds;
@@ -73,7 +75,7 @@ internal sealed class FullScreenAdView : Component
     {
         var t = Transform;
         _picture = AdViewKit.Picture(t, "Creative", fill.CreativePath);
-        AdViewKit.TapArea(t, () =>
+        CreativeTapArea = AdViewKit.TapArea(t, () =>
         {
             AdShowReport.Click(Network, Kind);
             Clicked?.Invoke();

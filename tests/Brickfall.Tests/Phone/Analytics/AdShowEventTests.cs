@@ -1,3 +1,4 @@
+using Brickfall.Platform;
 using Brickfall.Tests.Phone.AdNetworks;
 using Brickfall.Tests.Runtime.Storage;
 
@@ -54,6 +55,35 @@ public sealed class AdShowEventTests : IDisposable
         banner.Load();
         s.RunFor(1);
         Assert.Equal(2, analytics.Named().Count(e => e == "ad_impression admob banner"));
+    }
+
+    [Theory]
+    [InlineData("admob banner", "admob", "banner")]
+    [InlineData("unity interstitial", "unityads", "interstitial")]
+    [InlineData("vungle video", "vungle", "video")]
+    public void The_places_a_simulated_player_taps_are_the_ads_clicks(string unit, string network, string kind)
+    {
+        using var s = new AdNetworkSandbox();
+        using var analytics = new PhoneAnalyticsScope(_dir.Path);
+        var probe = Loaded(s, unit);
+        probe.Show();
+        s.Frames(3);
+
+        if (kind == "banner")
+        {
+            var banner = Assert.Single(AdScreen.Banners());
+            Assert.Equal((network, 1), (banner.Network, banner.Impressions));
+            s.TapAt(banner.Middle);
+        }
+        else
+        {
+            Assert.Equal((network, kind), (AdScreen.Network, AdScreen.Kind));
+            s.TapAt(AdScreen.Creative!);
+        }
+        s.Frames(2);
+
+        Assert.Equal([$"ad_impression {network} {kind}", $"ad_click {network} {kind}"], analytics.Named());
+        Assert.Equal(0, s.GameTaps);
     }
 
     [Theory]
