@@ -51,6 +51,9 @@ public sealed class ServicesOptions
     /// <summary>"Today" for the console's ranges.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Where experiments are kept; null: in this process only.</summary>
+    public Experiments.IExperimentStore? Experiments { get; set; }
+
     /// <summary>Keeps the last requests in <see cref="ServicesServer.Requests"/>; the standalone server, under real load, does not.</summary>
     public bool KeepRecentRequests { get; set; } = true;
 

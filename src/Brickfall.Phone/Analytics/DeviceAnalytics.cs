@@ -22,6 +22,8 @@ public static class DeviceAnalytics
     private static readonly RunLocal<AnalyticsSender?> Sender = new("DeviceAnalytics.Sender", (AnalyticsSender?)null);
     private static Outbox? _outbox { get => OutboxNow.Value; set => OutboxNow.Value = value; }
     private static readonly RunLocal<Outbox?> OutboxNow = new("DeviceAnalytics.OutboxNow", (Outbox?)null);
+    private static readonly RunLocal<DateTimeOffset?> InstalledAtNow = new("DeviceAnalytics.InstalledAt", (DateTimeOffset?)null);
+    private static readonly RunLocal<string> ExperimentsNow = new("DeviceAnalytics.Experiments", "");
 
     public static bool IsRunning => _recorder is not null;
 
@@ -33,6 +35,19 @@ public static class DeviceAnalytics
 
     /// <summary>The run tag of this run's events; "" for a real player or when the analytics do not run.</summary>
     public static string RunTag => _recorder?.RunTag ?? "";
+
+    /// <summary>When this install was made, by the phone's real clock; null when not running.</summary>
+    public static DateTimeOffset? InstalledAt => IsRunning ? InstalledAtNow.Value : null;
+
+    /// <summary>
+    /// The experiments this install is in, as the services' "experiments" parameter names them ("name=variant;…"):
+    /// the ad requests carry it so the ad server applies the variant's network settings. "" when in none.
+    /// </summary>
+    public static string Experiments
+    {
+        get => ExperimentsNow.Value;
+        set => ExperimentsNow.Value = value ?? "";
+    }
 
     /// <summary>Now by the clock this run's events are dated with (a simulated run's own time).</summary>
     public static DateTimeOffset Now => _recorder?.Now ?? DateTimeOffset.UtcNow;
@@ -71,6 +86,7 @@ public static class DeviceAnalytics
             }
             _outbox = outbox;
             _recorder = recorder;
+            InstalledAtNow.Value = InstallIdFile.WrittenAt(settings.DataDirectory);
             recorder.Begin();
         }
     }

@@ -7,6 +7,16 @@ internal static class InstallIdFile
 {
     public const string FileName = "install_id.txt";
 
+    /// <summary>
+    /// When the install was made, by the phone's own clock: the moment its id file was written (it is written once).
+    /// Null when there is none.
+    /// </summary>
+    public static DateTimeOffset? WrittenAt(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        return File.Exists(path) ? new DateTimeOffset(File.GetLastWriteTimeUtc(path), TimeSpan.Zero) : null;
+    }
+
     /// <summary>The id kept in <paramref name="dataDirectory"/>, made and written there when there is none (or none readable).</summary>
     public static string ReadOrCreate(string dataDirectory)
     {

@@ -1,4 +1,5 @@
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Experiments;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Settings;
 
@@ -17,6 +18,7 @@ public sealed class ConsoleContext(ConsoleAccess access, IAnalyticsStore store, 
     public ParameterDocument Parameters { get; } = parameters;
     public ConsoleChanges Changes { get; } = new(settings, networks, parameters, log);
     public Action<string> Log { get; } = log;
+    public ExperimentBook Experiments { get; init; } = new(new MemoryExperimentStore(), clock, log);
 
     public DateOnly Today() => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 }

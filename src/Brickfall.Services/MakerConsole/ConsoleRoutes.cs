@@ -138,6 +138,7 @@ public static class ConsoleRoutes
             var refused = await console.Changes.SetParameterAsync(key, value, console.Access.Who(context), context.RequestAborted);
             return refused is null ? Results.NoContent() : Results.BadRequest(new { error = refused });
         });
+        ExperimentRoutes.Map(api, console);
         api.MapPost("/refresh", async (HttpContext context) =>
         {
             await console.Changes.RequestRefreshAsync(console.Access.Who(context), context.RequestAborted);

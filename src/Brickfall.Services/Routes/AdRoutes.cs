@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
+using Brickfall.Services.Experiments;
 using Brickfall.Services.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -17,7 +18,9 @@ namespace Brickfall.Services.Routes;
 /// fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the game sees
 /// the same fills every time. A fill carries the impression's sandbox price as a real network's paid-impression
 /// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
-/// are recorded as analytics events. The creatives are served from "ads/creatives/".
+/// are recorded as analytics events. An install in a running experiment (the SDK's "experiments" parameter, held to
+/// the variant the install's hash gives) gets its variant's network settings. The creatives are served from
+/// "ads/creatives/".
 /// </summary>
 internal static class AdRoutes
 {
@@ -31,7 +34,7 @@ internal static class AdRoutes
         ["video"] = "video",
     };
 
-    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder)
+    public static void Map(IEndpointRouteBuilder app, ContentStore content, AdNetworkTable networks, AdFillRecorder recorder, ExperimentBook experiments)
     {
         app.MapContent("/ads/creatives/{**name}", (string name) =>
             ContentResults.File(content, CreativesFolder + Uri.UnescapeDataString(name)));
@@ -40,7 +43,9 @@ internal static class AdRoutes
         {
             if (!KindFiles.TryGetValue(kind, out var fileKind)) return Results.NotFound();
             if (string.IsNullOrEmpty(unit)) return Results.BadRequest("unit is required");
-            if (networks.Find(network) is not { } settings) return Results.NotFound();
+            if (networks.Find(network) is not { } own) return Results.NotFound();
+            var install = Guid.TryParseExact(context.Request.Query["install"].ToString(), "D", out var id) ? id.ToString() : "";
+            var settings = With(own, experiments.NetworkOverrideOf(install, context.Request.Query["experiments"].ToString(), network));
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
@@ -55,6 +60,10 @@ internal static class AdRoutes
                 video ? settings.VideoSeconds : null, video ? "/" + CreativesFolder + Soundtrack : null, revenue));
         });
     }
+
+    private static NetworkSettings With(NetworkSettings own, NetworkOverride? change) => change is null ? own : new(
+        change.FillRate ?? own.FillRate, change.LatencyMs ?? own.LatencyMs, change.VideoSeconds ?? own.VideoSeconds,
+        change.EcpmBanner ?? own.EcpmBanner, change.EcpmInterstitial ?? own.EcpmInterstitial, change.EcpmVideo ?? own.EcpmVideo);
 
     /// <summary>A draw in [0, 1) fixed by the request's identity, compared with the fill rate.</summary>
     public static bool Fills(string network, string kind, string unit, int n, double fillRate)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
 
 namespace Brickfall.Platform;
@@ -46,6 +47,7 @@ public sealed class RemoteSettingsClient : Component
         if (ReadDisk() is { } values)
         {
             RemoteSettings.Apply(values, "disk");
+            TakeExperiments(values);
             Debug.Log($"RemoteSettings: {values.Count} values from disk");
         }
         else
@@ -111,8 +113,27 @@ public sealed class RemoteSettingsClient : Component
             Debug.Log($"RemoteSettings: the services are off; keeping the values from {RemoteSettings.Source}");
             return;
         }
-        WebRequest.Get(url, OnFetched).Send();
+        WebRequest.Get(url + InstallQuery(), OnFetched).Send();
     }
+
+    // The services put an install that takes part in an experiment into its variant: they need to know which install
+    // asks, since when it exists (installs from before an experiment's start stay out of it), and where its
+    // enrolment belongs (session, run, the game's clock).
+    private static string InstallQuery()
+    {
+        if (!DeviceAnalytics.IsRunning) return "";
+        var query = "?install=" + Uri.EscapeDataString(DeviceAnalytics.InstallId)
+            + "&session=" + Uri.EscapeDataString(DeviceAnalytics.SessionId)
+            + "&time=" + Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+        if (DeviceAnalytics.InstalledAt is { } installed)
+            query += "&installed=" + Uri.EscapeDataString(installed.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+        var run = DeviceAnalytics.RunTag;
+        return run.Length == 0 ? query : query + "&run=" + Uri.EscapeDataString(run);
+    }
+
+    /// <summary>The experiments the parameters put this install in, for the phone's ad requests.</summary>
+    private static void TakeExperiments(IReadOnlyDictionary<string, string> values) =>
+        DeviceAnalytics.Experiments = values.GetValueOrDefault("experiments", "");
 
     private void OnFetched(WebRequest request)
     {
@@ -130,6 +151,7 @@ public sealed class RemoteSettingsClient : Component
         }
 
         RemoteSettings.Apply(values, "network");
+        TakeExperiments(values);
         NetworkUpdates++;
         Debug.Log($"RemoteSettings: {values.Count} values from network");
         var text = request.Text;

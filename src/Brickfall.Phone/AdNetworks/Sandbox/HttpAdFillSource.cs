@@ -184,6 +184,7 @@ public sealed class HttpAdFillSource : IAdFillSource
         if (!DeviceAnalytics.IsRunning) return "";
         var query = $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
             + $"&time={Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))}";
+        if (DeviceAnalytics.Experiments.Length > 0) query += $"&experiments={Uri.EscapeDataString(DeviceAnalytics.Experiments)}";
         return DeviceAnalytics.RunTag.Length == 0 ? query : query + $"&run={Uri.EscapeDataString(DeviceAnalytics.RunTag)}";
     }
 

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Brickfall.Services.Analytics;
+
+namespace Brickfall.Services.Experiments;
+
+/// <summary>
+/// What the results of one experiment are read from: its enrolment events (install, variant, the days it was handed
+/// its variant), and for those installs their days from "player_days" and their impressions per network. Optionally
+/// one simulator run alone.
+/// </summary>
+public static class ExperimentReads
+{
+    private const string Enrolments = $"""
+        SELECT install, args, min(day), max(day) FROM events
+        WHERE name = '{EnrolmentRecorder.EventName}' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, args
+        """;
+
+    private const string PlayerDays = """
+        SELECT install, day, sessions, coalesce(value_micros, 0) FROM player_days WHERE ($1::TEXT IS NULL OR run = $1::TEXT)
+        """;
+
+    private const string Impressions = """
+        SELECT install, day, network, count(*)::BIGINT FROM events
+        WHERE name = 'ad_impression' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, day, network
+        """;
+
+    public static async Task<IReadOnlyList<EnrolledInstall>> ReadAsync(IAnalyticsStore store, string experiment, string? run, CancellationToken ct)
+    {
+        var enrolled = new Dictionary<string, (string Variant, DateOnly First, DateOnly Last)>(StringComparer.Ordinal);
+        foreach (var row in await store.QueryAsync(Enrolments, [run], ct))
+        {
+            if (Enrolment((string)row[1]!) is not { } e || e.Experiment != experiment) continue;
+            var install = (string)row[0]!;
+            var (first, last) = ((DateOnly)row[2]!, (DateOnly)row[3]!);
+            // An install is counted in the first variant it was handed; the hash gives one, so a second is a fault the
+            // sample-ratio check would show.
+            if (enrolled.TryGetValue(install, out var seen) && seen.Variant != e.Variant) continue;
+            enrolled[install] = seen.Variant == e.Variant
+                ? (e.Variant, Min(seen.First, first), Max(seen.Last, last))
+                : (e.Variant, first, last);
+        }
+        if (enrolled.Count == 0) return [];
+
+        var days = new Dictionary<(string, DateOnly), (long Sessions, long Micros)>();
+        foreach (var row in await store.QueryAsync(PlayerDays, [run], ct))
+        {
+            var install = (string)row[0]!;
+            if (!enrolled.ContainsKey(install)) continue;
+            var key = (install, (DateOnly)row[1]!);
+            var (sessions, micros) = days.GetValueOrDefault(key);
+            days[key] = (sessions + (long)row[2]!, micros + (long)row[3]!);
+        }
+        var shown = new Dictionary<(string, DateOnly), Dictionary<string, long>>();
+        foreach (var row in await store.QueryAsync(Impressions, [run], ct))
+        {
+            var install = (string)row[0]!;
+            if (!enrolled.ContainsKey(install)) continue;
+            var key = (install, (DateOnly)row[1]!);
+            if (!shown.TryGetValue(key, out var byNetwork)) shown[key] = byNetwork = new Dictionary<string, long>(StringComparer.Ordinal);
+            byNetwork[(string)row[2]!] = byNetwork.GetValueOrDefault((string)row[2]!) + (long)row[3]!;
+        }
+
+        var perInstall = days.Keys.Concat(shown.Keys).Distinct().GroupBy(k => k.Item1).ToDictionary(g => g.Key, g => g.Select(k => k.Item2).ToList(), StringComparer.Ordinal);
+        return enrolled.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e =>
+        {
+            var installDays = perInstall.GetValueOrDefault(e.Key) ?? [];
+            var map = installDays.ToDictionary(d => d, d =>
+            {
+                var (sessions, micros) = days.GetValueOrDefault((e.Key, d));
+                return new InstallDay(sessions, shown.GetValueOrDefault((e.Key, d)) ?? new Dictionary<string, long>(), micros);
+            });
+            return new EnrolledInstall(e.Key, e.Value.Variant, e.Value.First, e.Value.Last, map);
+        }).ToList();
+    }
+
+    private static (string Experiment, string Variant)? Enrolment(string args)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(args);
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("experiment", out var x) && x.ValueKind == JsonValueKind.String
+                && root.TryGetProperty("variant", out var v) && v.ValueKind == JsonValueKind.String
+                ? (x.GetString()!, v.GetString()!) : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static DateOnly Min(DateOnly a, DateOnly b) => a < b ? a : b;
+
+    private static DateOnly Max(DateOnly a, DateOnly b) => a > b ? a : b;
+}
