@@ -27,7 +27,9 @@ internal sealed class PrivateXServer : IDisposable
     /// <remarks>
     /// The display number is drawn at random from a high range rather than left to Xvfb, which takes the lowest free
     /// one: several test runs on one machine then all went for :0, and one server's exit removed the socket another's
-    /// clients were about to open. A number that is taken makes Xvfb exit at once, and another is tried.
+    /// clients were about to open. A number that is taken makes Xvfb exit at once, and another is tried. -noreset: by
+    /// default the server resets when its last client leaves, as the game's display probe does just before the window
+    /// connects, and on a busy machine the window's connection came during the reset and was refused.
     /// </remarks>
     public static PrivateXServer Start()
     {
@@ -39,7 +41,7 @@ internal sealed class PrivateXServer : IDisposable
             // -displayfd makes the server print the display number once it is ready for clients.
             var process = Process.Start(new ProcessStartInfo(xvfb)
             {
-                ArgumentList = { ":" + wanted.ToString(CultureInfo.InvariantCulture), "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" },
+                ArgumentList = { ":" + wanted.ToString(CultureInfo.InvariantCulture), "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
