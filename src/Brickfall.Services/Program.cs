@@ -69,7 +69,9 @@ public static class Program
         // With JSON request lines, standard output holds nothing else: every other line goes to standard error.
         options.ConfigureLogging = log =>
         {
-            log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
+            log.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning)
+                // A start that fails (a port in use) is told in one line of our own below, not with the host's stack trace.
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
             if (json) log.AddConsole(c => c.LogToStandardErrorThreshold = LogLevel.Trace);
         };
         if (json) options.Log = Console.Error.WriteLine;
@@ -103,6 +105,16 @@ public static class Program
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
             return 1;
         }
+        catch (StoreHeldException e)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+        {
+            Console.Error.WriteLine($"Brickfall.Services: cannot listen on {options.Address} port {options.Port}: {OneLine(e)}");
+            return 2;
+        }
         catch (StoreTooNewException e)
         {
             Console.Error.WriteLine($"Brickfall.Services: {e.Message}");
@@ -117,6 +129,10 @@ public static class Program
         status.WriteLine("Brickfall services stopped");
         return 0;
     }
+
+    // Kestrel wraps the socket's own words; both say what went wrong.
+    private static string OneLine(Exception e) =>
+        (e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message).ReplaceLineEndings(" ");
 
     private static string PublicUrl(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.UserInfo.Length == 0

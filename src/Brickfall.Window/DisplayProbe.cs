@@ -4,7 +4,7 @@ namespace Brickfall.Window;
 
 /// <summary>
 /// Tells whether a window can be opened at all, before the native library is asked (which crashes without a display,
-/// and also with a DISPLAY that names a server nobody runs).
+/// with a DISPLAY that names a server nobody runs, and with an X server that has no OpenGL, GLX, to draw with).
 /// </summary>
 public static partial class DisplayProbe
 {
@@ -13,27 +13,46 @@ public static partial class DisplayProbe
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display)) return CanOpen(display) ? null : $"cannot open the display {display}; run with --headless";
+        if (!string.IsNullOrEmpty(display))
+        {
+            return Probe(display) switch
+            {
+                X11Answer.Usable => null,
+                X11Answer.NoGlx => $"cannot open the display {display} for drawing (its X server has no GLX, so no OpenGL); run with --headless",
+                _ => $"cannot open the display {display}; run with --headless",
+            };
+        }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless to play without a window.";
     }
 
-    /// <summary>Connects to the X server <paramref name="display"/> names and leaves again.</summary>
-    private static bool CanOpen(string display)
+    private enum X11Answer { Usable, Unreachable, NoGlx }
+
+    /// <summary>Connects to the X server <paramref name="display"/> names, asks it for GLX, and leaves again.</summary>
+    private static X11Answer Probe(string display)
     {
         try
         {
             var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return false;
-            _ = XCloseDisplay(connection);
-            return true;
+            if (connection == IntPtr.Zero) return X11Answer.Unreachable;
+            try
+            {
+                return XQueryExtension(connection, "GLX", out _, out _, out _) != 0 ? X11Answer.Usable : X11Answer.NoGlx;
+            }
+            finally
+            {
+                _ = XCloseDisplay(connection);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without the X library the window's own library cannot reach a display either.
-            return false;
+            return X11Answer.Unreachable;
         }
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

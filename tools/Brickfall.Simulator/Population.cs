@@ -27,6 +27,7 @@ public static class Population
 {
     public const string PlayersFolderName = "players";
     public const string ServicesFolderName = "services";
+    public const string ExperimentResultsFile = "experiment-results.json";
 
     public static async Task<PopulationResult> RunAsync(SimulationSettings settings, TextWriter? log = null, CancellationToken token = default)
     {
@@ -48,6 +49,14 @@ public static class Population
             $"{settings.LastDay:yyyy-MM-dd}), run {settings.RunTag}, player model {settings.Model.Fingerprint}, " +
             $"{(settings.OneProcessPerSession ? "a game process per session" : "sessions in this process")}, services {servicesUrl}, load average {LoadAverage.Read()}");
 
+        using var experimentHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        var experiments = new ExperimentClient(experimentHttp, servicesUrl);
+        if (settings.Experiment is { } experiment)
+        {
+            await experiments.StartAsync(experiment, token);
+            log.WriteLine($"Simulator: experiment '{experiment.Name}' started ({string.Join(", ", experiment.Variants.Select(v => $"{v.Name} {v.Share:0.##}"))})");
+        }
+
         var cpuBefore = GamesCpu(settings);
         var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;
         var wall = Stopwatch.StartNew();
@@ -63,8 +72,15 @@ public static class Population
         var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
         var played = plans.Where(p => p.Sessions.Count > 0).Select(p => PlayerFolder(playersFolder, p.Player)).ToList();
         var delivery = await DeliveryCheck.ReadAsync(http, servicesUrl, played, token);
+        System.Text.Json.JsonElement? experimentResults = null;
+        if (settings.Experiment is { } ran)
+        {
+            experimentResults = await experiments.ResultsAsync(ran.Name, settings.RunTag, token);
+            await File.WriteAllTextAsync(Path.Combine(settings.OutputFolder, ExperimentResultsFile), experimentResults.Value.GetRawText(), token);
+        }
         return new PopulationResult
         {
+            ExperimentResults = experimentResults,
             Settings = settings,
             ServicesUrl = servicesUrl,
             Plans = plans,

@@ -12,6 +12,9 @@ public sealed record PopulationResult
     /// <summary>The players' installs as the store sees them; null when the services keep no events.</summary>
     public DeliveryCheck? Delivery { get; init; }
 
+    /// <summary>The results of the run's experiment as the console answers them; null when it ran under none.</summary>
+    public System.Text.Json.JsonElement? ExperimentResults { get; init; }
+
     /// <summary>From the first session's start to the last one's end.</summary>
     public required TimeSpan PlayWall { get; init; }
     /// <summary>Processor time of every game process together.</summary>

@@ -27,5 +27,6 @@ public static class RunReport
         Line($"Promotions: promo_shown {Count("promo_shown")}, store_page {Count("store_page")}, install {Count("install")}, promo_collected {Count("promo_collected")}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
+        if (r.ExperimentResults is { } results) ExperimentReport.Write(results, output);
     }
 }

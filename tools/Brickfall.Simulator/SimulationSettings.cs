@@ -33,6 +33,12 @@ public sealed record SimulationSettings
     /// <summary>With our own services: the content folder handed to them as --content (null leaves theirs).</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>
+    /// An experiment to run the population under: defined and started on the services before the first player plays
+    /// (every simulated player is a new install, so all of them take part), its results read for the run at the end.
+    /// </summary>
+    public Brickfall.Services.Experiments.ExperimentDefinition? Experiment { get; init; }
+
     /// <summary>The players' habits: the built-in model unless another is given.</summary>
     public PlayerModel Model { get; init; } = PlayerModel.Default;
 

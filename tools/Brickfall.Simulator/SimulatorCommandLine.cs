@@ -20,6 +20,9 @@ public static class SimulatorCommandLine
           --services URL         play against these services (default: start the services program on a loopback port)
           --store STORE          with the run's own services: their store (duckdb or postgres://...)
           --content DIR          with the run's own services: their content folder (default: theirs)
+          --experiment FILE      run the population under this experiment (the JSON the console's API takes): it is
+                                 defined and started before the first session, and its results for the run are
+                                 printed and written to experiment-results.json
           --model FILE           the players' habits (default: the built-in player-model.json; see docs/simulator.md)
           --out DIR              where the players' folders go (default: a new folder under the temporary folder)
           --label TEXT           added to the run's tag, to tell apart runs of one seed under other service settings
@@ -55,6 +58,7 @@ public static class SimulatorCommandLine
                 "--model" => settings with { Model = PlayerModel.Load(value) },
                 "--out" => settings with { OutputFolder = value },
                 "--label" => settings with { Label = Label(name, value) },
+                "--experiment" => settings with { Experiment = Experiment(name, value) },
                 _ => throw new SimulationException($"unknown argument '{name}'"),
             };
         }
@@ -98,4 +102,22 @@ public static class SimulatorCommandLine
         value.Length is >= 1 and <= 40 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_')
             ? value
             : throw new SimulationException($"{name} wants 1 to 40 letters, digits, '-', '.' or '_', not '{value}'");
+
+    private static Brickfall.Services.Experiments.ExperimentDefinition Experiment(string name, string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SimulationException($"{name}: cannot read {path}: {e.Message}");
+        }
+        var definition = Brickfall.Services.Experiments.ExperimentJson.ReadDefinition(text);
+        var networks = Brickfall.Phone.AdNetworks.SandboxNetworks.Names;
+        return Brickfall.Services.Experiments.ExperimentRules.Refusal(definition, networks.ToList()) is { } refused
+            ? throw new SimulationException($"{name} {path}: {refused}")
+            : definition!;
+    }
 }

@@ -53,6 +53,11 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
             await store.CreateStagingAsync(ct);
             return store;
         }
+        catch (DuckDBException e) when (e.Message.Contains("Could not set lock on file", StringComparison.Ordinal))
+        {
+            await connection.DisposeAsync();
+            throw new StoreHeldException($"the DuckDB store {location} is held by another process ({e.Message.ReplaceLineEndings(" ")}); give each services process its own --data folder, or share a PostgreSQL store", e);
+        }
         catch (DuckDBException e)
         {
             await connection.DisposeAsync();

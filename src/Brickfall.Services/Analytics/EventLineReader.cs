@@ -76,6 +76,7 @@ public static class EventLineReader
             string args;
             if (!root.TryGetProperty("args", out var argsElement) || argsElement.ValueKind == JsonValueKind.Null) args = "{}";
             else if (argsElement.ValueKind != JsonValueKind.Object) return "args is not an object";
+            else if (TextProblems.InTree(argsElement, "args") is { } argsProblem) return argsProblem;
             else args = argsElement.GetRawText();
 
             var flagged = time < BatchLimits.EarliestPlausible || time > now + BatchLimits.FutureTolerance;
@@ -89,7 +90,7 @@ public static class EventLineReader
         value = "";
         if (!root.TryGetProperty(field, out var element)) return required ? $"{field} is missing" : null;
         if (element.ValueKind != JsonValueKind.String) return $"{field} is not a string";
-        value = element.GetString()!;
+        if (TextProblems.Of(element, field, out value) is { } problem) return problem;
         return null;
     }
 

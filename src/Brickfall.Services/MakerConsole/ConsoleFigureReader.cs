@@ -58,8 +58,36 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             paid.GetValueOrDefault("coins"),
             paid.GetValueOrDefault("video"));
 
-        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(byName.Where(r => r.Name is "promo_shown" or "store_page" or "install" or "promo_collected").Select(r => (r.Name, r.Arg, r.Count))));
+        var money = Money(await store.QueryAsync(ConsoleQueries.Revenue, args, ct), await store.QueryAsync(ConsoleQueries.CohortRevenue, args, ct), days, dauSum, range.To);
+        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(byName.Where(r => r.Name is "promo_shown" or "store_page" or "install" or "promo_collected").Select(r => (r.Name, r.Arg, r.Count))))
+        {
+            Money = money,
+        };
     }
+
+    private static MoneyFigures Money(IReadOnlyList<object?[]> revenue, IReadOnlyList<object?[]> cohorts, List<DateOnly> days, long dauSum, DateOnly last)
+    {
+        var rows = revenue.Select(r => (Day: Cell.Day(r[0]), Arg: Cell.Text(r[1]), Impressions: Cell.Long(r[2]), Usd: (Cell.Double(r[3]) ?? 0) / 1e6)).ToList();
+        var byDay = rows.GroupBy(r => r.Day).ToDictionary(g => g.Key, g => g.Sum(r => r.Usd));
+        var networks = rows.GroupBy(r => r.Arg).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
+        {
+            var slash = g.Key.IndexOf('/', StringComparison.Ordinal);
+            var (impressions, usd) = (g.Sum(r => r.Impressions), g.Sum(r => r.Usd));
+            return new NetworkRevenue(slash < 0 ? g.Key : g.Key[..slash], slash < 0 ? "" : g.Key[(slash + 1)..], impressions, usd, Ecpm(usd, impressions));
+        }).ToList();
+        var total = rows.Sum(r => r.Usd);
+        var perInstall = cohorts.Select(r =>
+        {
+            var (cohort, installs) = (Cell.Day(r[0]), Cell.Long(r[1]));
+            double? Through(int after, object? micros) => cohort.AddDays(after) <= last && installs > 0 ? Cell.Long(micros) / 1e6 / installs : null;
+            return new CohortRevenue(Iso(cohort), installs, Through(1, r[2]), Through(7, r[3]), Through(30, r[4]));
+        }).ToList();
+        return new MoneyFigures(total, days.Select(d => byDay.GetValueOrDefault(d)).ToList(), networks,
+            Ecpm(total, rows.Sum(r => r.Impressions)), dauSum == 0 ? null : total / dauSum, perInstall);
+    }
+
+    /// <summary>eCPM: revenue per thousand impressions, the one definition everywhere.</summary>
+    private static double? Ecpm(double revenue, long impressions) => impressions == 0 ? null : revenue / impressions * 1000;
 
     private static List<AdFigures> Ads(IEnumerable<(string Name, string Network, string Kind, long Count)> counts, long dauSum)
     {

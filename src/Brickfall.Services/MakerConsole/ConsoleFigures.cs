@@ -8,7 +8,10 @@ public sealed record ConsoleFigures(
     PlayerFigures Players,
     PlayFigures Play,
     IReadOnlyList<AdFigures> Ads,
-    IReadOnlyList<PromotionFigures> Promotions);
+    IReadOnlyList<PromotionFigures> Promotions)
+{
+    public MoneyFigures? Money { get; init; }
+}
 
 /// <summary>Per-day series share <see cref="Days"/> as their x axis.</summary>
 public sealed record PlayerFigures(

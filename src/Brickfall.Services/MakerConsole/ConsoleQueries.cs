@@ -52,6 +52,28 @@ public static class ConsoleQueries
         "SELECT name, arg, sum(count)::BIGINT, CASE WHEN name = 'session_end' THEN sum(total) / sum(count) END " +
         $"FROM arg_counts WHERE {Filter} GROUP BY name, arg ORDER BY name, arg";
 
+    /// <summary>day, "network/kind", impressions and what they paid (micros of USD, sandbox prices), from "arg_counts".</summary>
+    public const string Revenue =
+        $"SELECT day, arg, sum(count)::BIGINT, sum(total) FROM arg_counts WHERE name = 'ad_impression' AND {Filter} GROUP BY day, arg ORDER BY day, arg";
+
+    /// <summary>
+    /// install day, its installs, and what their impressions paid (micros) from the install day through day 1, day 7
+    /// and day 30 after it: the cumulative revenue per install of each cohort.
+    /// </summary>
+    public const string CohortRevenue = """
+        WITH first_seen AS (
+            SELECT install, min(day) AS cohort FROM player_days WHERE ($3 = '*' OR run = $3) GROUP BY install
+        )
+        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
+               coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
+               coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
+               coalesce(sum(p.value_micros), 0)::BIGINT AS d30
+        FROM first_seen f
+        LEFT JOIN player_days p ON p.install = f.install AND ($3 = '*' OR p.run = $3) AND p.day >= f.cohort AND p.day <= f.cohort + 30
+        WHERE f.cohort >= $1 AND f.cohort <= $2
+        GROUP BY f.cohort ORDER BY f.cohort
+        """;
+
     /// <summary>run tag, events, first day, last day (no parameters).</summary>
     public const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
 
@@ -62,5 +84,7 @@ public static class ConsoleQueries
         ("daily active players", DailyActive),
         ("D1/D7 retention by cohort", Retention),
         ("floors, continues, session lengths and promotions (arg_counts)", EventArguments),
+        ("revenue per day, network and kind (arg_counts)", Revenue),
+        ("revenue per install by install-day cohort (player_days)", CohortRevenue),
     ];
 }

@@ -75,11 +75,7 @@ public sealed class GameHost
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
         using var run = new RunScope("game");
         _run = run.Context;
-        if (!_options.Headless && DisplayProbe.MissingDisplayReason() is { } reason)
-        {
-            Errors.WriteLine($"Brickfall: {reason}");
-            return 1;
-        }
+        var noDisplay = _options.Headless ? null : DisplayProbe.MissingDisplayReason();
 
         if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
         {
@@ -88,7 +84,7 @@ public sealed class GameHost
         }
         if (!DataFolderLock.TryTake(dataDirectory, out var folderLock, out var held))
         {
-            Console.Error.WriteLine($"Brickfall: {held}");
+            Errors.WriteLine($"Brickfall: {held}");
             return 1;
         }
         RunContext.OnTeardown(folderLock!.Dispose);
@@ -101,6 +97,16 @@ public sealed class GameHost
         if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
         RunContext.OnTeardown(() => Debug.Configure(null));
+        if (noDisplay is not null)
+        {
+            // On the console once (its own line), and in the log for whoever reads it later.
+            Errors.WriteLine($"Brickfall: {noDisplay}");
+            var echo = Debug.EchoToConsole;
+            Debug.EchoToConsole = false;
+            Debug.LogError(noDisplay);
+            Debug.EchoToConsole = echo;
+            return 1;
+        }
         if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
         try
         {

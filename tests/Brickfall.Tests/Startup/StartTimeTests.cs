@@ -24,6 +24,8 @@ public sealed class StartTimeTests : IDisposable
     [InlineData("2026-12-11T11:30:00+02:00", "2026-12-11T09:30:00.0000000+00:00")]
     [InlineData("2026-12-11T09:00:00.250Z", "2026-12-11T09:00:00.2500000+00:00")]
     [InlineData("2026-12-11", "2026-12-11T00:00:00.0000000+00:00")]
+    [InlineData("1970-01-01T00:00:00Z", "1970-01-01T00:00:00.0000000+00:00")]
+    [InlineData("9000-12-31T23:59Z", "9000-12-31T23:59:00.0000000+00:00")]
     public void StartTimesAreReadAsUtcMoments(string value, string expected)
     {
         var moment = CommandLine.Parse(["--start-time", value]).StartTime;
@@ -35,6 +37,11 @@ public sealed class StartTimeTests : IDisposable
     [InlineData("--start-time wants an ISO-8601 moment", "--start-time", "12/11/2026 09:00")]
     [InlineData("--start-time wants an ISO-8601 moment", "--start-time", "2026-13-11T09:00:00Z")]
     [InlineData("--start-time wants an ISO-8601 moment", "--start-time", "yesterday")]
+    [InlineData("--start-time must lie between 1970 and 9000", "--start-time", "1969-12-31T23:59:59Z")]
+    [InlineData("--start-time must lie between 1970 and 9000", "--start-time", "1970-01-01T01:00:00+02:00")]
+    [InlineData("--start-time must lie between 1970 and 9000", "--start-time", "0001-01-01T00:00:00Z")]
+    [InlineData("--start-time must lie between 1970 and 9000", "--start-time", "9001-01-01")]
+    [InlineData("--start-time must lie between 1970 and 9000", "--start-time", "9999-12-31T23:59:00Z")]
     public void BadStartTimesAreRejected(string reason, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -64,6 +64,18 @@ public sealed class GameProcessTests
         Assert.Equal("", run.StandardOutput);
     }
 
+    [Theory]
+    [InlineData("1969-06-01T00:00:00Z")]
+    [InlineData("9999-12-31T23:59")]
+    public void AStartTimeOutsideTheClocksRangeIsRefusedWithExitCodeTwo(string start)
+    {
+        using var dir = new TempDirectory();
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--services", "off", "--start-time", start, "--data-dir", dir.Path], display: null, Timeout);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"--start-time must lie between 1970 and 9000, not '{start}'", run.StandardError);
+    }
+
     [Fact]
     public void ADisplayThatCannotBeOpenedEndsTheWindowedGameWithOneLineAndExitCodeOne()
     {
@@ -74,6 +86,7 @@ public sealed class GameProcessTests
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Equal([$"Brickfall: cannot open the display :{number}; run with --headless"], run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"[E] cannot open the display :{number}; run with --headless", File.ReadAllText(dir.File("log.txt")));
     }
 
     [Fact]

@@ -106,6 +106,61 @@
       ads.map((a) => [esc(a.network), esc(a.kind || "–"), num(a.requests), num(a.fills), pct(a.fill_rate), num(a.impressions), pct(a.show_rate), num(a.clicks), num(a.completions), pct(a.completion_rate), num(a.impressions_per_daily_player, 2)]));
   }
 
+  const usd = (v, digits = 2) => v === null || v === undefined ? "–" : "$" + num(v, digits);
+
+  function renderMoney(m) {
+    if (!m) return;
+    cards($("money-cards"), [
+      ["revenue (sandbox prices)", usd(m.revenue)], ["eCPM", usd(m.ecpm)], ["ARPDAU", usd(m.arpdau, 4)],
+    ]);
+    timeSeries("plot-money", state.days || [], [["Revenue, USD (sandbox prices)", m.revenue_by_day]]);
+    table($("money-networks"), ["Network", "Kind", "Impressions", "Revenue", "eCPM"],
+      m.networks.map((n) => [esc(n.network), esc(n.kind), num(n.impressions), usd(n.revenue), usd(n.ecpm)]));
+    table($("money-cohorts"), ["Install day", "Installs", "D1", "D7", "D30"],
+      m.cohorts.map((c) => [esc(c.cohort), num(c.installs), usd(c.day1, 4), usd(c.day7, 4), usd(c.day30, 4)]));
+  }
+
+  async function refreshExperiments() {
+    const e = await getJson("/console/api/experiments");
+    const key = JSON.stringify(e);
+    if (key === state.last.experiments) return;
+    state.last.experiments = key;
+    table($("experiment-list"), ["Experiment", "Status", "Variants (share)", "Started", ""],
+      e.experiments.map((x) => [esc(x.name), esc(x.status), esc(x.variants.map((v) => `${v.name} ${v.share}`).join(", ")),
+        esc(x.started_at ? x.started_at.slice(0, 19).replace("T", " ") : "–"),
+        (x.status === "draft" ? `<button class="small" data-start="${esc(x.name)}">Start</button> ` : "") +
+        (x.status === "running" ? `<button class="small" data-stop="${esc(x.name)}">Stop</button> ` : "") +
+        (x.status !== "draft" ? `<button class="small" data-results="${esc(x.name)}">Results</button>` : "")]));
+    table($("experiment-history"), ["When (UTC)", "Experiment", "Change", "Who"],
+      e.history.map((h) => [esc(h.at.slice(0, 19).replace("T", " ")), esc(h.experiment), esc(h.what), esc(h.who)]));
+  }
+
+  async function showResults(name) {
+    state.results = name;
+    const q = state.run === "*" ? "" : `?run=${encodeURIComponent(state.run)}`;
+    const r = await getJson(`/console/api/experiments/${encodeURIComponent(name)}/results${q}`);
+    const fmt = (m, v) => v === null || v === undefined ? "–" : m.kind === "proportion" ? pct(v) : m.unit.startsWith("USD") ? usd(v, 4) : num(v, 3);
+    const srm = r.sample_ratio_p_value === null ? "not checked yet (fewer than 8 installs in a variant)" : `p = ${num(r.sample_ratio_p_value, 4)}`;
+    const rows = [];
+    r.metrics.forEach((m) => m.variants.forEach((v, i) => {
+      const c = v.vs_control;
+      const cls = /higher/.test(v.verdict) ? "higher" : /lower/.test(v.verdict) ? "lower" : "quiet";
+      rows.push([i === 0 ? esc(m.label) : "", esc(v.variant), fmt(m, v.value),
+        v.low === null ? "–" : `${fmt(m, v.low)} – ${fmt(m, v.high)}`,
+        c ? fmt(m, c.difference) : "", c && c.relative_lift !== null ? (c.relative_lift > 0 ? "+" : "") + (c.relative_lift * 100).toFixed(1) + " %" : "",
+        c && c.relative_low !== null ? `${(c.relative_low * 100).toFixed(1)} – ${(c.relative_high * 100).toFixed(1)} %` : "",
+        c && c.p_value !== null ? num(c.p_value, 4) : "", v.adjusted_p_value !== null ? num(v.adjusted_p_value, 4) : "",
+        `<span class="verdict ${cls}">${esc(v.verdict)}</span>`]);
+    }));
+    $("experiment-results").innerHTML = `<h3>Results of ${esc(r.name)} (${esc(r.status)}${r.run ? ", run " + esc(r.run) : ""})</h3>
+      <p>${r.variants.map((v) => `${esc(v.name)}: ${num(v.installs)} installs (share ${v.share})`).join(" · ")} · sample ratio ${srm}
+      ${r.sample_ratio_warning ? `<span class="warning">The split is off (p &lt; 0.001): trust no result until the cause is found.</span>` : ""}</p>
+      <p>Money in USD at sandbox prices; revenue capped per install at $${num(r.revenue_cap_usd, 4)}.</p>
+      <div class="scroll"><table id="experiment-table"></table></div>
+      <ul class="method">${r.method.map((t) => `<li>${esc(t)}</li>`).join("")}</ul>`;
+    table($("experiment-table"), ["Metric", "Variant", "Value", "95 % interval", "Difference", "Lift", "Lift 95 % interval", "p", "Holm p", "Verdict"], rows);
+  }
+
   function renderPromotions(promos) {
     table($("promo-table"), ["Promoted game", "Shown", "Store page", "Shown → store", "Installed", "Store → install", "Collected", "Install → collect"],
       promos.map((p) => [esc(p.game), num(p.shown), num(p.store_page), pct(p.shown_to_store), num(p.installed), pct(p.store_to_install), num(p.collected), pct(p.install_to_collect)]));
@@ -171,7 +226,8 @@
       const key = JSON.stringify(f);
       if (key !== state.last.figures) {
         state.last.figures = key;
-        renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderPromotions(f.promotions);
+        state.days = f.players.days;
+        renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderMoney(f.money); renderPromotions(f.promotions);
       }
       $("status").textContent = `${f.from} to ${f.to} · updated ${new Date().toLocaleTimeString()}`;
     } catch (e) {
@@ -218,10 +274,26 @@
     const key = $("param-key").value.trim(), value = $("param-value").value;
     post("/console/api/parameters", { key, value }).then(() => { say(`Parameter ${key} set; games take it at their next fetch.`); document.activeElement.blur(); state.last.services = null; refresh(); }).catch((x) => say(x.message));
   });
+  $("experiment-form").addEventListener("submit", (e) => {
+    e.preventDefault();
+    let body;
+    try { body = JSON.parse($("experiment-json").value); } catch (x) { $("experiment-status").textContent = "Not JSON: " + x.message; return; }
+    post("/console/api/experiments", body).then(() => { $("experiment-status").textContent = `Defined ${body.name}; start it when ready.`; refreshExperiments(); })
+      .catch((x) => { $("experiment-status").textContent = x.message; });
+  });
+  $("experiments").addEventListener("click", (e) => {
+    const b = e.target.closest("button"); if (!b) return;
+    const act = (path, done) => post(path).then(() => { $("experiment-status").textContent = done; refreshExperiments(); }).catch((x) => { $("experiment-status").textContent = x.message; });
+    if (b.dataset.start) act(`/console/api/experiments/${encodeURIComponent(b.dataset.start)}/start`, `Started ${b.dataset.start}: new installs are split from now on.`);
+    if (b.dataset.stop) act(`/console/api/experiments/${encodeURIComponent(b.dataset.stop)}/stop`, `Stopped ${b.dataset.stop}.`);
+    if (b.dataset.results) showResults(b.dataset.results).catch((x) => { $("experiment-status").textContent = x.message; });
+  });
   $("refresh").addEventListener("click", () => post("/console/api/refresh").then(() => say("Games will fetch their parameters within a few seconds.")).catch((x) => say(x.message)));
   window.addEventListener("resize", () => Object.values(state.plots).forEach(({ plot: p }) => p.setSize({ width: Math.max(220, p.root.parentElement.clientWidth), height: 220 })));
 
   refreshRuns().catch(() => {}).finally(refresh);
+  refreshExperiments().catch(() => {});
+  setInterval(() => { refreshExperiments().catch(() => {}); if (state.results) showResults(state.results).catch(() => {}); }, 8000);
   setInterval(refresh, 4000);
   setInterval(() => refreshRuns().catch(() => {}), 15000);
 })();

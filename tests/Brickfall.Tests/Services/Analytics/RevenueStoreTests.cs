@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services.Analytics;
@@ -8,6 +9,8 @@ namespace Brickfall.Tests.Services.Analytics;
 [Collection(PostgresCollection.Name)]
 public sealed class RevenueStoreTests(PostgresClusterHolder postgres)
 {
+    private static readonly DateOnly From = DateOnly.FromDateTime(SamplePopulation.FirstDay);
+
     public static TheoryData<string> Engines => StoreUnderTest.Engines();
 
     [Theory]
@@ -40,6 +43,23 @@ public sealed class RevenueStoreTests(PostgresClusterHolder postgres)
         var expected = paid.GroupBy(p => p.Network + "/" + p.Kind).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => new object?[] { g.Key, (long)g.Count(), (double)g.Sum(p => p.Micros) });
         Assert.Equal(expected, byNetwork);
+
+        // The console's money figures say the same, per network and kind and in all.
+        var money = (await new ConsoleFigureReader(s.Store).ReadAsync(new FigureRange(From, From.AddDays(30), "*"), default)).Money!;
+        Assert.Equal("sandbox prices", money.Prices);
+        Assert.Equal(paid.GroupBy(p => (p.Network, p.Kind)).OrderBy(g => g.Key.Network, StringComparer.Ordinal).ThenBy(g => g.Key.Kind, StringComparer.Ordinal)
+            .Select(g => (g.Key.Network, g.Key.Kind, (long)g.Count(), Math.Round(g.Sum(p => p.Micros) / 1e6, 6))),
+            money.Networks.Select(n => (n.Network, n.Kind, n.Impressions, Math.Round(n.Revenue, 6))));
+        Assert.Equal(paid.Sum(p => p.Micros) / 1e6, money.Revenue, 6);
+        Assert.Equal(money.Revenue, money.RevenueByDay.Sum(), 6);
+        Assert.Equal(money.Revenue / paid.Count * 1000, money.Ecpm!.Value, 6);
+        // Every cohort's revenue through day 30 adds up to what its installs' impressions paid (the sample spans a week).
+        var firstDay = events.Where(e => e.Install.Length > 0).GroupBy(e => e.Install).ToDictionary(g => g.Key, g => g.Min(e => e.Day));
+        foreach (var cohort in money.Cohorts.Where(c => c.Day30 is not null))
+        {
+            var installs = firstDay.Where(f => f.Value.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) == cohort.Cohort).Select(f => f.Key).ToHashSet();
+            Assert.Equal(paid.Where(p => installs.Contains(p.Install)).Sum(p => p.Micros) / 1e6 / installs.Count, cohort.Day30!.Value, 6);
+        }
 
         var byInstall = await s.Store.QueryAsync(
             "SELECT install, sum(impressions)::BIGINT, sum(value_micros)::BIGINT FROM player_days GROUP BY install HAVING sum(impressions) > 0 ORDER BY install", [], default);
