@@ -6,8 +6,8 @@ using Brickfall.Tests.Runtime.Storage;
 namespace Brickfall.Tests.Support;
 
 /// <summary>
-/// Debian's nginx running the layout of docs/deploy/nginx-two-instances.conf, with its three addresses moved to
-/// free loopback ports and its prefix (logs, pid, temp files) in a temporary folder.
+/// Debian's nginx running a layout of docs/deploy (nginx-two-instances.conf, nginx-instances.conf), with its
+/// addresses moved to free loopback ports and its prefix (logs, pid, temp files) in a temporary folder.
 /// </summary>
 public sealed class NginxProxy : IDisposable
 {
@@ -16,13 +16,13 @@ public sealed class NginxProxy : IDisposable
     private readonly TempDirectory _prefix = new();
     private readonly Process _process;
 
-    public NginxProxy(string layoutFile, int firstInstance, int secondInstance)
+    public NginxProxy(string layoutFile, params int[] instances)
     {
         Port = ServicesServer.FreeLoopbackPort();
-        var layout = File.ReadAllText(layoutFile)
-            .Replace("127.0.0.1:8080", $"127.0.0.1:{Port}", StringComparison.Ordinal)
-            .Replace("127.0.0.1:8081", $"127.0.0.1:{firstInstance}", StringComparison.Ordinal)
-            .Replace("127.0.0.1:8082", $"127.0.0.1:{secondInstance}", StringComparison.Ordinal);
+        var layout = File.ReadAllText(layoutFile).Replace("127.0.0.1:8080", $"127.0.0.1:{Port}", StringComparison.Ordinal);
+        // The layouts name their instances 127.0.0.1:8081, :8082, … in order.
+        for (var i = 0; i < instances.Length; i++)
+            layout = layout.Replace($"127.0.0.1:{8081 + i}", $"127.0.0.1:{instances[i]}", StringComparison.Ordinal);
         File.WriteAllText(ConfigFile, layout);
         _process = Process.Start(Start("daemon off;")) ?? throw new InvalidOperationException("nginx did not start");
         LoopbackListener.WaitFor(Port, _process, "nginx", TimeSpan.FromSeconds(30), () => _process.HasExited ? _process.StandardError.ReadToEnd() : ErrorLog);

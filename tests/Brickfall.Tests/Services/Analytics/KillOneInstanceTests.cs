@@ -7,11 +7,11 @@ using Brickfall.Tests.Support;
 namespace Brickfall.Tests.Services.Analytics;
 
 /// <summary>
-/// The layout for many players: two services instances in processes of their own behind nginx, one PostgreSQL for
-/// both, senders posting through nginx and trying again until a batch is answered as committed.
+/// The layout for many players: three services instances in processes of their own behind nginx, one PostgreSQL for
+/// all, senders posting through nginx and trying again until a batch is answered as committed.
 /// </summary>
 [Collection(PostgresCollection.Name)]
-public sealed class TwoInstancesTests(PostgresClusterHolder postgres)
+public sealed class KillOneInstanceTests(PostgresClusterHolder postgres)
 {
     private const int Senders = 4;
     private const int BatchesPerSender = 40;
@@ -24,7 +24,8 @@ public sealed class TwoInstancesTests(PostgresClusterHolder postgres)
         using var data = new TempDirectory();
         using var first = new ServicesProcess(url, data.Path);
         using var second = new ServicesProcess(url, data.Path);
-        using var nginx = new NginxProxy(LayoutFile(), first.Port, second.Port);
+        using var third = new ServicesProcess(url, data.Path);
+        using var nginx = new NginxProxy(DeployFiles.Path("nginx-instances.conf"), first.Port, second.Port, third.Port);
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
 
         var installs = Enumerable.Range(0, Senders).Select(_ => Guid.NewGuid().ToString()).ToList();
@@ -51,7 +52,7 @@ public sealed class TwoInstancesTests(PostgresClusterHolder postgres)
         await using var store = await PostgresAnalyticsStore.OpenAsync(url);
         const long total = (long)Senders * BatchesPerSender * EventsPerBatch;
         var totals = (await store.QueryAsync("SELECT count(*), count(DISTINCT id), (SELECT sum(count)::BIGINT FROM rollup) FROM events", [], default)).Single();
-        Assert.True(new object?[] { total, total, total }.SequenceEqual(totals), $"stored {string.Join("/", totals)}\n{first.Output}\n{second.Output}");
+        Assert.True(new object?[] { total, total, total }.SequenceEqual(totals), $"stored {string.Join("/", totals)}\n{first.Output}\n{second.Output}\n{third.Output}");
         Assert.Equal(
             installs.Order(StringComparer.Ordinal).Select(i => new InstallSummary(i, BatchesPerSender * EventsPerBatch, BatchesPerSender * EventsPerBatch, 0)),
             await store.InstallsAsync(default));
@@ -88,12 +89,5 @@ public sealed class TwoInstancesTests(PostgresClusterHolder postgres)
             await Task.Delay(wait + TimeSpan.FromMilliseconds(Random.Shared.Next(0, (int)wait.TotalMilliseconds)));
             wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(1).Ticks));
         }
-    }
-
-    private static string LayoutFile()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brickfall.slnx"))) folder = folder.Parent;
-        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("no Brickfall.slnx above the tests"), "docs", "deploy", "nginx-two-instances.conf");
     }
 }
