@@ -36,6 +36,23 @@ public sealed class GameWindow : IDisposable
     /// <summary>Where the window is now and whether it is full screen, to be saved for the next start.</summary>
     public WindowPlacement Placement => _placement.Current;
 
+    public bool IsFullScreen => _placement.IsFullScreen;
+
+    public void SetFullScreen(bool on)
+    {
+        if (on != _placement.IsFullScreen) _placement.ToggleFullScreen();
+    }
+
+    /// <summary>A windowed size in pixels about the window's centre, kept to its monitor; nothing while full screen.</summary>
+    public void SetWindowSize(int width, int height) => _placement.Resize(width, height);
+
+    /// <summary>Waits for the monitor's refresh at each swap, or not.</summary>
+    public static void SetVsync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>Whether the screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
 

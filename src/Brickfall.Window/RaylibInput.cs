@@ -41,6 +41,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
         // Alt+Enter is the window's full-screen switch, not a key for the game.
         var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -49,8 +50,40 @@ public sealed class RaylibInput : IInputSource, IDisposable
                 case KeyboardKey.F12: state.SetKeyDown(Key.F12); break;
                 case KeyboardKey.Space: state.SetKeyDown(Key.Space); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when !altHeld: state.SetKeyDown(Key.Enter); break;
+                case KeyboardKey.Tab: state.SetKeyDown(shiftHeld ? Key.BackTab : Key.Tab); break;
+                case KeyboardKey.Up: state.SetKeyDown(Key.Up); break;
+                case KeyboardKey.Down: state.SetKeyDown(Key.Down); break;
+                case KeyboardKey.Left: state.SetKeyDown(Key.Left); break;
+                case KeyboardKey.Right: state.SetKeyDown(Key.Right); break;
             }
         }
+        PollGamepad(state);
+    }
+
+    private const int Pad = 0;
+    /// <summary>Sticks rest a little off centre; less than this is no push.</summary>
+    private const float StickDeadZone = 0.25f;
+
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+    ];
+
+    // The first gamepad: its buttons as keys pressed this frame, its left stick with y up.
+    private static void PollGamepad(InputState state)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            state.SetStick(Vector2.Zero);
+            return;
+        }
+        foreach (var (button, key) in PadKeys)
+            if (Raylib.IsGamepadButtonPressed(Pad, button)) state.SetKeyDown(key);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        state.SetStick(stick.Length() < StickDeadZone ? Vector2.Zero : stick);
     }
 
     // Queues every edge since the last frame and returns whether the button is down now. A press counts only over the

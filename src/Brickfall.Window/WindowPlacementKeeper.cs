@@ -33,6 +33,17 @@ public sealed class WindowPlacementKeeper(IDesktop desktop)
         if (IsFullScreenShortcut(f11Pressed, enterPressed, altHeld)) ToggleFullScreen();
     }
 
+    public bool IsFullScreen => desktop.IsFullScreen;
+
+    /// <summary>A new windowed size about the window's centre, kept to the monitors present (as a saved place is).</summary>
+    public void Resize(int width, int height)
+    {
+        if (desktop.IsFullScreen) return;
+        var now = desktop.WindowBounds;
+        var wanted = new WindowRect(now.X + (now.Width - width) / 2, now.Y + (now.Height - height) / 2, width, height);
+        Restore(new WindowPlacement(wanted, false), width, height);
+    }
+
     public void ToggleFullScreen()
     {
         var goingFull = !desktop.IsFullScreen;

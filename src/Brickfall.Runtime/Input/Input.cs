@@ -17,6 +17,9 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
-    /// <summary>The back key (Escape), which exists only in the phone profile.</summary>
-    public static bool BackKeyDown() => Application.Platform == AppPlatform.Phone && State.GetKeyDown(Key.Escape);
+    /// <summary>A gamepad's left stick (−1 to 1 on each axis, y up).</summary>
+    public static Vector2 Stick => State.Stick;
+
+    /// <summary>The back key (Escape, or a gamepad's B), which exists only in the phone profile.</summary>
+    public static bool BackKeyDown() => Application.Platform == AppPlatform.Phone && (State.GetKeyDown(Key.Escape) || State.GetKeyDown(Key.PadB));
 }

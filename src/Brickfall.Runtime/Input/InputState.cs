@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Brickfall.Runtime;
 
 /// <summary>Keys the game reads.</summary>
-public enum Key { Escape, Space, Enter, F12 }
+/// <summary>
+/// The keys the game reads, and a gamepad's buttons as keys of their own (Pad: the face buttons by their Xbox names, A
+/// at the bottom, and the d-pad). <see cref="BackTab"/> is Tab with Shift held.
+/// </summary>
+public enum Key { Escape, Space, Enter, F12, Tab, BackTab, Up, Down, Left, Right, PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight }
 
 /// <summary>
 /// This frame's pointer and keys. Positions are pixels of the emulated 720×1280 device screen with y up,
@@ -77,6 +81,12 @@ public sealed class InputState
 
     /// <summary>A backend reports this frame's wheel turn.</summary>
     public void SetScrollWheel(float notches) => ScrollWheel = notches;
+
+    /// <summary>A gamepad's left stick, each axis −1 to 1 with y up; zero when no pad is connected.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>A backend reports the gamepad's left stick for this frame.</summary>
+    public void SetStick(Vector2 stick) => Stick = stick;
 
     public void SetKeyDown(Key key) => _keysDown.Add(key);
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);

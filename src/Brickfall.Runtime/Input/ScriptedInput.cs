@@ -30,6 +30,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A frame with the gamepad's left stick at <paramref name="stick"/> (y up); it stays there until set again.</summary>
+    public ScriptedInput Stick(Vector2 stick)
+    {
+        _steps.Enqueue(s => { s.SetPointer(_position, _held); s.SetStick(stick); });
+        return this;
+    }
+
     /// <summary>Press, drag in a few frames, release: a whole aim gesture.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int moveFrames = 4)
     {

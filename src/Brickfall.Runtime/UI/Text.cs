@@ -5,6 +5,15 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
+    private static readonly RunLocal<float> Scale = new("Text.SizeScale", 1f);
+
+    /// <summary>Every label's size is multiplied by this (the player's text size); best fit still keeps text inside its rectangle.</summary>
+    public static float SizeScale
+    {
+        get => Scale.Value;
+        set => Scale.Value = value;
+    }
+
     public string Content { get; set; } = "";
     /// <summary>Size in canvas units (pixels of the reference screen at scale 1).</summary>
     public float FontSize { get; set; } = 36f;
@@ -23,7 +32,7 @@ public sealed class Text : Graphic
         {
             Kind = DrawKind.Text,
             Text = Content,
-            FontSize = FontSize * context.PixelScale(Transform),
+            FontSize = FontSize * SizeScale * context.PixelScale(Transform),
             Bold = Bold,
             Alignment = Alignment,
             BestFit = BestFit,

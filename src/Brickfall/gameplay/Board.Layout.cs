@@ -125,6 +125,14 @@ public partial class Board
                 if (brick.IsAlive()) brick.UpdateWarningState(mCurrentFloorIndex + 1);
     }
 
+    /// <summary>Every live brick takes its colour again (the player changed the palette).</summary>
+    public void RecolourBricks()
+    {
+        foreach (var row in mBrickList)
+            foreach (var brick in row)
+                if (brick.IsAlive()) brick.UpdateState();
+    }
+
     /// <summary>Appends the row, saves at once, then builds its bricks and pickups.</summary>
     public void CreateCurrentFloor(List<int> row)
     {

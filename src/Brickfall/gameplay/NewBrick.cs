@@ -90,7 +90,9 @@ public sealed class NewBrick : Component
     {
         if (mRankText is not null) mRankText.Content = RankLabels.Of(mRank);
         if (mFace is null || mColorsList.Count == 0) return;
-        mFace.Color = mIsDouble ? mDoubleColorsList[Mod(mRank, 4)] : mColorsList[Mod(mRank, 8)];
+        mFace.Color = BrickPalette.ColourBlindSafe
+            ? (mIsDouble ? BrickPalette.SafeDouble[Mod(mRank, 4)] : BrickPalette.SafeOrdinary[Mod(mRank, 8)])
+            : (mIsDouble ? mDoubleColorsList[Mod(mRank, 4)] : mColorsList[Mod(mRank, 8)]);
     }
 
     private static int Mod(int a, int n) => ((a % n) + n) % n;

@@ -69,8 +69,10 @@ public sealed partial class Player : Component
         if (IsTurnUnderWay || mPause)
         {
             if (Input.GetPointerUp()) beginDragPosition = endDragPosition = Vector2.Zero;
+            if (IsTurnUnderWay) UpdatePadDuringTurn();
             return;
         }
+        UpdatePadAim();
         if (Input.GetPointer())
         {
             var p = Input.PointerPosition;

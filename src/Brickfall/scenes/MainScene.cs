@@ -16,6 +16,7 @@ public static class MainScene
         GameTemplates.Register(engine.Templates);
         ScreenTemplates.Register(engine.Templates);
         TipTemplates.Register(engine.Templates);
+        DisplayOptionsBuilder.Register(engine.Templates);
         var physics = Physics2DSystem.Of(engine);
         physics.SetLayerCollision(LayerManager.Numbers.Ball, LayerManager.Numbers.Ball, false);
         physics.SetLayerCollision(LayerManager.Numbers.Brick, LayerManager.Numbers.Property, false);
@@ -39,6 +40,7 @@ public static class MainScene
         var canvas = canvasObject.AddComponent<Canvas>();
         var game = GameScreenBuilder.Build(canvasObject.Transform);
         var home = HomeScreenBuilder.Build(canvasObject.Transform);
+        FocusFrameBuilder.Build(canvasObject.Transform);
         var ui = canvasObject.AddComponent<UIControl>();
         ui.canvas = canvas;
         ui.uiGame = game;

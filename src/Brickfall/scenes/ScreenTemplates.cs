@@ -15,24 +15,25 @@ public static class ScreenTemplates
 
     private static GameObject BuildOption()
     {
-        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 760));
-        dialog.mTitle = DialogKit.Title(card, "Options", 305);
-        dialog.ToggleSound = DialogKit.Switch(card, "ToggleSound", "Sound", new Vector2(0, 210));
-        dialog.ToggleMusic = DialogKit.Switch(card, "ToggleMusic", "Music", new Vector2(0, 125));
-        dialog.ToggleGuide = DialogKit.Switch(card, "ToggleGuide", "Aim guide", new Vector2(0, 40));
+        var (dialog, card) = DialogKit.FloatDialog<UIOption>("UIOption", new Vector2(560, 860));
+        dialog.mTitle = DialogKit.Title(card, "Options", 355);
+        dialog.ToggleSound = DialogKit.Switch(card, "ToggleSound", "Sound", new Vector2(0, 260));
+        dialog.ToggleMusic = DialogKit.Switch(card, "ToggleMusic", "Music", new Vector2(0, 175));
+        dialog.ToggleGuide = DialogKit.Switch(card, "ToggleGuide", "Aim guide", new Vector2(0, 90));
         var size = new Vector2(400, 80);
-        DialogKit.Button(card, "HowToPlay", "How to play", new Vector2(0, -65), size, DialogKit.Neutral, dialog.HowToPlay);
-        dialog.mGDPRBtn = DialogKit.Button(card, "Privacy", "Privacy", new Vector2(0, -165), size, DialogKit.Neutral, dialog.ShowGDPR).GameObject;
-        dialog.mContinueBtn = DialogKit.Button(card, "Resume", "Resume", new Vector2(0, -165), size, DialogKit.Positive, dialog.ContinueGame).GameObject;
-        dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -265), size, DialogKit.Danger, dialog.BackHome).GameObject;
+        DialogKit.Button(card, "HowToPlay", "How to play", new Vector2(0, -15), size, DialogKit.Neutral, dialog.HowToPlay);
+        DialogKit.Button(card, "Display", "Display and controls", new Vector2(0, -115), size, DialogKit.Neutral, dialog.ShowDisplayOptions, 28);
+        dialog.mGDPRBtn = DialogKit.Button(card, "Privacy", "Privacy", new Vector2(0, -215), size, DialogKit.Neutral, dialog.ShowGDPR).GameObject;
+        dialog.mContinueBtn = DialogKit.Button(card, "Resume", "Resume", new Vector2(0, -215), size, DialogKit.Positive, dialog.ContinueGame).GameObject;
+        dialog.mBackHomeBtn = DialogKit.Button(card, "BackHome", "Home", new Vector2(0, -315), size, DialogKit.Danger, dialog.BackHome).GameObject;
         // Sharing needs the phone's social app; the options card shares where the pause card has Home.
         if (Application.Platform == AppPlatform.Phone)
         {
-            var share = DialogKit.Button(card, "Share", UIOption.ShareOffer, new Vector2(0, -265), size, DialogKit.Primary, dialog.Share);
+            var share = DialogKit.Button(card, "Share", UIOption.ShareOffer, new Vector2(0, -315), size, DialogKit.Primary, dialog.Share);
             dialog.mShareBtn = share.GameObject;
             dialog.mShareLabel = share.GameObject.GetComponentInChildren<Text>();
         }
-        DialogKit.Button(card, "Close", "X", new Vector2(228, 328), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
+        DialogKit.Button(card, "Close", "X", new Vector2(228, 378), new Vector2(70, 70), DialogKit.Neutral, () => dialog.Close(true), 34);
         return dialog.GameObject;
     }
 

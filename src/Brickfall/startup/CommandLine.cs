@@ -87,6 +87,8 @@ public static class CommandLine
         text.AppendLine("  Escape          back: closes a dialog, pauses the game, offers to quit on the home screen (phone profile)");
         text.AppendLine("  F11, Alt+Enter  full screen and back");
         text.AppendLine("  F12             screenshot into the data folder's screenshots folder");
+        text.AppendLine("  Tab, arrows     move the focus over a dialog's buttons (Shift+Tab back); Enter presses");
+        text.AppendLine("Gamepad: left stick aims, A fires or presses, B back (as Escape), X speed-up, Y call back, d-pad moves the focus");
         text.AppendLine();
         text.AppendLine("Default data folder (saves in prefs.json, log.txt, settings.json with the window's place, screenshots):");
         text.Append("  ").AppendLine(DefaultDataFolder());

@@ -217,6 +217,7 @@ public sealed class GameHost
         Audio = audio;
         engine.AudioDevice = audio;
         window.Attach(engine);
+        DisplayControl.Current = new WindowDisplayControl(window);
         try
         {
             _startGame(engine);

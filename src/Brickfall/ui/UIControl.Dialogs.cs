@@ -24,6 +24,7 @@ public partial class UIControl
     public UITipVideoUnavailable? uiVideoUnavailable;
     public UIGDPRConfirmDialog? uiGdprDialog;
     public UITipLeaveBoard? uiLeaveBoard;
+    public UIDisplayOptions? uiDisplayOptions;
 
     private Transform? DialogParent => canvas?.Transform ?? Transform;
 
@@ -44,6 +45,7 @@ public partial class UIControl
     public void ShowOption() => Open(ref uiOption, "UIOption", d => d.SetData("option"));
     public void ShowPause() => Open(ref uiOption, "UIOption", d => d.SetData("pause"));
     public void ShowContinue() => Open(ref uiContinue, "UIContinue");
+    public void ShowDisplayOptions() => Open(ref uiDisplayOptions, "UIDisplayOptions");
     public void ShowRate() => Open(ref uiRate, "UITipRate");
     public void ShowNoStars() => Open(ref uiNoStars, "UITipNoStars");
     public void ShowGuide() => Open(ref uiGuide, "UITipGuide");

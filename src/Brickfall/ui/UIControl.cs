@@ -1,5 +1,6 @@
 using Brickfall.Ads;
 using Brickfall.Gameplay;
+using Brickfall.Platform;
 using Brickfall.Runtime;
 using Brickfall.Save;
 using Tavrik;
@@ -33,6 +34,8 @@ public partial class UIControl : Component
     protected override void Awake()
     {
         Application.TargetFrameRate = 60;
+        // The player's text size and brick colours, and in the window its vsync and frame cap (the size is the saved place's).
+        DisplaySettings.Load().Apply(resize: false);
         gUIControl = this;
         AdLogicManager.Instance?.InitAds(canvas?.Transform);
         Utils.GetAllPackages();

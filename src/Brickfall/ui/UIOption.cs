@@ -23,6 +23,9 @@ public class UIOption : UIFloatDialog
     public const string ShareOffer = "Share for 5 coins";
     public const string SharedToday = "Shared today";
 
+    /// <summary>The "Display and controls" button: the window and control settings float over this dialog.</summary>
+    public void ShowDisplayOptions() => UIControl.gUIControl?.ShowDisplayOptions();
+
     public void SetData(string state)
     {
         switch (state)
