@@ -1,5 +1,6 @@
 using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Brickfall.Bench;
@@ -62,5 +63,5 @@ public static class DeviceAnalyticsMeasure
         }
     }
 
-    private static void Report(int i) => DeviceAnalytics.Report(EventNames.FloorReached, new AnalyticsArg("floor", i));
+    private static void Report(int i) => DeviceAnalytics.Report(AnalyticsEvents.FloorReached.Name, new AnalyticsArg("floor", i));
 }

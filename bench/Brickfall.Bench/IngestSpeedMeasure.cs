@@ -86,7 +86,7 @@ internal static class IngestSpeedMeasure
         connection.Open();
         using (var create = connection.CreateCommand())
         {
-            create.CommandText = AnalyticsSql.CreateEventsWithoutKey;
+            create.CommandText = Brickfall.Services.Analytics.Schema.SchemaSteps.EventsWithoutKey;
             create.ExecuteNonQuery();
         }
         var clock = Stopwatch.StartNew();

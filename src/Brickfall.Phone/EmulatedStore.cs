@@ -1,5 +1,6 @@
 using Brickfall.Phone.Analytics;
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone;
 
@@ -32,7 +33,7 @@ public static class EmulatedStore
             return true;
         }
         Debug.Log($"Phone store: opened {query.PackageId} with referrer '{query.Referrer}'");
-        DeviceAnalytics.Report(EventNames.StorePage, new AnalyticsArg("package", query.PackageId), new AnalyticsArg("referrer", query.Referrer));
+        DeviceAnalytics.Report(AnalyticsEvents.StorePage.Name, new AnalyticsArg(EventArgSpecs.Package.Name, query.PackageId), new AnalyticsArg(EventArgSpecs.Referrer.Name, query.Referrer));
         OpenPage?.Close();
         var page = PageSource?.Invoke(query.PackageId) ?? new StorePage(query.PackageId, "", "");
         OpenPage = StorePageView.Build(query.PackageId, page, IsInstalled(query.PackageId));
@@ -46,7 +47,7 @@ public static class EmulatedStore
         if (OpenPage is not { } page) return;
         InstalledPackagesFile.Add(EmulatedPhone.InstalledPackagesFilePath, page.PackageId);
         Debug.Log("Phone store: installed " + page.PackageId);
-        DeviceAnalytics.Report(EventNames.Install, new AnalyticsArg("package", page.PackageId));
+        DeviceAnalytics.Report(AnalyticsEvents.Install.Name, new AnalyticsArg(EventArgSpecs.Package.Name, page.PackageId));
         page.ShowInstalled();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Simulator;
 
@@ -24,7 +25,8 @@ public static class RunReport
         Line($"Load average at the end: {LoadAverage.Read()}");
         // The promotion funnel is rarer than the ad traffic, so it gets its own line whatever the ranking below.
         long Count(string name) => r.Counts.Where(c => c.Name == name).Sum(c => c.Count);
-        Line($"Promotions: promo_shown {Count("promo_shown")}, store_page {Count("store_page")}, install {Count("install")}, promo_collected {Count("promo_collected")}");
+        EventSpec[] funnel = [AnalyticsEvents.PromoShown, AnalyticsEvents.StorePage, AnalyticsEvents.Install, AnalyticsEvents.PromoCollected];
+        Line($"Promotions: {string.Join(", ", funnel.Select(e => $"{e.Name} {Count(e.Name)}"))}");
         foreach (var name in r.Counts.GroupBy(x => x.Name).OrderByDescending(g => g.Sum(x => x.Count)).Take(15))
             Line($"  {name.Sum(x => x.Count),9}  {name.Key}");
         if (r.ExperimentResults is { } results) ExperimentReport.Write(results, output);

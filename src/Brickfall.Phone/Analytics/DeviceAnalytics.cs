@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone.Analytics;
 
@@ -33,6 +34,11 @@ public static class DeviceAnalytics
     /// <summary>The current session; "" when not running.</summary>
     public static string SessionId => _recorder?.SessionId ?? "";
 
+    /// <summary>The game's version and profile this run's events carry; "" when not running.</summary>
+    public static string GameVersion => _recorder?.GameVersion ?? "";
+
+    public static string Profile => _recorder?.Profile ?? "";
+
     /// <summary>The run tag of this run's events; "" for a real player or when the analytics do not run.</summary>
     public static string RunTag => _recorder?.RunTag ?? "";
 
@@ -66,7 +72,8 @@ public static class DeviceAnalytics
             if (_recorder is not null) throw new InvalidOperationException("The phone's analytics are already running.");
             var outbox = new Outbox(Path.Combine(settings.DataDirectory, Outbox.FolderName), settings.CapBytes, settings.SegmentBytes, settings.CreateSegmentFile);
             var runTag = settings.RunTag.Length > MaxRunTagLength ? settings.RunTag[..MaxRunTagLength] : settings.RunTag;
-            var recorder = new EventRecorder(outbox, InstallIdFile.ReadOrCreate(settings.DataDirectory), runTag, settings.Clock ?? PhoneClock.Instance, settings.DataDirectory);
+            var recorder = new EventRecorder(outbox, InstallIdFile.ReadOrCreate(settings.DataDirectory, settings.IdSeed), runTag, settings.Clock ?? PhoneClock.Instance,
+                settings.DataDirectory, settings.GameVersion, settings.Profile);
             var poster = settings.Poster ?? (settings.BatchUrl.Length > 0 ? new HttpBatchPoster(new Uri(settings.BatchUrl)) : null);
             var pending = outbox.PendingCount();
             if (poster is not null)
@@ -75,8 +82,8 @@ public static class DeviceAnalytics
                     quarantine: new OutboxQuarantine(settings.DataDirectory));
                 recorder.BatchFilled += sender.Nudge;
                 // The maker sees on the console that events were refused; the events themselves wait in the data folder.
-                sender.EventsQuarantined += (count, reason) => recorder.ReportDelivery(EventNames.OutboxQuarantined,
-                    [new AnalyticsArg("count", count), new AnalyticsArg("reason", reason)]);
+                sender.EventsQuarantined += (count, reason) => recorder.ReportDelivery(AnalyticsEvents.OutboxQuarantined.Name,
+                    [new AnalyticsArg(EventArgSpecs.Count.Name, count), new AnalyticsArg(EventArgSpecs.Reason.Name, reason)]);
                 _sender = sender;
                 Debug.Log($"Analytics: install {recorder.InstallId}, {pending} events waiting, sending to {(settings.BatchUrl.Length > 0 ? settings.BatchUrl : "a test collector")}");
             }

@@ -9,6 +9,18 @@ public sealed record DeviceAnalyticsSettings(string DataDirectory)
     /// <summary>The "run" of every event: a simulator run's tag, "" for a player.</summary>
     public string RunTag { get; init; } = "";
 
+    /// <summary>The game's version every event carries.</summary>
+    public string GameVersion { get; init; } = "";
+
+    /// <summary>The profile every event carries ("phone" or "desktop").</summary>
+    public string Profile { get; init; } = Brickfall.Runtime.Analytics.EventFields.Profiles.Phone;
+
+    /// <summary>
+    /// A seeded run's seed: a new install then takes its id from it, so a seeded run with a fresh data folder is the
+    /// same install every time (and so gets the same ad fills). Null for a player, whose install id is random.
+    /// </summary>
+    public int? IdSeed { get; init; }
+
     /// <summary>Work the first post waits for (a server of our own still starting), or null.</summary>
     public Task? Ready { get; init; }
 

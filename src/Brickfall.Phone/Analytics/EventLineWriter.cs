@@ -1,3 +1,5 @@
+using Brickfall.Runtime.Analytics;
+
 namespace Brickfall.Phone.Analytics;
 
 /// <summary>
@@ -12,11 +14,15 @@ internal sealed class EventLineWriter
     private readonly JsonLineBuffer _line = new();
     private readonly string _install;
     private readonly string _run;
+    private readonly string _version;
+    private readonly string _profile;
 
-    public EventLineWriter(string install, string run)
+    public EventLineWriter(string install, string run, string version = "", string profile = EventFields.Profiles.Phone)
     {
         _install = install;
         _run = run;
+        _version = version;
+        _profile = profile;
     }
 
     /// <summary>An event with named arguments.</summary>
@@ -77,6 +83,10 @@ internal sealed class EventLineWriter
         _line.String(header.Kind);
         _line.Raw(",\"run\":"u8);
         _line.String(_run);
+        _line.Raw(",\"version\":"u8);
+        _line.String(_version);
+        _line.Raw(",\"profile\":"u8);
+        _line.String(_profile);
         _line.Raw(",\"args\":"u8);
     }
 

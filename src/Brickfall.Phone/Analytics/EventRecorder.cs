@@ -1,4 +1,5 @@
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone.Analytics;
 
@@ -21,18 +22,25 @@ internal sealed class EventRecorder : IDisposable
     private bool _disposed;
     private bool _tooLongWarned;
 
-    public EventRecorder(Outbox outbox, string installId, string runTag, TimeProvider clock, string? dataDirectory = null)
+    public EventRecorder(Outbox outbox, string installId, string runTag, TimeProvider clock, string? dataDirectory = null,
+        string gameVersion = "", string profile = EventFields.Profiles.Phone)
     {
         _outbox = outbox;
         _sessionFile = new SessionFile(dataDirectory);
         _clock = clock;
         InstallId = installId;
         RunTag = runTag;
-        _writer = new EventLineWriter(installId, runTag);
-        _session = new SessionTracker(clock.GetUtcNow());
+        GameVersion = gameVersion;
+        Profile = profile;
+        _writer = new EventLineWriter(installId, runTag, gameVersion, profile);
+        _session = new SessionTracker(clock.GetUtcNow(), () => SessionIds.Next(installId, _outbox.NextSeq));
     }
 
     public string InstallId { get; }
+
+    public string GameVersion { get; }
+
+    public string Profile { get; }
 
     /// <summary>The run tag every event of this run carries ("" for a real player).</summary>
     public string RunTag { get; }
@@ -140,7 +148,7 @@ internal sealed class EventRecorder : IDisposable
         {
             using var doc = System.Text.Json.JsonDocument.Parse(line);
             var last = doc.RootElement;
-            if (last.GetProperty("session").GetString() != saved.Id || last.GetProperty("name").GetString() == EventNames.SessionEnd) return null;
+            if (last.GetProperty("session").GetString() != saved.Id || last.GetProperty("name").GetString() == AnalyticsEvents.SessionEnd.Name) return null;
             var at = DateTimeOffset.Parse(last.GetProperty("time").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
             return new SessionTracker.Ended(saved.Id, saved.Started, at);
         }
@@ -155,13 +163,13 @@ internal sealed class EventRecorder : IDisposable
         // Written down before the event, so that a run cut off after it can still be ended by the next one.
         _sessionFile.Write(_session.Id, at);
         var header = Header(at, _session.Id, "", "");
-        Append(_writer.Write(in header, EventNames.SessionStart, []));
+        Append(_writer.Write(in header, AnalyticsEvents.SessionStart.Name, []));
     }
 
     private void SessionEnd(SessionTracker.Ended ended)
     {
         var header = Header(ended.At, ended.Id, "", "");
-        Append(_writer.Write(in header, EventNames.SessionEnd, [new AnalyticsArg("length_s", ended.LengthSeconds)]));
+        Append(_writer.Write(in header, AnalyticsEvents.SessionEnd.Name, [new AnalyticsArg(EventArgSpecs.LengthSeconds.Name, ended.LengthSeconds)]));
     }
 
     private EventHeader Header(DateTimeOffset time, string session, string network, string kind) =>

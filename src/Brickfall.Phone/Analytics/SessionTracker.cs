@@ -8,9 +8,15 @@ internal sealed class SessionTracker
 {
     public static readonly TimeSpan BackgroundLimit = TimeSpan.FromSeconds(30);
 
+    private readonly Func<string> _newId;
     private DateTimeOffset? _pausedAt;
 
-    public SessionTracker(DateTimeOffset now) => Begin(now);
+    /// <param name="newId">Makes the id of each new session.</param>
+    public SessionTracker(DateTimeOffset now, Func<string>? newId = null)
+    {
+        _newId = newId ?? (() => Guid.NewGuid().ToString("D"));
+        Begin(now);
+    }
 
     public string Id { get; private set; } = "";
     public DateTimeOffset Started { get; private set; }
@@ -41,7 +47,7 @@ internal sealed class SessionTracker
 
     private void Begin(DateTimeOffset now)
     {
-        Id = Guid.CreateVersion7(now).ToString("D");
+        Id = _newId();
         Started = now;
     }
 }

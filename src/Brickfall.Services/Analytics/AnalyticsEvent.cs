@@ -1,8 +1,10 @@
+using Brickfall.Runtime.Analytics;
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// One stored event: who sent it (install, its sequence number, session), when by the sender's clock, what (name,
-/// network, kind and the arguments as JSON text), the simulator run it belongs to, and whether its time looked wrong.
+/// network, kind and the arguments as JSON text), the simulator run it belongs to, whether its time looked wrong, and
+/// the game's version and profile ("phone" or "desktop"; "" when the sender did not say).
 /// </summary>
 public sealed record AnalyticsEvent(
     Guid Id,
@@ -15,13 +17,15 @@ public sealed record AnalyticsEvent(
     string Kind,
     string Run,
     string Args,
-    bool Flagged)
+    bool Flagged,
+    string Version = "",
+    string Profile = "")
 {
     /// <summary>The UTC date of <see cref="Time"/>: the day the rollup counts the event under.</summary>
     public DateOnly Day => DateOnly.FromDateTime(Time);
 
     /// <summary>The floor a "floor_reached" or "game_over" event names in args.floor; null for other events or no usable number.</summary>
-    public long? Floor => Name is "floor_reached" or "game_over" ? FloorOf(Args) : null;
+    public long? Floor => Name == AnalyticsEvents.FloorReached.Name || Name == AnalyticsEvents.GameOver.Name ? FloorOf(Args) : null;
 
     /// <summary>
     /// What an "ad_impression" paid, in micros of its currency (args.value_micros), or null for other events and for a
@@ -53,7 +57,7 @@ public sealed record AnalyticsEvent(
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(args);
-            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("floor", out var floor)
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty(EventArgSpecs.Floor.Name, out var floor)
                 && floor.TryGetInt64(out var value) && value is >= 0 and <= 1_000_000 ? value : null;
         }
         catch (System.Text.Json.JsonException)

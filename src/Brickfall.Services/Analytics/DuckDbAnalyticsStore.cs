@@ -10,7 +10,7 @@ namespace Brickfall.Services.Analytics;
 /// A commit appends the batch to a temporary table with DuckDB's appender, drops the ids stored before, moves the rest
 /// into "events" and adds them to the rollup, "player_days" and "arg_counts", all in one transaction. This store is the file's only
 /// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
-/// (see <see cref="AnalyticsSql.CreateEventsWithoutKey"/>); batches that
+/// (see <see cref="Schema.SchemaSteps"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
 /// </summary>
 public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
@@ -228,7 +228,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                     .AppendValue(e.Id).AppendValue(e.Install);
                 row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
                 row.AppendValue(e.Session).AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
-                    .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
+                    .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).AppendValue(e.Version).AppendValue(e.Profile).EndRow();
             }
         }
 
@@ -249,7 +249,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         {
             foreach (var (key, count) in newRows)
                 appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Network).AppendValue(key.Kind)
-                    .AppendValue(key.Run).AppendValue(count).EndRow();
+                    .AppendValue(key.Run).AppendValue(key.Version).AppendValue(key.Profile).AppendValue(count).EndRow();
         }
         await ExecuteAsync($"INSERT INTO rollup SELECT * FROM {StagingRollup} {AnalyticsSql.RollupUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingRollup}", default);
@@ -261,7 +261,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         using (var appender = _connection.CreateAppender("temp", "main", StagingPlayers))
         {
             foreach (var (key, day) in days)
-                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Install).AppendValue(key.Run)
+                appender.CreateRow().AppendValue(key.Day).AppendValue(key.Install).AppendValue(key.Run).AppendValue(key.Version).AppendValue(key.Profile)
                     .AppendValue(day.Sessions).AppendValue(day.Games).AppendValue(day.TopFloor)
                     .AppendValue(day.Impressions).AppendValue(day.ValueMicros).EndRow();
         }
@@ -276,7 +276,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         {
             foreach (var (key, (count, total)) in counts)
                 appender.CreateRow().AppendValue(key.Day).AppendValue(key.Name).AppendValue(key.Arg).AppendValue(key.Run)
-                    .AppendValue(count).AppendValue(total).EndRow();
+                    .AppendValue(key.Version).AppendValue(key.Profile).AppendValue(count).AppendValue(total).EndRow();
         }
         await ExecuteAsync($"INSERT INTO arg_counts SELECT * FROM {StagingArgs} {AnalyticsSql.ArgCountsUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingArgs}", default);

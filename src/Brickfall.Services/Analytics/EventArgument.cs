@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Services.Analytics;
 
@@ -11,24 +12,26 @@ namespace Brickfall.Services.Analytics;
 /// </summary>
 internal readonly record struct EventArgument(string Arg, double Length)
 {
-    public static readonly string[] Names = ["floor_reached", "continue", "session_end", "promo_shown", "store_page", "install", "promo_collected", "ad_impression"];
+    public static readonly string[] Names =
+    [
+        AnalyticsEvents.FloorReached.Name, AnalyticsEvents.Continue.Name, AnalyticsEvents.SessionEnd.Name, AnalyticsEvents.PromoShown.Name,
+        AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name, AnalyticsEvents.AdImpression.Name,
+    ];
 
     public static EventArgument? Of(AnalyticsEvent e)
     {
         if (Array.IndexOf(Names, e.Name) < 0) return null;
-        if (e.Name == "ad_impression") return new EventArgument(e.Network + "/" + e.Kind, e.ValueMicros ?? 0);
+        if (e.Name == AnalyticsEvents.AdImpression.Name) return new EventArgument(e.Network + "/" + e.Kind, e.ValueMicros ?? 0);
         try
         {
             using var doc = JsonDocument.Parse(e.Args);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return new EventArgument("", 0);
-            return e.Name switch
-            {
-                "floor_reached" => new EventArgument(Text(root, "floor"), 0),
-                "continue" => new EventArgument(Text(root, "paid"), 0),
-                "session_end" => new EventArgument("", root.TryGetProperty("length_s", out var l) && l.TryGetDouble(out var s) && double.IsFinite(s) ? s : 0),
-                _ => new EventArgument(Text(root, "game") is { Length: > 0 } game ? game : Text(root, "package"), 0),
-            };
+            if (e.Name == AnalyticsEvents.FloorReached.Name) return new EventArgument(Text(root, EventArgSpecs.Floor.Name), 0);
+            if (e.Name == AnalyticsEvents.Continue.Name) return new EventArgument(Text(root, EventArgSpecs.Paid.Name), 0);
+            if (e.Name == AnalyticsEvents.SessionEnd.Name)
+                return new EventArgument("", root.TryGetProperty(EventArgSpecs.LengthSeconds.Name, out var l) && l.TryGetDouble(out var s) && double.IsFinite(s) ? s : 0);
+            return new EventArgument(Text(root, EventArgSpecs.Game.Name) is { Length: > 0 } game ? game : Text(root, EventArgSpecs.Package.Name), 0);
         }
         catch (JsonException)
         {

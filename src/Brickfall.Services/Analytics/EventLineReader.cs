@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Services.Analytics;
 
@@ -73,6 +74,10 @@ public static class EventLineReader
             if (!BatchLimits.Kinds.Contains(kind)) return "kind must be empty, banner, interstitial or video";
             if (Text(root, "run", required: false, out var run) is { } e9) return e9;
             if (run.Length > BatchLimits.MaxRunLength) return $"run over {BatchLimits.MaxRunLength} characters";
+            if (Text(root, EventFields.Version, required: false, out var version) is { } e10) return e10;
+            if (version.Length > BatchLimits.MaxVersionLength) return $"version over {BatchLimits.MaxVersionLength} characters";
+            if (Text(root, EventFields.Profile, required: false, out var profile) is { } e11) return e11;
+            if (!BatchLimits.Profiles.Contains(profile)) return "profile must be empty, phone or desktop";
             string args;
             if (!root.TryGetProperty("args", out var argsElement) || argsElement.ValueKind == JsonValueKind.Null) args = "{}";
             else if (argsElement.ValueKind != JsonValueKind.Object) return "args is not an object";
@@ -80,7 +85,7 @@ public static class EventLineReader
             else args = argsElement.GetRawText();
 
             var flagged = time < BatchLimits.EarliestPlausible || time > now + BatchLimits.FutureTolerance;
-            result = new AnalyticsEvent(id, install, seq, session, time, name, network, kind, run, args, flagged);
+            result = new AnalyticsEvent(id, install, seq, session, time, name, network, kind, run, args, flagged, version, profile);
             return null;
         }
     }

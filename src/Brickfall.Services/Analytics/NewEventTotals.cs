@@ -1,3 +1,4 @@
+using Brickfall.Runtime.Analytics;
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
@@ -23,28 +24,29 @@ internal sealed class NewEventTotals
 
     public void Add(AnalyticsEvent e)
     {
-        var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run);
+        var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run, e.Version, e.Profile);
         Counts[key] = Counts.GetValueOrDefault(key) + 1;
         if (PlayerDayOf(e) is { } day)
         {
-            var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run);
+            var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run, e.Version, e.Profile);
             PlayerDays[playerKey] = PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
         }
         if (EventArgument.Of(e) is { } argument)
         {
-            var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run);
+            var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run, e.Version, e.Profile);
             var (count, total) = ArgCounts.GetValueOrDefault(argKey);
             ArgCounts[argKey] = (count + 1, total + argument.Length);
         }
     }
 
     /// <summary>What one event adds to its install's day, or null when it adds nothing (no install, or another name).</summary>
-    public static PlayerDay? PlayerDayOf(AnalyticsEvent e) => e.Install.Length == 0 ? null : e.Name switch
+    public static PlayerDay? PlayerDayOf(AnalyticsEvent e)
     {
-        "session_start" => new PlayerDay(1, 0, 0),
-        "game_start" => new PlayerDay(0, 1, 0),
-        "floor_reached" or "game_over" => new PlayerDay(0, 0, e.Floor ?? 0),
-        "ad_impression" => new PlayerDay(0, 0, 0, 1, e.ValueMicros ?? 0),
-        _ => null,
-    };
+        if (e.Install.Length == 0) return null;
+        if (e.Name == AnalyticsEvents.SessionStart.Name) return new PlayerDay(1, 0, 0);
+        if (e.Name == AnalyticsEvents.GameStart.Name) return new PlayerDay(0, 1, 0);
+        if (e.Name == AnalyticsEvents.FloorReached.Name || e.Name == AnalyticsEvents.GameOver.Name) return new PlayerDay(0, 0, e.Floor ?? 0);
+        if (e.Name == AnalyticsEvents.AdImpression.Name) return new PlayerDay(0, 0, 0, 1, e.ValueMicros ?? 0);
+        return null;
+    }
 }

@@ -10,7 +10,7 @@ namespace Brickfall.Services.Analytics;
 /// </summary>
 internal static class PostgresEventCopy
 {
-    private const string Copy = "COPY events (id, install, seq, session, time, day, name, network, kind, run, args, flagged, received) FROM STDIN (FORMAT BINARY)";
+    private const string Copy = "COPY events (id, install, seq, session, time, day, name, network, kind, run, args, flagged, received, version, profile) FROM STDIN (FORMAT BINARY)";
 
     private const string Stored = "SELECT id FROM events WHERE id = ANY($1::uuid[])";
 
@@ -37,6 +37,8 @@ internal static class PostgresEventCopy
             writer.Write(e.Args, NpgsqlDbType.Text);
             writer.Write(e.Flagged, NpgsqlDbType.Boolean);
             writer.Write(received, NpgsqlDbType.Timestamp);
+            writer.Write(e.Version, NpgsqlDbType.Text);
+            writer.Write(e.Profile, NpgsqlDbType.Text);
         }
         await writer.CompleteAsync(ct);
     }

@@ -11,19 +11,21 @@ namespace Brickfall.Services.Analytics;
 internal static class PostgresSummaryUpsert
 {
     private const string Rollup = $"""
-        INSERT INTO rollup (day, name, network, kind, run, count) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::bigint[])
-        ORDER BY 1, 2, 3, 4, 5 {AnalyticsSql.RollupUpsert}
+        INSERT INTO rollup (day, name, network, kind, run, version, profile, count)
+        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::text[], $7::text[], $8::bigint[])
+        ORDER BY 1, 2, 3, 4, 5, 6, 7 {AnalyticsSql.RollupUpsert}
         """;
 
     private const string PlayerDays = $"""
-        INSERT INTO player_days (day, install, run, sessions, games, top_floor, impressions, value_micros)
-        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::bigint[], $5::bigint[], $6::bigint[], $7::bigint[], $8::bigint[])
-        ORDER BY 1, 2, 3 {AnalyticsSql.PlayerDaysUpsert}
+        INSERT INTO player_days (day, install, run, version, profile, sessions, games, top_floor, impressions, value_micros)
+        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::bigint[], $7::bigint[], $8::bigint[], $9::bigint[], $10::bigint[])
+        ORDER BY 1, 2, 3, 4, 5 {AnalyticsSql.PlayerDaysUpsert}
         """;
 
     private const string ArgCounts = $"""
-        INSERT INTO arg_counts (day, name, arg, run, count, total) SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::bigint[], $6::float8[])
-        ORDER BY 1, 2, 3, 4 {AnalyticsSql.ArgCountsUpsert}
+        INSERT INTO arg_counts (day, name, arg, run, version, profile, count, total)
+        SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::text[], $7::bigint[], $8::float8[])
+        ORDER BY 1, 2, 3, 4, 5, 6 {AnalyticsSql.ArgCountsUpsert}
         """;
 
     public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
@@ -35,14 +37,16 @@ internal static class PostgresSummaryUpsert
             batch.BatchCommands.Add(Command(Rollup,
                 Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Name), NpgsqlDbType.Text),
                 Array(rows.Select(r => r.Key.Network), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Kind), NpgsqlDbType.Text),
-                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Value), NpgsqlDbType.Bigint)));
+                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Version), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Profile), NpgsqlDbType.Text), Array(rows.Select(r => r.Value), NpgsqlDbType.Bigint)));
         }
         if (totals.PlayerDays.Count > 0)
         {
             var rows = totals.PlayerDays.ToList();
             batch.BatchCommands.Add(Command(PlayerDays,
                 Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Install), NpgsqlDbType.Text),
-                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.Sessions), NpgsqlDbType.Bigint),
+                Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Version), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Profile), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.Sessions), NpgsqlDbType.Bigint),
                 Array(rows.Select(r => r.Value.Games), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint),
                 Array(rows.Select(r => r.Value.Impressions), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.ValueMicros), NpgsqlDbType.Bigint)));
         }
@@ -52,6 +56,7 @@ internal static class PostgresSummaryUpsert
             batch.BatchCommands.Add(Command(ArgCounts,
                 Array(rows.Select(r => r.Key.Day), NpgsqlDbType.Date), Array(rows.Select(r => r.Key.Name), NpgsqlDbType.Text),
                 Array(rows.Select(r => r.Key.Arg), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text),
+                Array(rows.Select(r => r.Key.Version), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Profile), NpgsqlDbType.Text),
                 Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
         }
         if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);

@@ -5,7 +5,7 @@ namespace Brickfall.Services.Analytics;
 /// <summary>Reads raw events back from the "events" table, in the shape they were committed in.</summary>
 internal static class StoredEvents
 {
-    public const string SelectAll = "SELECT id, install, seq, session, time, name, network, kind, run, args, flagged FROM events";
+    public const string SelectAll = "SELECT id, install, seq, session, time, name, network, kind, run, args, flagged, coalesce(version, ''), coalesce(profile, '') FROM events";
 
     /// <summary>The current row of a reader over <see cref="SelectAll"/>.</summary>
     public static AnalyticsEvent Read(DbDataReader reader) => new(
@@ -19,7 +19,9 @@ internal static class StoredEvents
         reader.GetString(7),
         reader.GetString(8),
         reader.GetString(9),
-        reader.GetBoolean(10));
+        reader.GetBoolean(10),
+        reader.GetString(11),
+        reader.GetString(12));
 
     /// <summary>The summary tables' totals over every stored event; <paramref name="read"/> counts the events.</summary>
     public static async Task<(NewEventTotals Totals, long Read)> TotalAsync(DbCommand selectAll, CancellationToken ct)

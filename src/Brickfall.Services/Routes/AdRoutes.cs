@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Brickfall.Services.Analytics;
 using Brickfall.Services.Content;
 using Brickfall.Services.Experiments;
@@ -14,9 +12,9 @@ namespace Brickfall.Services.Routes;
 /// The sandbox ad networks' ad server. "/ads/{network}/{kind}?unit=ID&amp;n=N" answers a fill (the creative's path
 /// on this server and, for videos, the length in seconds and the soundtrack) or a no-fill, after the network's
 /// latency. Fill rate, latency, video length and the sandbox eCPM per kind come from "ads/networks.json" with the
-/// maker's settings on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether the N-th request of a unit
-/// fills depends only on network, kind, unit and N, so the server keeps no state and a seeded run of the game sees
-/// the same fills every time. A fill carries the impression's sandbox price as a real network's paid-impression
+/// maker's settings on top (<see cref="AdNetworkTable"/>, parsed once per change). Whether a request fills is drawn
+/// from its whole identity (<see cref="AdRequestIdentity"/>), so the server keeps no state, a seeded run of the game
+/// sees the same fills every time, and the sessions of a population see fills of their own. A fill carries the impression's sandbox price as a real network's paid-impression
 /// callback gives it (micros, currency, precision), drawn from the request's identity. Each request and its answer
 /// are recorded as analytics events. An install in a running experiment (the SDK's "experiments" parameter, held to
 /// the variant the install's hash gives) gets its variant's network settings. The creatives are served from
@@ -49,7 +47,9 @@ internal static class AdRoutes
 
             if (settings.LatencyMs > 0) await Task.Delay(settings.LatencyMs, token);
             var creative = $"{network}-{fileKind}.png";
-            var filled = Fills(network, kind, unit, n ?? 0, settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
+            var request = new AdRequestIdentity(network, kind, unit,
+                AdFillRecorder.Uuid(context.Request.Query["install"]), AdFillRecorder.Uuid(context.Request.Query["session"]), n ?? 0);
+            var filled = request.Fills(settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
             await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
             if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null, null));
 
@@ -64,12 +64,4 @@ internal static class AdRoutes
     private static NetworkSettings With(NetworkSettings own, NetworkOverride? change) => change is null ? own : new(
         change.FillRate ?? own.FillRate, change.LatencyMs ?? own.LatencyMs, change.VideoSeconds ?? own.VideoSeconds,
         change.EcpmBanner ?? own.EcpmBanner, change.EcpmInterstitial ?? own.EcpmInterstitial, change.EcpmVideo ?? own.EcpmVideo);
-
-    /// <summary>A draw in [0, 1) fixed by the request's identity, compared with the fill rate.</summary>
-    public static bool Fills(string network, string kind, string unit, int n, double fillRate)
-    {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{network}|{kind}|{unit}|{n}"));
-        var draw = BitConverter.ToUInt32(hash, 0) / (uint.MaxValue + 1.0);
-        return draw < fillRate;
-    }
 }

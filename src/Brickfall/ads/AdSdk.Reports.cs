@@ -1,3 +1,5 @@
+using Brickfall.Runtime.Analytics;
+
 namespace Brickfall.Ads;
 
 // The game's own named events, for the maker's console. Like every analytics report they go to the analytics game
@@ -7,25 +9,24 @@ public sealed partial class AdSdk
     public const int FloorReportStep = 10;
 
     /// <summary>A game starts: a new one, or a saved board taken up again.</summary>
-    public void ReportGameStart(bool resumed) => ReportObject("game_start", new() { ["resumed"] = resumed });
+    public void ReportGameStart(bool resumed) => ReportObject(AnalyticsEvents.GameStart, resumed);
 
     /// <summary>The floor shown reached <paramref name="floor"/>; only every <see cref="FloorReportStep"/>th floor is reported.</summary>
     public void ReportFloorReached(int floor)
     {
-        if (floor > 0 && floor % FloorReportStep == 0) ReportObject("floor_reached", new() { ["floor"] = floor });
+        if (floor > 0 && floor % FloorReportStep == 0) ReportObject(AnalyticsEvents.FloorReached, floor);
     }
 
-    public void ReportGameOver(int floor) => ReportObject("game_over", new() { ["floor"] = floor });
+    public void ReportGameOver(int floor) => ReportObject(AnalyticsEvents.GameOver, floor);
 
     /// <summary>The player continued after a game over, paying with "coins" or "video".</summary>
-    public void ReportContinue(string paid) => ReportObject("continue", new() { ["paid"] = paid });
+    public void ReportContinue(string paid) => ReportObject(AnalyticsEvents.Continue, paid);
 
     /// <summary>A promoted game came on screen in the install-reward list.</summary>
-    public void ReportPromoShown(string game) => ReportObject("promo_shown", new() { ["game"] = game });
+    public void ReportPromoShown(string game) => ReportObject(AnalyticsEvents.PromoShown, game);
 
     /// <summary>The coins for an installed promoted game were collected.</summary>
-    public void ReportPromoCollected(string package, int coins) =>
-        ReportObject("promo_collected", new() { ["package"] = package, ["coins"] = coins });
+    public void ReportPromoCollected(string package, int coins) => ReportObject(AnalyticsEvents.PromoCollected, package, coins);
 
-    private void ReportObject(string name, Dictionary<string, object?> values) => ReportToAgent("onEventObject", activity, name, values);
+    private void ReportObject(EventSpec spec, params object?[] values) => ReportToAgent("onEventObject", activity, spec.Name, spec.Values(values));
 }

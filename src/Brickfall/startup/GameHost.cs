@@ -168,6 +168,9 @@ public sealed class GameHost
             Ready = url.Length > 0 ? ServicesSettings.ReadyFor(url) : null,
             RunTag = _options.RunTag ?? "",
             SendInterval = AnalyticsSendInterval(),
+            GameVersion = GameVersion.Text,
+            Profile = Brickfall.Runtime.Analytics.EventFields.Profiles.Phone,
+            IdSeed = _options.Seed,
         });
     }
 

@@ -6,8 +6,9 @@ namespace Brickfall.UI;
 /// <summary>
 /// Keyboard and gamepad use of the dialogs: Tab, the arrows or the d-pad move a visible focus over the buttons and
 /// switches of the top dialog (top to bottom, left to right; Shift+Tab back), Enter or the pad's A presses the focused
-/// one as a tap would. The focus shows from the first such key on and goes when the pointer is pressed. The game
-/// screen is left out: there the keys and the pad play (see the player controller).
+/// one as a tap would. The focus shows from the first such key on (and then lands on the first widget of each dialog
+/// that comes up) and goes when the pointer is pressed. The game screen is left out: there the keys and the pad play
+/// (see the player controller).
 /// </summary>
 public sealed class DialogFocus : Component
 {
@@ -22,6 +23,8 @@ public sealed class DialogFocus : Component
     private readonly List<Selectable> _order = new();
     private UIDialog? _dialog;
     private Selectable? _focused;
+    /// <summary>The player moved or pressed with the keys since the pointer was last pressed.</summary>
+    private bool _byKeys;
 
     /// <summary>The widget that has the focus, or null when none is shown.</summary>
     public Selectable? Focused => _focused;
@@ -33,12 +36,20 @@ public sealed class DialogFocus : Component
     /// <summary>One frame's keys: move, press, or hide the focus; follows the focused widget.</summary>
     public void Tick()
     {
-        if (Input.GetPointerDown()) Clear();
+        if (Input.GetPointerDown())
+        {
+            _byKeys = false;
+            Clear();
+        }
         var dialog = UIControl.gUIControl?.mCurrentTopDialog;
-        if (dialog != _dialog) Clear();
+        var changed = dialog != _dialog;
+        if (changed) Clear();
         if (dialog is null || dialog is UIGame || !dialog.IsAlive() || Engine.Current.IsGameHeld) return;
 
         var step = Step();
+        // A dialog that comes up while the player uses the keys has its first widget focused at once.
+        if (step == 0 && changed && _byKeys) step = 1;
+        if (step != 0) _byKeys = true;
         if (step != 0)
         {
             _dialog = dialog;
@@ -46,6 +57,7 @@ public sealed class DialogFocus : Component
         }
         else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.PadA)) && _focused is { } pressed)
         {
+            _byKeys = true;
             if (IsUsable(pressed)) pressed.OnPointerClick();
         }
         if (_focused is not null && !IsUsable(_focused)) Clear();

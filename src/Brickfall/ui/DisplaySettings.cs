@@ -24,7 +24,9 @@ public sealed record DisplaySettings(WindowSizePreset WindowSize, bool Vsync, in
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
     public static readonly int[] TextSizes = [100, 115, 130];
 
-    public static readonly DisplaySettings Default = new(WindowSizePreset.All[1], true, 60, 100, false);
+    // Vsync starts off, as the window has always run: the 60 fps cap paces it, and a swap that also waits for the
+    // monitor can drop frames on one that is not quite at 60 Hz.
+    public static readonly DisplaySettings Default = new(WindowSizePreset.All[1], false, 60, 100, false);
 
     public static DisplaySettings Load()
     {

@@ -3,6 +3,7 @@ using Brickfall.Phone.Analytics;
 using Brickfall.Platform;
 using Brickfall.Promo;
 using Brickfall.Runtime;
+using Brickfall.Runtime.Analytics;
 using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
@@ -94,8 +95,8 @@ public sealed class ExitTests : IAsyncLifetime
         // The phone's analytics ended the session at the background step and sent everything before the process ended.
         Assert.Contains("0 stay in the outbox for the next one", log, StringComparison.Ordinal);
         var events = _collector.Events;
-        var session = Assert.Single(events, e => e.Name == EventNames.SessionEnd).Session;
-        Assert.Contains(events, e => e.Name == EventNames.SessionStart && e.Session == session);
+        var session = Assert.Single(events, e => e.Name == AnalyticsEvents.SessionEnd.Name).Session;
+        Assert.Contains(events, e => e.Name == AnalyticsEvents.SessionStart.Name && e.Session == session);
         Assert.Contains(events, e => e.Name == "report.onPause");
     }
 }

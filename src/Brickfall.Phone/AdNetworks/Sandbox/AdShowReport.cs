@@ -1,4 +1,5 @@
 using Brickfall.Phone.Analytics;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Phone.AdNetworks;
 
@@ -10,15 +11,15 @@ internal static class AdShowReport
 {
     /// <summary>An impression with what it paid, in the fields a paid-impression callback fills.</summary>
     public static void Impression(string displayName, AdKind kind, AdRevenue paid) =>
-        DeviceAnalytics.ReportAd(EventNames.AdImpression, NetworkKey(displayName), KindName(kind),
-            new AnalyticsArg("value_micros", paid.ValueMicros), new AnalyticsArg("currency", paid.Currency),
-            new AnalyticsArg("precision", paid.Precision));
+        DeviceAnalytics.ReportAd(AnalyticsEvents.AdImpression.Name, NetworkKey(displayName), KindName(kind),
+            new AnalyticsArg(EventArgSpecs.ValueMicros.Name, paid.ValueMicros), new AnalyticsArg(EventArgSpecs.Currency.Name, paid.Currency),
+            new AnalyticsArg(EventArgSpecs.Precision.Name, paid.Precision));
 
-    public static void Click(string displayName, AdKind kind) => Report(EventNames.AdClick, displayName, kind);
+    public static void Click(string displayName, AdKind kind) => Report(AnalyticsEvents.AdClick.Name, displayName, kind);
 
-    public static void Reward(string displayName) => Report(EventNames.AdReward, displayName, AdKind.RewardedVideo);
+    public static void Reward(string displayName) => Report(AnalyticsEvents.AdReward.Name, displayName, AdKind.RewardedVideo);
 
-    public static void CloseEarly(string displayName) => Report(EventNames.AdCloseEarly, displayName, AdKind.RewardedVideo);
+    public static void CloseEarly(string displayName) => Report(AnalyticsEvents.AdCloseEarly.Name, displayName, AdKind.RewardedVideo);
 
     /// <summary>The network's name as the ad server knows it ("admob", "facebook", "unityads", "vungle").</summary>
     public static string NetworkKey(string displayName) =>

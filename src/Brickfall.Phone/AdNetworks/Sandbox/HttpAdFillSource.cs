@@ -8,7 +8,7 @@ namespace Brickfall.Phone.AdNetworks;
 
 /// <summary>
 /// Fills from the services' ad server over the shared HTTP transport: "{ads}{network}/{kind}?unit=ID&amp;n=N", N
-/// counting this unit's requests in the run, then "&amp;install=…&amp;session=…&amp;time=…[&amp;run=…]" while the phone's analytics run. A
+/// counting this unit's requests in the run, then "&amp;install=…&amp;session=…&amp;time=…&amp;version=…&amp;profile=…[&amp;run=…]" while the phone's analytics run. A
 /// fill's creative (and a video's soundtrack) is saved to the data folder under the MD5 of its URL before the answer
 /// is given, only when it is a whole picture (or sound); a file already there is used when it still is one, and
 /// removed and fetched again when not. Every failure of the transfer or of the answer's text is a no-fill with the
@@ -183,7 +183,8 @@ public sealed class HttpAdFillSource : IAdFillSource
     {
         if (!DeviceAnalytics.IsRunning) return "";
         var query = $"&install={Uri.EscapeDataString(DeviceAnalytics.InstallId)}&session={Uri.EscapeDataString(DeviceAnalytics.SessionId)}"
-            + $"&time={Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))}";
+            + $"&time={Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))}"
+            + $"&version={Uri.EscapeDataString(DeviceAnalytics.GameVersion)}&profile={Uri.EscapeDataString(DeviceAnalytics.Profile)}";
         if (DeviceAnalytics.Experiments.Length > 0) query += $"&experiments={Uri.EscapeDataString(DeviceAnalytics.Experiments)}";
         return DeviceAnalytics.RunTag.Length == 0 ? query : query + $"&run={Uri.EscapeDataString(DeviceAnalytics.RunTag)}";
     }

@@ -8,7 +8,6 @@ public sealed record SchemaOutcome(int From, int To, bool VersionWasRecorded, lo
     {
         if (From == To && VersionWasRecorded) return null;
         if (From == 0) return $"Analytics: new store at schema version {To}";
-        if (From == To) return $"Analytics: store at schema version {To} (made before the version was recorded) now records it";
         var rebuilt = EventsRebuilt is { } n ? $"; summary tables rebuilt from {n} raw events" : "";
         return $"Analytics: store migrated from schema version {From} to {To} in one transaction{rebuilt}";
     }

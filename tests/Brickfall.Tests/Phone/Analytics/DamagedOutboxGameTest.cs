@@ -81,7 +81,7 @@ public sealed class DamagedOutboxGameTest : IAsyncLifetime
         Assert.Contains("set aside in", log);
         // The maker hears of it: at once, or with the next run when it was the run's last send that set it aside.
         var told = _collector.Events.Select(e => e.Name).Concat(OutboxFiles.Events(folder).Select(e => e.GetProperty("name").GetString()));
-        Assert.Contains(EventNames.OutboxQuarantined, told);
+        Assert.Contains(Brickfall.Runtime.Analytics.AnalyticsEvents.OutboxQuarantined.Name, told);
     }
 
     private Process Start(params string[] args)

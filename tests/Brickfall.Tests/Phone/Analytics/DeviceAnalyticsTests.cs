@@ -1,4 +1,5 @@
 using Brickfall.Phone.Analytics;
+using Brickfall.Runtime.Analytics;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
@@ -25,7 +26,7 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
     public void Going_to_the_background_sends_at_once()
     {
         DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path) { BatchUrl = _collector.BatchUrl, SendInterval = TimeSpan.FromHours(1) });
-        DeviceAnalytics.Report(EventNames.GameStart);
+        DeviceAnalytics.Report(AnalyticsEvents.GameStart.Name);
         DeviceAnalytics.AppPaused();
         WaitUntil(() => _collector.Events.Count == 2);
     }
@@ -50,7 +51,7 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
             SegmentBytes = 4096,
             CreateSegmentFile = (_, _, _, _) => throw new IOException("No space left on device"),
         });
-        for (var i = 0; i < 100; i++) DeviceAnalytics.Report(EventNames.FloorReached, new AnalyticsArg("floor", i * 10));
+        for (var i = 0; i < 100; i++) DeviceAnalytics.Report(AnalyticsEvents.FloorReached.Name, new AnalyticsArg("floor", i * 10));
         DeviceAnalytics.Stop(TimeSpan.FromSeconds(10));
 
         Assert.Single(log.About("Analytics:"), m => m.Level == Brickfall.Runtime.LogLevel.Warning);
@@ -64,14 +65,14 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
         DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path));
         var install = DeviceAnalytics.InstallId;
         var firstSession = DeviceAnalytics.SessionId;
-        for (var i = 0; i < 20; i++) DeviceAnalytics.Report(EventNames.GameStart);
+        for (var i = 0; i < 20; i++) DeviceAnalytics.Report(AnalyticsEvents.GameStart.Name);
         DeviceAnalytics.Stop(TimeSpan.FromSeconds(1));
         Assert.Empty(_collector.Events);
 
         DeviceAnalytics.Start(new DeviceAnalyticsSettings(_dir.Path) { BatchUrl = _collector.BatchUrl, RunTag = "second" });
         Assert.Equal(install, DeviceAnalytics.InstallId);
         Assert.NotEqual(firstSession, DeviceAnalytics.SessionId);
-        DeviceAnalytics.Report(EventNames.GameOver, new AnalyticsArg("floor", 3));
+        DeviceAnalytics.Report(AnalyticsEvents.GameOver.Name, new AnalyticsArg("floor", 3));
         DeviceAnalytics.Stop(TimeSpan.FromSeconds(10));
 
         var stored = _collector.Events.OrderBy(e => e.Seq).ToList();
@@ -79,7 +80,7 @@ public sealed class DeviceAnalyticsTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(1, 25).Select(i => (long?)i), stored.Select(e => e.Seq));
         Assert.All(stored, e => Assert.Equal(install, e.Install));
         Assert.Equal(["", "second"], stored.Select(e => e.Run).Distinct());
-        Assert.Equal(2, stored.Count(e => e.Name == EventNames.SessionEnd));
+        Assert.Equal(2, stored.Count(e => e.Name == AnalyticsEvents.SessionEnd.Name));
         Assert.Equal(0, DeviceAnalytics.PendingEvents);
     }
 }

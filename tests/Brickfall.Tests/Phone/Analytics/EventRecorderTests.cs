@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Brickfall.Phone.Analytics;
+using Brickfall.Runtime.Analytics;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
@@ -38,7 +39,7 @@ public sealed class EventRecorderTests : IDisposable
     [Fact]
     public void An_event_carries_every_field_of_the_wire_format()
     {
-        _recorder.Report(EventNames.AdImpression, "admob", "video", [new("unit", "ca-app-pub-1/2"), new("floor", 30), new("share", 0.25), new("first", true), new("none", (string?)null)]);
+        _recorder.Report(AnalyticsEvents.AdImpression.Name, "admob", "video", [new("unit", "ca-app-pub-1/2"), new("floor", 30), new("share", 0.25), new("first", true), new("none", (string?)null)]);
 
         var e = Events()[1];
         var id = Guid.Parse(e.GetProperty("id").GetString()!);
@@ -58,7 +59,7 @@ public sealed class EventRecorderTests : IDisposable
         for (var i = 0; i < 300; i++)
         {
             if (i % 100 == 0) _clock.Advance(TimeSpan.FromMilliseconds(1));
-            _recorder.Report(EventNames.FloorReached, "", "", [new("floor", i)]);
+            _recorder.Report(AnalyticsEvents.FloorReached.Name, "", "", [new("floor", i)]);
         }
         var events = Events();
         var ids = events.Select(e => e.GetProperty("id").GetString()!).ToList();

@@ -33,7 +33,7 @@ public sealed class FillRequestQueryTests : IDisposable
 
         var request = Assert.Single(server.Server.Requests, r => r.StartsWith("/ads/admob/interstitial?", StringComparison.Ordinal));
         var expected = running
-            ? $"&install={DeviceAnalytics.InstallId}&session={DeviceAnalytics.SessionId}&time=2026-12-11T09%3A30%3A15.250Z" + (run.Length > 0 ? $"&run={run}" : "")
+            ? $"&install={DeviceAnalytics.InstallId}&session={DeviceAnalytics.SessionId}&time=2026-12-11T09%3A30%3A15.250Z&version=&profile=phone" + (run.Length > 0 ? $"&run={run}" : "")
             : "";
         Assert.EndsWith("&n=0" + expected, request);
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brickfall.Phone.Analytics;
+using Brickfall.Runtime.Analytics;
 
 namespace Brickfall.Tests.Phone.Analytics;
 
@@ -8,15 +9,16 @@ internal sealed class PhoneAnalyticsScope : IDisposable
 {
     private readonly string _dataDirectory;
 
-    public PhoneAnalyticsScope(string dataDirectory, TimeProvider? clock = null, string runTag = "")
+    public PhoneAnalyticsScope(string dataDirectory, TimeProvider? clock = null, string runTag = "", string gameVersion = "")
     {
         _dataDirectory = dataDirectory;
-        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory) { Clock = clock, RunTag = runTag });
+        DeviceAnalytics.Start(new DeviceAnalyticsSettings(dataDirectory) { Clock = clock, RunTag = runTag, GameVersion = gameVersion });
     }
 
     /// <summary>The events recorded so far, without the session's start.</summary>
-    public List<JsonElement> Events() =>
-        OutboxFiles.Events(Path.Combine(_dataDirectory, Outbox.FolderName)).Where(e => e.GetProperty("name").GetString() != EventNames.SessionStart).ToList();
+    public List<JsonElement> Events() => AllEvents().Where(e => e.GetProperty("name").GetString() != AnalyticsEvents.SessionStart.Name).ToList();
+
+    public List<JsonElement> AllEvents() => OutboxFiles.Events(Path.Combine(_dataDirectory, Outbox.FolderName));
 
     /// <summary>Name, network and kind of each event whose name does not start with "report.".</summary>
     public List<string> Named() => Events()

@@ -51,14 +51,14 @@ public sealed class SchemaMigrationTests(PostgresClusterHolder postgres) : IDisp
         }
 
         var schemaLines = log.Lines.Where(l => l.Text.Contains("schema version", StringComparison.Ordinal)).Select(l => l.Text).ToList();
-        var line = version switch
+        string? line = version switch
         {
             0 => $"Analytics: new store at schema version {current}",
-            _ when version == current => $"Analytics: store at schema version {current} (made before the version was recorded) now records it",
+            _ when version == current => null,
             _ => $"Analytics: store migrated from schema version {version} to {current} in one transaction"
                 + (rebuilds ? $"; summary tables rebuilt from {events.Count} raw events" : ""),
         };
-        Assert.Equal([line], schemaLines);
+        Assert.Equal(line is null ? [] : [line], schemaLines);
         Assert.Equal(current, await raw.CountAsync("SELECT max(version) FROM schema_version"));
 
         // A second opening finds nothing to do and says nothing about the schema.

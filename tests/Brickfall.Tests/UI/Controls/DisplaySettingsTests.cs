@@ -37,14 +37,14 @@ public class DisplaySettingsTests
         g.Tap(dialog, "TextSize");
         g.Tap(dialog, "Bricks");
 
-        var expected = new DisplaySettings(WindowSizePreset.All[2], false, 0, 115, true);
+        var expected = new DisplaySettings(WindowSizePreset.All[2], true, 0, 115, true);
         Assert.Equal(expected, dialog.Settings);
         Assert.Equal("Window size: 720 × 1280", dialog.mWindowSizeLabel.Content);
         Assert.Equal("Frame cap: None", dialog.mFrameCapLabel!.Content);
         Assert.Equal("Bricks: Colour-blind safe", dialog.mBricksLabel!.Content);
         var disk = SettingsOnDisk();
         Assert.Equal("720x1280", disk[DisplaySettings.WindowSizeKey]);
-        Assert.Equal("off", disk[DisplaySettings.VsyncKey]);
+        Assert.Equal("on", disk[DisplaySettings.VsyncKey]);
         Assert.Equal("0", disk[DisplaySettings.FrameCapKey]);
         Assert.Equal("115", disk[DisplaySettings.TextSizeKey]);
         Assert.Equal("colour-blind-safe", disk[DisplaySettings.BricksKey]);

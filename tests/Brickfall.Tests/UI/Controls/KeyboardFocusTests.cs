@@ -69,15 +69,19 @@ public class KeyboardFocusTests
         g.Settle();
         Assert.True(g.Ui.uiDisplayOptions.IsAlive());
         Assert.Same(g.Ui.uiDisplayOptions, g.Ui.mCurrentTopDialog);
-        // The new top dialog starts without a focus; the keys then walk its own buttons.
-        Assert.Null(Focus(g).Focused);
-        Key(g, Brickfall.Runtime.Key.Tab);
+        // Opened by a key, the new top dialog has its first button focused; the keys then walk its own buttons.
         Assert.Equal("WindowSize", FocusedName(g));
+        Key(g, Brickfall.Runtime.Key.Tab);
+        Assert.Equal("FullScreen", FocusedName(g));
 
         g.Input.Tap(10, 10);
         g.Frames(2);
         Assert.Null(Focus(g).Focused);
         Assert.False(Focus(g).mFrame!.GameObject.ActiveSelf);
+        // After a tap a dialog comes up without a focus until a key is used.
+        g.TapAndSettle(g.Ui.uiDisplayOptions!, "Done");
+        Assert.Same(g.Ui.uiOption, g.Ui.mCurrentTopDialog);
+        Assert.Null(Focus(g).Focused);
     }
 
     [Fact]

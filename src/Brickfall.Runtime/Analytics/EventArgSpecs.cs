@@ -1,0 +1,24 @@
+namespace Brickfall.Runtime.Analytics;
+
+/// <summary>The arguments events carry, each declared once with its type.</summary>
+public static class EventArgSpecs
+{
+    public static readonly EventArgSpec Resumed = new("resumed", EventArgType.Boolean);
+    public static readonly EventArgSpec Floor = new("floor", EventArgType.Integer);
+    public static readonly EventArgSpec Paid = new("paid", EventArgType.Text);
+    public static readonly EventArgSpec Game = new("game", EventArgType.Text);
+    public static readonly EventArgSpec Package = new("package", EventArgType.Text);
+    public static readonly EventArgSpec Coins = new("coins", EventArgType.Integer);
+    public static readonly EventArgSpec Referrer = new("referrer", EventArgType.Text);
+    public static readonly EventArgSpec Source = new("source", EventArgType.Text);
+    public static readonly EventArgSpec LengthSeconds = new("length_s", EventArgType.Number);
+    public static readonly EventArgSpec Unit = new("unit", EventArgType.Text);
+
+    /// <summary>What an impression paid, in millionths of <see cref="Currency"/>, as a paid-impression callback gives it.</summary>
+    public static readonly EventArgSpec ValueMicros = new("value_micros", EventArgType.Integer);
+    public static readonly EventArgSpec Currency = new("currency", EventArgType.Text);
+    public static readonly EventArgSpec Precision = new("precision", EventArgType.Text);
+
+    public static readonly EventArgSpec Count = new("count", EventArgType.Integer);
+    public static readonly EventArgSpec Reason = new("reason", EventArgType.Text);
+}
