@@ -62,6 +62,12 @@ public sealed class GameHost
     /// <summary>Whether SIGINT, SIGTERM and SIGHUP stop this run; a tool playing many runs in one process handles them itself.</summary>
     public bool ListensForStopSignals { get; init; } = true;
 
+    /// <summary>
+    /// A headless run nobody bounded (no autoplay, turns or frame count) plays on in real time, at the game's frame
+    /// rate; autoplay and bounded runs go as fast as the machine lets them.
+    /// </summary>
+    private bool IsPacedHeadless => _options.Headless && !_options.Autoplay && _options.Turns is null && _options.Frames is null;
+
     private TextWriter Out => Output ?? Console.Out;
     private TextWriter Errors => Output ?? Console.Error;
 
@@ -129,8 +135,13 @@ public sealed class GameHost
         RunContext.OnTeardown(clock.Dispose);
         var services = EmbeddedServices.Start(_options.Services);
         RunContext.OnTeardown(services.Dispose);
-        // The one line a windowed run prints: where the maker opens the console of the services it started.
-        if (!_options.Headless && services.IsEmbedded) Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        // What a run that plays on for the maker prints (the window, or a paced headless run): where the services it
+        // started answer and where their console is.
+        if ((!_options.Headless || IsPacedHeadless) && services.IsEmbedded)
+        {
+            Out.WriteLine($"Brickfall: the services are at {ServicesSettings.BaseUrl}");
+            Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        }
         UseAdServer(dataDirectory);
         StartAnalytics(dataDirectory);
         try
@@ -194,9 +205,11 @@ public sealed class GameHost
         {
             _startGame(engine);
             var watch = Stopwatch.StartNew();
+            var pacer = IsPacedHeadless ? new FramePacer() : null;
             while (!ShouldStop(engine))
             {
                 engine.Frame();
+                pacer?.FrameEnded(engine.TargetFrameRate);
             }
 
             LogRate(engine, watch);
