@@ -47,12 +47,17 @@ public static class DeviceAnalytics
 
     /// <summary>
     /// The experiments this install is in, as the services' "experiments" parameter names them ("name=variant;…"):
-    /// the ad requests carry it so the ad server applies the variant's network settings. "" when in none.
+    /// every event from then on carries it in its arguments, and the ad requests carry it so the ad server applies the
+    /// variant's network settings. "" when in none.
     /// </summary>
     public static string Experiments
     {
         get => ExperimentsNow.Value;
-        set => ExperimentsNow.Value = value ?? "";
+        set
+        {
+            ExperimentsNow.Value = value ?? "";
+            _recorder?.SetExperiments(ExperimentsNow.Value);
+        }
     }
 
     /// <summary>Now by the clock this run's events are dated with (a simulated run's own time).</summary>

@@ -25,6 +25,9 @@ internal sealed class EventLineWriter
         _profile = profile;
     }
 
+    /// <summary>The experiments the install is in ("name=variant;…"), added to every event's arguments; "" for none.</summary>
+    public string Experiments { get; set; } = "";
+
     /// <summary>An event with named arguments.</summary>
     public ReadOnlySpan<byte> Write(in EventHeader header, string name, ReadOnlySpan<AnalyticsArg> args)
     {
@@ -34,6 +37,11 @@ internal sealed class EventLineWriter
         {
             if (i > 0) _line.Byte((byte)',');
             WriteArg(in args[i]);
+        }
+        if (Experiments.Length > 0)
+        {
+            if (args.Length > 0) _line.Byte((byte)',');
+            WriteExperiments();
         }
         _line.Raw("}}"u8);
         return _line.Written;
@@ -54,7 +62,13 @@ internal sealed class EventLineWriter
             if (i > 0) _line.Byte((byte)',');
             WriteCallArg(callArgs[i]);
         }
-        _line.Raw("]}}"u8);
+        _line.Byte((byte)']');
+        if (Experiments.Length > 0)
+        {
+            _line.Byte((byte)',');
+            WriteExperiments();
+        }
+        _line.Raw("}}"u8);
         return _line.Written;
     }
 
@@ -102,6 +116,12 @@ internal sealed class EventLineWriter
             text[i] = IsNameChar(c) ? c : '_';
         }
         _line.String(text);
+    }
+
+    private void WriteExperiments()
+    {
+        _line.Raw("\"experiments\":"u8);
+        _line.String(Experiments);
     }
 
     private void WriteArg(in AnalyticsArg arg)

@@ -59,6 +59,12 @@ internal sealed class EventRecorder : IDisposable
     /// <summary>Raised (on the reporting thread) each time another full batch of events has been recorded.</summary>
     public event Action? BatchFilled;
 
+    /// <summary>From now on every event names these experiments and variants ("name=variant;…"; "" for none).</summary>
+    public void SetExperiments(string experiments)
+    {
+        lock (_gate) _writer.Experiments = experiments;
+    }
+
     public void Report(string name, string network, string kind, ReadOnlySpan<AnalyticsArg> args) => Report(name, network, kind, args, afterEnd: false);
 
     /// <summary>

@@ -91,8 +91,11 @@ public static class ExperimentAnalysis
         {
             var value = double.IsFinite(m.Summary.Mean) ? m.Summary.Mean : (double?)null;
             var interval = MeanInterval.Of(m.Summary, Alpha);
+            // A share's interval stays within 0 and 1 (the normal approximation runs past them at small counts).
+            if (definition.Kind == MetricKind.Proportion && interval is { } share) interval = (Math.Max(0, share.Low), Math.Min(1, share.High));
             if (i == 0) return new MetricResult(variants[i].Name, byVariant[i].Count, value, interval?.Low, interval?.High, m.Support, null, null, true, "control");
-            var comparison = WelchTest.Compare(control.Summary, m.Summary, Alpha);
+            // Without a value in both arms there is nothing to compare.
+            var comparison = value is null || !double.IsFinite(control.Summary.Mean) ? null : WelchTest.Compare(control.Summary, m.Summary, Alpha);
             var enough = EnoughData.Holds(byVariant[0].Count, control.Support, byVariant[i].Count, m.Support);
             return new MetricResult(variants[i].Name, byVariant[i].Count, value, interval?.Low, interval?.High, m.Support, comparison, null, enough, "");
         }).ToList();

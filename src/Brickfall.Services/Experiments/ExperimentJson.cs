@@ -10,6 +10,8 @@ public static class ExperimentJson
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.SnakeCaseLower) },
+        // An arm without data has no mean; it is written as NaN rather than failing the whole answer.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     /// <summary>A definition read from <paramref name="json"/>, or null when it does not parse as one.</summary>

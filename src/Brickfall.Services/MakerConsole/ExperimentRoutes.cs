@@ -47,7 +47,7 @@ internal static class ExperimentRoutes
             if (console.Experiments.Find(name) is not { } experiment) return Results.NotFound(new { error = $"no experiment '{name}'" });
             var installs = await ExperimentReads.ReadAsync(console.Store, name, string.IsNullOrEmpty(run) ? null : run, ct);
             var lastDay = installs.SelectMany(i => i.Days.Keys).DefaultIfEmpty(console.Today()).Max();
-            return Results.Json(ExperimentAnalysis.Analyse(experiment, installs, lastDay, run), ConsoleRoutes.Json);
+            return Results.Json(ExperimentAnalysis.Analyse(experiment, installs, lastDay, run), ExperimentJson.Options);
         });
     }
 

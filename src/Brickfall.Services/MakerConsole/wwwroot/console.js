@@ -50,10 +50,10 @@
     state.plots[id] = { plot: p, key };
   }
 
-  function timeSeries(id, days, series) {
+  function timeSeries(id, days, series, floor = 1) {
     const xs = days.map((d) => Date.parse(d + "T00:00:00Z") / 1000);
     plot(id, {
-      scales: { x: { time: true }, y: { range: (u, min, max) => [0, Math.max(1, max) * 1.1] } },
+      scales: { x: { time: true }, y: { range: (u, min, max) => [0, Math.max(floor, max) * 1.1] } },
       series: [{ label: "Day", value: (u, v) => v === null ? "" : new Date(v * 1000).toISOString().slice(0, 10) }, ...series.map(([label], i) => ({ label, stroke: colors[i], width: 2, points: { show: days.length < 40 } }))],
     }, [xs, ...series.map(([, values]) => values)]);
   }
@@ -106,14 +106,14 @@
       ads.map((a) => [esc(a.network), esc(a.kind || "–"), num(a.requests), num(a.fills), pct(a.fill_rate), num(a.impressions), pct(a.show_rate), num(a.clicks), num(a.completions), pct(a.completion_rate), num(a.impressions_per_daily_player, 2)]));
   }
 
-  const usd = (v, digits = 2) => v === null || v === undefined ? "–" : "$" + num(v, digits);
+  const usd = (v, digits = 2) => v === null || v === undefined || !isFinite(v) ? "–" : (v < 0 ? "−$" : "$") + num(Math.abs(v), Math.abs(v) < 1 && v !== 0 ? Math.max(digits, 4) : digits);
 
   function renderMoney(m) {
     if (!m) return;
     cards($("money-cards"), [
       ["revenue (sandbox prices)", usd(m.revenue)], ["eCPM", usd(m.ecpm)], ["ARPDAU", usd(m.arpdau, 4)],
     ]);
-    timeSeries("plot-money", state.days || [], [["Revenue, USD (sandbox prices)", m.revenue_by_day]]);
+    timeSeries("plot-money", state.days || [], [["Revenue, USD (sandbox prices)", m.revenue_by_day]], 0.01);
     table($("money-networks"), ["Network", "Kind", "Impressions", "Revenue", "eCPM"],
       m.networks.map((n) => [esc(n.network), esc(n.kind), num(n.impressions), usd(n.revenue), usd(n.ecpm)]));
     table($("money-cohorts"), ["Install day", "Installs", "D1", "D7", "D30"],
@@ -139,7 +139,7 @@
     state.results = name;
     const q = state.run === "*" ? "" : `?run=${encodeURIComponent(state.run)}`;
     const r = await getJson(`/console/api/experiments/${encodeURIComponent(name)}/results${q}`);
-    const fmt = (m, v) => v === null || v === undefined ? "–" : m.kind === "proportion" ? pct(v) : m.unit.startsWith("USD") ? usd(v, 4) : num(v, 3);
+    const fmt = (m, v) => v === null || v === undefined || !isFinite(v) ? "–" : m.kind === "proportion" ? pct(v) : m.unit.startsWith("USD") ? usd(v, 4) : num(v, 3);
     const srm = r.sample_ratio_p_value === null ? "not checked yet (fewer than 8 installs in a variant)" : `p = ${num(r.sample_ratio_p_value, 4)}`;
     const rows = [];
     r.metrics.forEach((m) => m.variants.forEach((v, i) => {
@@ -147,7 +147,7 @@
       const cls = /higher/.test(v.verdict) ? "higher" : /lower/.test(v.verdict) ? "lower" : "quiet";
       rows.push([i === 0 ? esc(m.label) : "", esc(v.variant), fmt(m, v.value),
         v.low === null ? "–" : `${fmt(m, v.low)} – ${fmt(m, v.high)}`,
-        c ? fmt(m, c.difference) : "", c && c.relative_lift !== null ? (c.relative_lift > 0 ? "+" : "") + (c.relative_lift * 100).toFixed(1) + " %" : "",
+        c ? (m.kind === "proportion" && isFinite(c.difference) ? (c.difference * 100).toFixed(1) + " pts" : fmt(m, c.difference)) : "", c && c.relative_lift !== null ? (c.relative_lift > 0 ? "+" : "") + (c.relative_lift * 100).toFixed(1) + " %" : "",
         c && c.relative_low !== null ? `${(c.relative_low * 100).toFixed(1)} – ${(c.relative_high * 100).toFixed(1)} %` : "",
         c && c.p_value !== null ? num(c.p_value, 4) : "", v.adjusted_p_value !== null ? num(v.adjusted_p_value, 4) : "",
         `<span class="verdict ${cls}">${esc(v.verdict)}</span>`]);

@@ -54,6 +54,22 @@ public sealed class EventRecorderTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_install_is_in_experiments_every_event_names_them_in_its_arguments()
+    {
+        _recorder.Report("game_start", "", "", []);
+        _recorder.SetExperiments("admob-half-fill=half;reward=control");
+        _recorder.Report("ad_impression", "admob", "banner", [new AnalyticsArg("value_micros", 1200L)]);
+        _recorder.Report("game_start", "", "", []);
+        _recorder.ReportCall("com.umeng.analytics.game.UMGameAgent", "onEvent", ["GameOver", "12"]);
+
+        var args = Events().Skip(1).Select(e => e.GetProperty("args")).ToList();
+        Assert.False(args[0].TryGetProperty("experiments", out _));
+        Assert.All(args.Skip(1), a => Assert.Equal("admob-half-fill=half;reward=control", a.GetProperty("experiments").GetString()));
+        Assert.Equal(1200, args[1].GetProperty("value_micros").GetInt64());
+        Assert.Equal("GameOver", args[3].GetProperty("args")[0].GetString());
+    }
+
+    [Fact]
     public void Ids_are_unique_and_in_time_order_and_numbers_have_no_gaps()
     {
         for (var i = 0; i < 300; i++)
