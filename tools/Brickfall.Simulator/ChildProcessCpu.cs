@@ -22,6 +22,14 @@ public static class ChildProcessCpu
         return TimeSpan.FromMicroseconds(microseconds);
     }
 
+    /// <summary>The largest resident set of any child waited for so far (ru_maxrss), in bytes; 0 where the system cannot tell.</summary>
+    public static long LargestResidentBytes()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        var usage = new long[RusageLongs];
+        return getrusage(RusageChildren, usage) == 0 ? usage[4] * 1024 : 0;
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int getrusage(int who, [Out] long[] usage);
 }

@@ -30,6 +30,12 @@ public sealed class PlayerJourney
 
     public int Player { get; }
     public int InstallDay { get; }
+
+    /// <summary>The days from the install to the run's end: the player's share of the run's work.</summary>
+    public int DaysInRun => _settings.Days - InstallDay;
+
+    /// <summary>How many of <see cref="DaysInRun"/> are decided (all of them once the player plays no more).</summary>
+    public int DaysDecided => _over ? DaysInRun : _sessions.Count == 0 ? 0 : _day - InstallDay;
     public IReadOnlyList<PlannedSession> Sessions => _sessions;
     /// <summary>Every day after the install the player could have come back on, up to its last session's day or the run's end.</summary>
     public IReadOnlyList<ReturnDecision> Returns => _returns;

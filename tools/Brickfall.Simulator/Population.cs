@@ -58,11 +58,17 @@ public static class Population
         }
 
         var cpuBefore = GamesCpu(settings);
+        using var self = Process.GetCurrentProcess();
+        var residentBefore = self.WorkingSet64;
         var servicesCpuBefore = ownServices?.Cpu ?? TimeSpan.Zero;
         var wall = Stopwatch.StartNew();
-        var (plans, outcomes) = await PlayAllAsync(settings, playersFolder, servicesUrl, log, token);
+        var (plans, outcomes, _) = await PlayAllAsync(settings, playersFolder, servicesUrl, log, token);
         wall.Stop();
         var gamesCpu = GamesCpu(settings) - cpuBefore;
+        self.Refresh();
+        var perSession = settings.OneProcessPerSession
+            ? ChildProcessCpu.LargestResidentBytes()
+            : Math.Max(0, self.PeakWorkingSet64 - residentBefore) / Math.Max(1, Math.Min(settings.Parallel, settings.Players));
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
 
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
@@ -90,6 +96,7 @@ public static class Population
             Delivery = delivery,
             PlayWall = wall.Elapsed,
             GamesCpu = gamesCpu,
+            BytesPerSessionInFlight = perSession,
             ServicesCpu = servicesCpu,
         };
     }
@@ -109,12 +116,14 @@ public static class Population
 
     public static string PlayerFolder(string playersFolder, int player) => Path.Combine(playersFolder, $"player-{player:D4}");
 
-    private static async Task<(IReadOnlyList<PlayerPlan>, IReadOnlyList<SessionOutcome>)> PlayAllAsync(SimulationSettings settings,
-        string playersFolder, string servicesUrl, TextWriter log, CancellationToken token)
+    private static async Task<(IReadOnlyList<PlayerPlan>, IReadOnlyList<SessionOutcome>, ProgressReport)> PlayAllAsync(
+        SimulationSettings settings, string playersFolder, string servicesUrl, TextWriter log, CancellationToken token)
     {
         var outcomes = new List<SessionOutcome>();
         var journeys = Enumerable.Range(0, settings.Players).Select(p => new PlayerJourney(settings, settings.Model, p)).ToList();
-        var done = 0;
+        var days = journeys.Sum(j => j.DaysInRun);
+        // Read while players play: a slightly stale sum is good enough for the time left.
+        var progress = new ProgressReport(log, settings.ProgressBar, settings.ProgressEvery, () => journeys.Sum(j => j.DaysDecided) / (double)days);
         var clicks = settings.Model.ClicksArgument;
         // The earliest installs first: they have the most days to play, so the last minutes are not one long player
         // playing alone.
@@ -130,17 +139,15 @@ public static class Population
                     ? GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, clicks, ct).GetAwaiter().GetResult()
                     : InProcessSession.Play(session, folder, servicesUrl, settings.RunTag, clicks);
                 held = outcome.Facts;
-                int played;
-                lock (outcomes)
-                {
-                    outcomes.Add(outcome);
-                    played = ++done;
-                }
+                lock (outcomes) outcomes.Add(outcome);
                 if (!outcome.Succeeded)
-                    log.WriteLine($"Simulator: player {journey.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
-                if (played % 100 == 0) log.WriteLine($"Simulator: {played} sessions played");
+                    progress.Note($"Simulator: player {journey.Player} day {session.Day} ended with code {outcome.ExitCode}: {outcome.Tail}");
+                if (outcome.Outbox is { Left: > 0 } outbox)
+                    progress.Note($"Simulator: player {journey.Player} day {session.Day} left {outbox.Left} events in its outbox ({outbox.Sent} sent)");
+                progress.SessionEnded(outcome);
             }
         }, token);
-        return (journeys.Select(j => j.Plan).ToList(), outcomes);
+        progress.Finish();
+        return (journeys.Select(j => j.Plan).ToList(), outcomes, progress);
     }
 }

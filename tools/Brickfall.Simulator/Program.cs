@@ -26,7 +26,8 @@ public static class Program
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         try
         {
-            var result = await Population.RunAsync(settings, Console.Out, stop.Token);
+            // A bar redrawn in place only where someone watches it; a file or a pipe gets plain lines.
+            var result = await Population.RunAsync(settings with { ProgressBar = !Console.IsOutputRedirected }, Console.Out, stop.Token);
             await CountsFile.WriteAsync(result.Settings.OutputFolder, result.Counts, CancellationToken.None);
             RunReport.Write(result, Console.Out);
             Console.Out.WriteLine($"Players' folders and {CountsFile.FileName} in {result.Settings.OutputFolder}");

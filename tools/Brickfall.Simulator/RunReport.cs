@@ -22,6 +22,9 @@ public static class RunReport
             Line($"CPU: games {r.GamesCpu.TotalSeconds:F1} s (the services were not started by this run, so not measured)");
         if (r.Delivery is { } d)
             Line($"Store: {d.Found} of {d.Players} players' installs, {d.Events} events of theirs, {d.Missing} sequence numbers missing");
+        var backlogged = r.Backlogged.ToList();
+        Line($"Outbox at the end of each session: {(backlogged.Count == 0 ? "empty in every one" : $"{backlogged.Count} of {r.Outcomes.Count} left events behind, {backlogged.Max(o => o.Outbox!.Left)} at most")} (goal: empty){(r.Outcomes.Any(o => o.Outbox is null) ? $"; {r.Outcomes.Count(o => o.Outbox is null)} sessions did not say" : "")}");
+        Line($"Summary: {r.Settings.Players} players, {r.Outcomes.Count} sessions, {r.EventsTaken} events, {r.PlayWall.TotalSeconds:F1} s wall, {r.CpuPerSession.TotalMilliseconds:F0} ms CPU per session, {r.SessionsPerSecond:F1} sessions/s, {r.EventsPerSecond:F0} events/s, {r.BytesPerSessionInFlight / 1048576.0:F1} MB per session in flight ({(r.Settings.OneProcessPerSession ? "a game process per session" : $"{r.Settings.Parallel} sessions at once in this process")})");
         Line($"Load average at the end: {LoadAverage.Read()}");
         // The promotion funnel is rarer than the ad traffic, so it gets its own line whatever the ranking below.
         long Count(string name) => r.Counts.Where(c => c.Name == name).Sum(c => c.Count);

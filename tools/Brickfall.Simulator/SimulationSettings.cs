@@ -33,6 +33,12 @@ public sealed record SimulationSettings
     /// <summary>With our own services: the content folder handed to them as --content (null leaves theirs).</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>The progress as a bar redrawn in place (for a terminal) rather than plain lines.</summary>
+    public bool ProgressBar { get; init; }
+
+    /// <summary>How often the progress is told: a bar often, plain lines now and then.</summary>
+    public TimeSpan ProgressEvery => ProgressBar ? TimeSpan.FromSeconds(0.25) : TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// An experiment to run the population under: defined and started on the services before the first player plays
     /// (every simulated player is a new install, so all of them take part), its results read for the run at the end.

@@ -48,6 +48,12 @@ internal sealed class HttpBatchPoster(Uri batchUrl) : IBatchPoster
         {
             return new PostOutcome(PostResult.Unavailable, e.Message);
         }
+        catch (ObjectDisposedException)
+        {
+            // The run ended while this post was still out (its stop waited its deadline and closed the client); the
+            // batch stays in the outbox. Thrown on, it would end the process, and with it every other run inside it.
+            return new PostOutcome(PostResult.Unavailable, "the sender was stopped during the post");
+        }
     }
 
     public void Dispose() => _client.Dispose();

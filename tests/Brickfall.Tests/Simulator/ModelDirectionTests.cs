@@ -31,7 +31,7 @@ public sealed class ModelDirectionTests : IDisposable
             Days = 2,
             MinSessionSeconds = 300,
             MaxSessionSeconds = 400,
-            Parallel = Environment.ProcessorCount,
+            Parallel = 4,
             ContentFolder = content,
         };
 
