@@ -67,6 +67,13 @@ if (args.Contains("--physics"))
     return;
 }
 
+if (args.Contains("--start"))
+{
+    int at = Array.IndexOf(args, "--start");
+    StartMeasure.Run(at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal) ? args[at + 1] : null);
+    return;
+}
+
 if (args.Contains("--maths"))
 {
     MathsMeasure.Run();

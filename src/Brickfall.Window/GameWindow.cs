@@ -56,6 +56,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether the screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>
+    /// Starts the slow part of loading the fonts (rasterising the glyphs) on workers before the window opens; the
+    /// window then only uploads them. Optional: without it the window rasterises them itself.
+    /// </summary>
+    public static void PrepareFonts(string fontDirectory) => FontSet.PrepareAhead(fontDirectory);
+
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public static GameWindow Open(WindowSettings settings, Action<Engine, DrawList> collect)
     {

@@ -22,6 +22,7 @@ public sealed class GameHost
     public const string AnalyticsSendSecondsKey = "analytics_send_seconds";
 
     private readonly CommandLineOptions _options;
+    private readonly StartupTimes _startupTimes = StartupTimes.ForThisProcess();
     private readonly Action<Engine> _startGame;
     private readonly Action<Engine, DrawList> _collect;
     private volatile bool _stopRequested;
@@ -80,6 +81,8 @@ public sealed class GameHost
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
         using var run = new RunScope("game");
+        // The fonts' glyphs are drawn on workers from the first moment, so the window, once open, only uploads them.
+        if (!_options.Headless) GameWindow.PrepareFonts(FontDirectory);
         _run = run.Context;
         var noDisplay = _options.Headless ? null : DisplayProbe.MissingDisplayReason();
 
@@ -224,14 +227,13 @@ public sealed class GameHost
 
     private int RunWindowed(Engine engine)
     {
-        var fonts = Path.Combine(Application.StreamingAssetsPath, "Fonts");
-        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, fonts,
+        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, FontDirectory,
             _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame,
             WindowPlacementSetting.Load(), Path.Combine(Application.StreamingAssetsPath, "Icons"));
         using var window = GameWindow.Open(settings, _collect);
-        using var audio = new RaylibAudioDevice();
-        Audio = audio;
-        engine.AudioDevice = audio;
+        // The sound device opens on a worker while the loading scene counts (finding no device, or watching a new one
+        // keep time, takes a while); the game gets it before the main scene, the first to play a sound, is built.
+        var audioOpening = Task.Run(() => new RaylibAudioDevice());
         window.Attach(engine);
         DisplayControl.Current = new WindowDisplayControl(window);
         try
@@ -241,8 +243,11 @@ public sealed class GameHost
             var allocation = new FrameAllocationMeter();
             while (!ShouldStop(engine) && !window.CloseRequested)
             {
+                if (engine.AudioDevice is null && (audioOpening.IsCompleted || engine.SceneManager.IsLoading)) UseAudio(engine, audioOpening.Result);
                 engine.Frame();
                 window.Present(engine);
+                if (engine.FrameCount == 1) JitWarmUp.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(Phone.EmulatedPhone).Assembly);
+                _startupTimes.FrameShown(engine.SceneManager.ActiveScene.Name == UI.UILoadingScene.MainSceneName, DateTime.UtcNow);
                 allocation.FrameEnded();
             }
 
@@ -255,11 +260,20 @@ public sealed class GameHost
         {
             WindowPlacementSetting.Save(window.Placement);
             engine.Dispose();
+            (Audio as IDisposable ?? (audioOpening.IsCompletedSuccessfully ? audioOpening.Result : null))?.Dispose();
         }
 
         if (settings.ScreenshotPath is null || window.ScreenshotWritten) return 0;
         Debug.LogError($"The run ended before frame {settings.ScreenshotFrame}, so no screenshot was written.");
         return 1;
+    }
+
+    private static string FontDirectory => Path.Combine(Application.StreamingAssetsPath, "Fonts");
+
+    private void UseAudio(Engine engine, IAudioDevice audio)
+    {
+        Audio = audio;
+        engine.AudioDevice = audio;
     }
 
     private bool ShouldStop(Engine engine)
