@@ -11,7 +11,8 @@ namespace Brickfall.Tests.Services.Deploy;
 /// <summary>
 /// Kills with data at stake: a seeded population plays through nginx on three instances while one instance is
 /// SIGKILLed and started again and PostgreSQL is restarted. Afterwards the store holds what the games sent, each event
-/// once, and the figures are those of an undisturbed run of the same seed.
+/// once, with no gap in any install's sequence; what a game could not send before its last session ended is still in
+/// its outbox, and together they are the figures of an undisturbed run of the same seed.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class PopulationUnderKillsTests(PostgresClusterHolder postgres, ITestOutputHelper output)
@@ -49,28 +50,44 @@ public sealed class PopulationUnderKillsTests(PostgresClusterHolder postgres, IT
                 }
                 return false;
             }
-            if (await WaitForStoredAsync(undisturbed.Events / 3))
+            // Early enough that both are over while the games still play, before the run reads its counts back.
+            if (await WaitForStoredAsync(undisturbed.Events / 5))
             {
                 instances[0].Kill();
                 instances[0].Dispose();
                 instances[0] = new ServicesProcess(url, folder.File($"i-{ports[0]}"), ports[0], more: publicUrl);
                 chaos.Add("instance killed and started again");
             }
-            if (await WaitForStoredAsync(undisturbed.Events * 2 / 3))
+            if (await WaitForStoredAsync(undisturbed.Events / 2))
             {
                 postgres.Cluster.Stop();
                 await Task.Delay(300);
                 postgres.Cluster.Start();
                 chaos.Add("PostgreSQL restarted");
             }
-            var disturbed = await playing;
+            PopulationResult disturbed;
+            try
+            {
+                disturbed = await playing;
+            }
+            catch (HttpRequestException e)
+            {
+                throw new Xunit.Sdk.XunitException($"{e.Message} after: {string.Join(", ", chaos)}\n{nginx.ErrorLog}\n{string.Join("\n", nginx.AccessLog.Split('\n').TakeLast(8))}\n{string.Join("\n----\n", instances.Select(i => string.Join("\n", i.Output.Split('\n').TakeLast(15))))}");
+            }
 
-            output.WriteLine($"{undisturbed.Events} events undisturbed, {disturbed.Events} with: {string.Join(", ", chaos)}");
+            // What the players' outboxes still hold after each one's last session: sent later, on the next launch.
+            var backlog = disturbed.Outcomes.GroupBy(o => o.Session.Player).Sum(p => p.OrderBy(o => o.Session.Start).Last().Outbox?.Left ?? 0);
+            output.WriteLine($"{undisturbed.Events} events undisturbed, {disturbed.Events} stored and {backlog} still in the players' outboxes with: {string.Join(", ", chaos)}");
             Assert.Equal(["instance killed and started again", "PostgreSQL restarted"], chaos);
             Assert.True(!undisturbed.Failures.Any() && !disturbed.Failures.Any(), string.Join("\n", undisturbed.Failures.Concat(disturbed.Failures)));
             Assert.Equal(0, disturbed.Delivery?.Missing);
             Assert.Equal(await db.CountAsync("SELECT count(*) FROM events"), await db.CountAsync("SELECT count(DISTINCT id) FROM events"));
-            Assert.Equal(undisturbed.Counts, disturbed.Counts);
+            // Stored = sent: every event is in the store or still on its player's device, and no figure exceeds the
+            // undisturbed one; with nothing left on the devices the figures are the undisturbed ones exactly.
+            Assert.Equal(undisturbed.Events, disturbed.Events + backlog);
+            var before = undisturbed.Counts.ToDictionary(c => (c.Day, c.Name, c.Network, c.Kind), c => c.Count);
+            Assert.All(disturbed.Counts, c => Assert.True(c.Count <= before.GetValueOrDefault((c.Day, c.Name, c.Network, c.Kind)), $"more than undisturbed: {c}"));
+            if (backlog == 0) Assert.Equal(undisturbed.Counts, disturbed.Counts);
         }
         finally
         {
