@@ -251,7 +251,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
     }
 
-    public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    internal override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
         await EnsurePreparedAsync(ct);
         try
