@@ -168,7 +168,7 @@ public sealed class AnalyticsContractTests
     private static async Task<List<AnalyticsEvent>> AdServerEvents()
     {
         await using var store = await DuckDbAnalyticsStore.OpenAsync(null);
-        var recorder = new AdFillRecorder(store, NullLogger.Instance);
+        await using var recorder = new AdFillRecorder(store, NullLogger.Instance);
         var query = new QueryCollection(new Dictionary<string, StringValues>
         {
             ["install"] = Guid.NewGuid().ToString(),
@@ -176,8 +176,8 @@ public sealed class AnalyticsContractTests
             ["version"] = Version,
             ["profile"] = EventFields.Profiles.Phone,
         });
-        await recorder.RecordAsync("admob", "banner", "unit-1", true, query, default);
-        await recorder.RecordAsync("admob", "banner", "unit-1", false, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 1, true, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 2, false, query, default);
         var experiment = new Brickfall.Services.Experiments.Experiment(
             new Brickfall.Services.Experiments.ExperimentDefinition("reward", [new("control", 1), new("more", 1)]), Brickfall.Services.Experiments.ExperimentStatus.Running);
         await new Brickfall.Services.Experiments.EnrolmentRecorder(store, NullLogger.Instance).RecordAsync(query["install"]!, [new(experiment, experiment.Definition.Variants[1])], query, default);
