@@ -37,10 +37,13 @@ public static class AnalyticsEvents
     public static readonly EventSpec AdFill = new("ad_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
     public static readonly EventSpec AdNoFill = new("ad_no_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
 
+    /// <summary>An install was handed its variant of a running experiment with its online parameters.</summary>
+    public static readonly EventSpec ExperimentEnrolled = new("experiment_enrolled", EventSender.OnlineParameters, [EventArgSpecs.Experiment, EventArgSpecs.Variant]);
+
     public static readonly IReadOnlyList<EventSpec> All =
     [
         SessionStart, SessionEnd, GameStart, FloorReached, GameOver, Continue, PromoShown, PromoCollected, StorePage, Install,
-        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill,
+        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill, ExperimentEnrolled,
     ];
 
     private static readonly Dictionary<string, EventSpec> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);
