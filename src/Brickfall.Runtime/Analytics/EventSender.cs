@@ -17,4 +17,7 @@ public enum EventSender
 
     /// <summary>The services' ad server, which records every request and its answer.</summary>
     AdServer,
+
+    /// <summary>The population simulator, which tells the services the player model of its run.</summary>
+    Simulator,
 }

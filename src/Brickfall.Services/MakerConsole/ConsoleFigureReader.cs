@@ -1,5 +1,6 @@
 using System.Globalization;
 
+using Brickfall.Runtime.Analytics;
 using Brickfall.Services.Analytics;
 
 namespace Brickfall.Services.MakerConsole;
@@ -62,7 +63,16 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(byName.Where(r => r.Name is "promo_shown" or "store_page" or "install" or "promo_collected").Select(r => (r.Name, r.Arg, r.Count))))
         {
             Money = money,
+            PlayerModel = await PlayerModelAsync(range.Run, ct),
         };
+    }
+
+    // The simulator tells its run's model once, on the run's first day, so it is read over all days whatever the range.
+    private async Task<IReadOnlyList<string>> PlayerModelAsync(string run, CancellationToken ct)
+    {
+        if (run is FigureRange.AllRuns or "") return [];
+        var rows = await store.QueryAsync(ConsoleQueries.EventArguments, [new DateOnly(2020, 1, 1), DateOnly.MaxValue, run], ct);
+        return rows.Where(r => Cell.Text(r[0]) == AnalyticsEvents.SimModel.Name).Select(r => Cell.Text(r[1])).Where(a => a.Length > 0).ToList();
     }
 
     private static MoneyFigures Money(IReadOnlyList<object?[]> revenue, IReadOnlyList<object?[]> cohorts, List<DateOnly> days, long dauSum, DateOnly last)

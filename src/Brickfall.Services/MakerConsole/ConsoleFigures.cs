@@ -11,6 +11,9 @@ public sealed record ConsoleFigures(
     IReadOnlyList<PromotionFigures> Promotions)
 {
     public MoneyFigures? Money { get; init; }
+
+    /// <summary>For a simulated run: the player model it was played with, as "name=value" (empty for real players).</summary>
+    public IReadOnlyList<string> PlayerModel { get; init; } = [];
 }
 
 /// <summary>Per-day series share <see cref="Days"/> as their x axis.</summary>
