@@ -25,6 +25,7 @@ public static class AnalyticsReportMeasure
             var agent = new JavaClass("com.umeng.analytics.game.UMGameAgent");
             var samples = new double[reports];
             var total = Stopwatch.StartNew();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < reports; i++)
             {
                 var t = Stopwatch.GetTimestamp();
@@ -32,12 +33,13 @@ public static class AnalyticsReportMeasure
                 samples[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
             }
             var queued = total.Elapsed.TotalMilliseconds;
+            var perReport = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)reports;
             AnalyticsLog.Flush();
             var drained = total.Elapsed.TotalMilliseconds;
             Array.Sort(samples);
             var lines = File.ReadLines(AnalyticsLog.PathIn(dir)).Count();
             Console.WriteLine($"analytics reports={reports} caller_us_median={samples[reports / 2]:F1} caller_us_p99={samples[reports * 99 / 100]:F1} " +
-                $"queued_ms={queued:F1} on_disk_ms={drained:F1} lines={lines}");
+                $"queued_ms={queued:F1} on_disk_ms={drained:F1} lines={lines} caller_bytes_per_report={perReport:F0}");
         }
         finally
         {

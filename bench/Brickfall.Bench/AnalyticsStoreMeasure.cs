@@ -68,15 +68,15 @@ internal static class AnalyticsStoreMeasure
     private static void Queries(string engine, IAnalyticsStore store, int size)
     {
         var from = DateOnly.FromDateTime(SyntheticEvents.FirstDay);
-        object?[] args = [from, from.AddDays(29), "*"];
-        foreach (var (name, sql) in ConsoleQueries.All)
+        var query = new Brickfall.Services.Analytics.Reads.FigureQuery(from, from.AddDays(29));
+        foreach (var name in Enum.GetValues<Brickfall.Services.Analytics.Reads.FigureTable>())
         {
-            var rows = store.QueryAsync(sql, args, default).GetAwaiter().GetResult().Count;
+            var rows = store.ReadAsync(name, query, default).GetAwaiter().GetResult().Count;
             var times = new List<double>();
             for (var i = 0; i < 5; i++)
             {
                 var clock = Stopwatch.StartNew();
-                store.QueryAsync(sql, args, default).GetAwaiter().GetResult();
+                store.ReadAsync(name, query, default).GetAwaiter().GetResult();
                 times.Add(clock.Elapsed.TotalMilliseconds);
             }
             times.Sort();
@@ -97,7 +97,7 @@ internal static class AnalyticsStoreMeasure
     private static void ConsoleAnswer(string engine, IAnalyticsStore store, int size, DateOnly from, string threads)
     {
         var reader = new ConsoleFigureReader(store);
-        var range = new FigureRange(from, from.AddDays(29), FigureRange.AllRuns);
+        var range = new FigureRange(from, from.AddDays(29), null);
         var answers = new List<double>();
         for (var i = 0; i < 6; i++)
         {

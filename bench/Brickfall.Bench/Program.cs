@@ -30,6 +30,12 @@ if (args.Contains("--window"))
     return;
 }
 
+if (args.Contains("--analytics-log"))
+{
+    AnalyticsReportMeasure.Run(reports: 20_000);
+    return;
+}
+
 if (args.Contains("--turn-length"))
 {
     TurnLengthMeasure.Run(turns: 2_000, seed: 1);

@@ -8,8 +8,8 @@ namespace Brickfall.Phone;
 
 /// <summary>
 /// "analytics.jsonl" in the data directory: one JSON object per report the analytics classes receive (time, class,
-/// method, arguments). The caller only queues the line; one background thread appends it, so a report never waits
-/// for the disk.
+/// method, arguments). The caller only queues the report with the time it was made; one background thread makes the
+/// line and appends it, so a report never waits for the disk and the JSON costs the caller nothing.
 /// </summary>
 public static class AnalyticsLog
 {
@@ -19,7 +19,7 @@ public static class AnalyticsLog
     private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     // One writer for the process; each run counts its own reports, so that its flush waits for them alone.
-    private static readonly BlockingCollection<(string Path, string Line, StrongBox<int> Pending, RunContext Run)> Queue = new();
+    private static readonly BlockingCollection<Entry> Queue = new();
     private static readonly object Gate = new();
     private static readonly RunLocal<StrongBox<int>> Pending = new("AnalyticsLog.Pending", () => new StrongBox<int>());
     private static readonly StrongBox<int> AllPending = new();
@@ -27,22 +27,29 @@ public static class AnalyticsLog
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
-    /// <summary>Queues one report; the file it goes to is fixed now, in the data directory of this moment.</summary>
+    /// <summary>
+    /// A report waiting for the writer. The arguments are the caller's own array, which nothing changes after the call
+    /// (the bridge makes one per call); they are read on the writer's thread.
+    /// </summary>
+    private readonly record struct Entry(string Path, DateTimeOffset Time, string ClassName, string Method, IReadOnlyList<object?> Args, StrongBox<int> Pending, RunContext Run);
+
+    /// <summary>Queues one report; the file it goes to and its time are fixed now, in the data directory and by the phone's clock of this moment.</summary>
     public static void Append(string className, string method, IReadOnlyList<object?> args)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, object?>
-        {
-            ["time"] = EmulatedPhone.Clock.GetUtcNow().ToString("O"),
-            ["class"] = className,
-            ["method"] = method,
-            ["args"] = args.Select(JsonArgument).ToArray(),
-        }, LineOptions);
         StartWriter();
         var pending = Pending.Value;
         Interlocked.Increment(ref pending.Value);
         Interlocked.Increment(ref AllPending.Value);
-        Queue.Add((PathIn(Application.PersistentDataPath), line, pending, RunContext.Current));
+        Queue.Add(new Entry(PathIn(Application.PersistentDataPath), EmulatedPhone.Clock.GetUtcNow(), className, method, args, pending, RunContext.Current));
     }
+
+    private static string Line(in Entry e) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["time"] = e.Time.ToString("O"),
+        ["class"] = e.ClassName,
+        ["method"] = e.Method,
+        ["args"] = e.Args.Select(JsonArgument).ToArray(),
+    }, LineOptions);
 
     /// <summary>Waits until every queued report is on disk (the end of a run, and tests that read the file).</summary>
     public static void Flush() => WaitFor(Pending.Value);
@@ -78,15 +85,21 @@ public static class AnalyticsLog
 
     private static void WriteLoop()
     {
-        foreach (var (path, line, pending, run) in Queue.GetConsumingEnumerable())
+        foreach (var entry in Queue.GetConsumingEnumerable())
         {
+            var (path, pending, run) = (entry.Path, entry.Pending, entry.Run);
             try
             {
-                File.AppendAllText(path, line + "\n");
+                File.AppendAllText(path, Line(entry) + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
             {
                 run.Run(() => Debug.LogWarning($"Phone: cannot append to {path}: {e.Message}"));
+            }
+            // The writer must outlive a report it cannot put into words, or every later flush would wait for ever.
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                run.Run(() => Debug.LogWarning($"Phone: a {entry.ClassName}.{entry.Method} report could not be written: {e.Message}"));
             }
             finally
             {

@@ -11,7 +11,8 @@ namespace Brickfall.Services;
 
 /// <summary>
 /// Runs the services on their own: --port N (default 8080), --content DIR, --address IP (default 127.0.0.1),
-/// --public-url URL (the address written into the online parameters), --allowed-hosts NAME,NAME (refuse other Host
+/// --public-url URL (the address written into the online parameters), --read-store postgres://… (the console's reads go
+/// to this replica), --retention-days N (PostgreSQL keeps N days of raw events; the summaries keep every day), --allowed-hosts NAME,NAME (refuse other Host
 /// headers), --data DIR (where the DuckDB store lives; default the current folder), --store duckdb|postgres://…,
 /// --test-api, --maker-token-file FILE (the maker's token for the console and "/metrics"; else the environment's
 /// BRICKFALL_CONSOLE_TOKEN), --log-format text|json (one line per request on standard output), --pooled-io (every
@@ -47,12 +48,14 @@ public static class Program
                     case "--test-api": options.EnableTestApi = true; break;
                     case "--data": options.DataFolder = Path.GetFullPath(Value(args, ref i)); break;
                     case "--store": store = Value(args, ref i); break;
+                    case "--read-store": options.ReadStore = ReadStore(Value(args, ref i)); break;
+                    case "--retention-days": options.RetentionDays = int.Parse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture) is var d and > 0 ? d : throw new FormatException("--retention-days is a number of days, at least 1"); break;
                     case "--maker-token-file": options.MakerToken = File.ReadAllText(Value(args, ref i)).Trim(); break;
                     case "--inline-io": options.InlineIo = true; break;
                     case "--pooled-io": options.InlineIo = false; break;
                     case "--log-format": options.RequestLogFormat = LogFormat(Value(args, ref i)); break;
                     case "--help":
-                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--pooled-io]");
+                        Console.WriteLine("Usage: Brickfall.Services [--port N] [--content DIR] [--address IP] [--public-url URL] [--allowed-hosts NAME,...] [--data DIR] [--store duckdb|postgres://user@host:port/db] [--read-store postgres://…] [--retention-days N] [--test-api] [--maker-token-file FILE] [--log-format text|json] [--pooled-io]");
                         return 0;
                     default: throw new FormatException($"unknown argument '{args[i]}'");
                 }
@@ -137,6 +140,9 @@ public static class Program
     private static string PublicUrl(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.UserInfo.Length == 0
             ? value : throw new FormatException($"--public-url needs an http(s) URL without credentials, not '{value}'");
+
+    private static string ReadStore(string value) =>
+        PostgresUrl.IsPostgres(value) && StoreSetting.Problem(value) is null ? value : throw new FormatException($"--read-store needs a postgres:// URL, not '{value}'");
 
     private static RequestLogFormat LogFormat(string value) => value switch
     {

@@ -39,6 +39,12 @@ public sealed class ServicesOptions
     /// <summary>"duckdb" (the default) or a "postgres://…" URL; see <see cref="StoreSetting"/>.</summary>
     public string Store { get; set; } = StoreSetting.DuckDb;
 
+    /// <summary>On PostgreSQL: how many days of raw events to keep (today included); null keeps them all.</summary>
+    public int? RetentionDays { get; set; }
+
+    /// <summary>A "postgres://…" URL the console's reads go to (a read replica); null reads from <see cref="Store"/>.</summary>
+    public string? ReadStore { get; set; }
+
     /// <summary>A store opened by the caller, used instead of <see cref="Store"/> and left open when the server stops.</summary>
     public IAnalyticsStore? AnalyticsStore { get; set; }
 

@@ -39,10 +39,13 @@ public sealed class ServicesServer : IAsyncDisposable
     private readonly RequestLog? _log;
     private readonly TimeSpan _shutdownGrace;
     private readonly IAnalyticsStore? _ownStore;
+    private readonly IReadOnlyList<IAsyncDisposable> _owned;
     private int _stopped;
 
-    private ServicesServer(WebApplication app, Parts parts, string baseUrl, TimeSpan shutdownGrace, IAnalyticsStore analytics, bool ownsStore, MakerSettings settings)
+    private ServicesServer(WebApplication app, Parts parts, string baseUrl, TimeSpan shutdownGrace, IAnalyticsStore analytics, bool ownsStore, MakerSettings settings,
+        IReadOnlyList<IAsyncDisposable> owned)
     {
+        _owned = owned;
         Settings = settings;
         _app = app;
         _log = parts.Log;
@@ -125,6 +128,11 @@ public sealed class ServicesServer : IAsyncDisposable
             throw;
         }
         parts.Readiness.Add("analytics store", analytics.PingAsync);
+        // The console's reads may go to a replica; the collector and the ad route write to the primary only.
+        var readStore = options.ReadStore is { } replica ? PostgresAnalyticsStore.OpenReplica(replica) : null;
+        if (readStore is not null) parts.Readiness.Add("read store", readStore.PingAsync);
+        var retention = options.RetentionDays is { } days && analytics is PostgresAnalyticsStore postgres
+            ? new RawEventRetention(postgres, days, options.Clock, options.Log) : null;
         var settings = new MakerSettings(analytics as ISettingsStore ?? new UnavailableStore("this store keeps no settings"), options.Log);
         var makerFaults = new MakerFaults(faults, faultDefaults, settings);
         await settings.StartAsync(token);
@@ -155,7 +163,7 @@ public sealed class ServicesServer : IAsyncDisposable
         ParameterRoutes.Map(app, parameters, () => server!.PublicUrl, experiments, new EnrolmentRecorder(analytics, analyticsLog));
         AdRoutes.Map(app, store, networks, new AdFillRecorder(analytics, analyticsLog), experiments);
         AnalyticsRoutes.Map(app, analytics, analyticsLog, parts.Metrics);
-        var console = new ConsoleContext(access, analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock) { Experiments = experiments };
+        var console = new ConsoleContext(access, readStore ?? analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock) { Experiments = experiments };
         GenerationRoutes.Map(app, parameters);
         ConsoleRoutes.Map(app, console);
         if (options.EnableTestApi) FaultRoutes.Map(app, faults);
@@ -167,12 +175,15 @@ public sealed class ServicesServer : IAsyncDisposable
         catch
         {
             await settings.DisposeAsync();
+            if (readStore is not null) await readStore.DisposeAsync();
             // A server that never listened must not keep the store's file locked.
             if (options.AnalyticsStore is null) await analytics.DisposeAsync();
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null, settings);
+        retention?.Start();
+        server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null, settings,
+            new IAsyncDisposable?[] { retention, readStore }.OfType<IAsyncDisposable>().ToList());
         server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
         return server;
     }
@@ -222,6 +233,7 @@ public sealed class ServicesServer : IAsyncDisposable
         if (_log is not null) await _log.DisposeAsync();
         Metrics.Dispose();
         await Settings.DisposeAsync();
+        foreach (var part in _owned) await part.DisposeAsync();
         if (_ownStore is not null) await _ownStore.DisposeAsync();
     }
 }

@@ -153,12 +153,24 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         }
     }
 
-    public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    /// <summary>
+    /// A read, inside a transaction that is always rolled back: DuckDB has no read-only transactions on a connection
+    /// that also writes, so a statement that would change something changes nothing.
+    /// </summary>
+    internal override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
         await _turn.WaitAsync(ct);
         try
         {
-            return await QueryUnlockedAsync(sql, args, ct);
+            await using var transaction = await _connection.BeginTransactionAsync(ct);
+            try
+            {
+                return await QueryUnlockedAsync(sql, args, ct);
+            }
+            finally
+            {
+                await transaction.RollbackAsync(CancellationToken.None);
+            }
         }
         catch (DuckDBException e)
         {

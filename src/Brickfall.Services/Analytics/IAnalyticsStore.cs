@@ -18,8 +18,8 @@ public interface IAnalyticsStore : IAsyncDisposable
     Task<bool> PingAsync(CancellationToken ct);
 
     /// <summary>
-    /// A read-only query with positional parameters $1..$n, the same text on every engine. Values come back as
-    /// long, double, decimal, bool, string, DateOnly, DateTime or null.
+    /// One summary of the console (<see cref="Reads.FigureTable"/>) for <paramref name="query"/>; each row's values come
+    /// back as long, double, string, DateOnly or null, in the order the table's documentation gives.
     /// </summary>
-    Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct);
+    Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct);
 }

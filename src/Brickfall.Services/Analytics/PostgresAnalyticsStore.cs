@@ -29,6 +29,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
 
     private readonly NpgsqlDataSource _source;
     private readonly SemaphoreSlim _preparing = new(1, 1);
+    private readonly EventPartitions _partitions = new();
     private readonly CancellationTokenSource _disposed = new();
     private volatile bool _prepared;
 
@@ -79,6 +80,17 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     {
         var store = Create(url);
         _ = store.KeepPreparingAsync();
+        return store;
+    }
+
+    /// <summary>
+    /// A store for reading only, such as a streaming standby: no schema step runs on it (a standby refuses writes, and
+    /// has the primary's tables), every query is a read-only transaction as always.
+    /// </summary>
+    public static PostgresAnalyticsStore OpenReplica(string url)
+    {
+        var store = Create(url);
+        store._prepared = true;
         return store;
     }
 
@@ -185,6 +197,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             try
             {
                 await using var connection = await ConnectAsync(default);
+                await _partitions.EnsureAsync(connection, unique.Select(e => e.Day), default);
                 await using var transaction = await connection.BeginTransactionAsync();
                 var fresh = unique;
                 if (lookUpFirst)
@@ -208,6 +221,11 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             {
                 await Task.Delay(Random.Shared.Next(5, 20 * attempt));
             }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.CheckViolation && attempt < Attempts)
+            {
+                // "no partition of relation events found for row": another instance dropped a day this one had made.
+                _partitions.Forget();
+            }
             catch (NpgsqlException e)
             {
                 throw Unavailable($"PostgreSQL refused the commit: {e.Message}", e);
@@ -215,7 +233,25 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
     }
 
-    public override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    /// <summary>
+    /// Drops the raw events of every day before <paramref name="first"/> (whole day tables; the summary tables keep
+    /// their counts); answers the days dropped.
+    /// </summary>
+    public async Task<IReadOnlyList<DateOnly>> DropRawDaysBeforeAsync(DateOnly first, CancellationToken ct)
+    {
+        await EnsurePreparedAsync(ct);
+        try
+        {
+            await using var connection = await ConnectAsync(ct);
+            return await _partitions.DropBeforeAsync(connection, first, ct);
+        }
+        catch (NpgsqlException e)
+        {
+            throw Unavailable($"PostgreSQL refused to drop old days: {e.Message}", e);
+        }
+    }
+
+    internal override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
     {
         await EnsurePreparedAsync(ct);
         try

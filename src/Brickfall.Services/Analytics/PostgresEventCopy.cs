@@ -12,7 +12,8 @@ internal static class PostgresEventCopy
 {
     private const string Copy = "COPY events (id, install, seq, session, time, day, name, network, kind, run, args, flagged, received, version, profile) FROM STDIN (FORMAT BINARY)";
 
-    private const string Stored = "SELECT id FROM events WHERE id = ANY($1::uuid[])";
+    /// <summary>By day and id, the primary key of the events partitioned by day: only those days' keys are read.</summary>
+    private const string Stored = "SELECT id FROM events WHERE day = ANY($2::date[]) AND id = ANY($1::uuid[])";
 
     /// <summary>Copies the events in; throws a unique violation when one of them was stored before.</summary>
     public static async Task CopyAsync(NpgsqlConnection connection, IReadOnlyList<AnalyticsEvent> events, CancellationToken ct)
@@ -48,6 +49,7 @@ internal static class PostgresEventCopy
     {
         await using var command = new NpgsqlCommand(Stored, connection);
         command.Parameters.Add(new NpgsqlParameter { Value = events.Select(e => e.Id).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Uuid });
+        command.Parameters.Add(new NpgsqlParameter { Value = events.Select(e => e.Day).Distinct().ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Date });
         var stored = new HashSet<Guid>();
         await using var reader = await command.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct)) stored.Add(reader.GetGuid(0));

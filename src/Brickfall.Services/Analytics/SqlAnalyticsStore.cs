@@ -10,7 +10,14 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore, ISettingsStore
 {
     public abstract Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct);
 
-    public abstract Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct);
+    /// <summary>
+    /// A read-only query with positional parameters $1..$n, the same text on every engine. Values come back as
+    /// long, double, decimal, bool, string, DateOnly, DateTime or null.
+    /// </summary>
+    internal abstract Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct);
+
+    public Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct) =>
+        QueryAsync(Reads.FigureSql.For(table), Reads.FigureSql.Parameters(table, query), ct);
 
     public abstract ValueTask DisposeAsync();
 

@@ -15,7 +15,7 @@ public sealed class UnavailableStore(string reason) : IAnalyticsStore, ISettings
 
     public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(false);
 
-    public Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct) => throw Down();
+    public Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct) => throw Down();
 
     public Task<SettingsSnapshot> ReadSettingsAsync(CancellationToken ct) => throw Down();
 

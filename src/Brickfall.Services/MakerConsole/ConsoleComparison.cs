@@ -9,17 +9,25 @@ public static class ConsoleComparison
     public static List<ComparedFigure> Compare(ConsoleFigures a, ConsoleFigures b)
     {
         var rows = new List<ComparedFigure>();
-        void Add(string section, string figure, double? x, double? y) =>
-            rows.Add(new ComparedFigure(section, figure, x, y, x is { } p && y is { } q ? q - p : null,
+        void Add(string section, string figure, double? x, double? y)
+        {
+            if (x is { } p && y is { } q && Same(p, q)) rows.Add(new ComparedFigure(section, figure, x, y, 0, p == 0 ? null : 0));
+            else rows.Add(new ComparedFigure(section, figure, x, y, x is { } p1 && y is { } q1 ? q1 - p1 : null,
                 x is { } p2 and not 0 && y is { } q2 ? (q2 - p2) / p2 : null));
+        }
 
         Add("Players", "New installs", a.Players.TotalInstalls, b.Players.TotalInstalls);
         Add("Players", "Daily active players (mean)", a.Players.AverageDailyActive, b.Players.AverageDailyActive);
         Add("Players", "D1 retention", a.Players.Day1Retention, b.Players.Day1Retention);
         Add("Players", "D7 retention", a.Players.Day7Retention, b.Players.Day7Retention);
+        foreach (var (ra, rb) in a.Players.RetentionDays.Zip(b.Players.RetentionDays).Where(p => p.First.Day is not (1 or 7)))
+            Add("Players", $"D{ra.Day} retention", ra.Rate, rb.Rate);
+        Add("Players", "Weekly active players", a.Players.WeeklyActive, b.Players.WeeklyActive);
+        Add("Players", "Monthly active players", a.Players.MonthlyActive, b.Players.MonthlyActive);
         Add("Players", "Sessions per player", a.Players.SessionsPerPlayer, b.Players.SessionsPerPlayer);
         Add("Players", "Session length (s)", a.Players.SessionLengthSeconds, b.Players.SessionLengthSeconds);
-        Add("Play", "Games started", a.Play.GamesStarted, b.Play.GamesStarted);
+        Add("Play", "New games", a.Play.NewGames, b.Play.NewGames);
+        Add("Play", "Resumed boards", a.Play.ResumedBoards, b.Play.ResumedBoards);
         foreach (var (fa, fb) in a.Play.Floors.Zip(b.Play.Floors)) Add("Play", $"Games reaching floor {fa.Floor}", fa.Share, fb.Share);
         Add("Play", "Game overs", a.Play.GameOvers, b.Play.GameOvers);
         Add("Play", "Continues", a.Play.Continues, b.Play.Continues);
@@ -35,6 +43,7 @@ public static class ConsoleComparison
             Add(section, "Impressions", x?.Impressions, y?.Impressions);
             Add(section, "Show rate", x?.ShowRate, y?.ShowRate);
             Add(section, "Clicks", x?.Clicks, y?.Clicks);
+            Add(section, "Click-through rate", x?.ClickThroughRate, y?.ClickThroughRate);
             if (kind == "video") Add(section, "Completion rate", x?.CompletionRate, y?.CompletionRate);
         }
 
@@ -47,4 +56,7 @@ public static class ConsoleComparison
         }
         return rows;
     }
+
+    /// <summary>Equal up to a relative 1e-9: sums of the same numbers in another order differ in their last bits.</summary>
+    public static bool Same(double a, double b) => a == b || Math.Abs(a - b) <= 1e-9 * Math.Max(Math.Abs(a), Math.Abs(b));
 }

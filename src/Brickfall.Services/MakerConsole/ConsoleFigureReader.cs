@@ -2,77 +2,123 @@ using System.Globalization;
 
 using Brickfall.Runtime.Analytics;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Reads;
 
 namespace Brickfall.Services.MakerConsole;
 
-/// <summary>Builds <see cref="ConsoleFigures"/> from the store with the queries of <see cref="ConsoleQueries"/>.</summary>
+/// <summary>Builds <see cref="ConsoleFigures"/> from the store's typed reads.</summary>
 public sealed class ConsoleFigureReader(IAnalyticsStore store)
 {
     public static readonly int[] FunnelFloors = [10, 20, 50, 100];
 
+    /// <summary>The days since install the console names: D1, D3, D7, D14, D30.</summary>
+    public static readonly int[] RetentionDays = [1, 3, 7, 14, 30];
+
+    public const int CurveDays = 30;
+
     public async Task<ConsoleFigures> ReadAsync(FigureRange range, CancellationToken ct)
     {
-        object?[] args = [range.From, range.To, range.Run];
-        var rollup = await store.QueryAsync(ConsoleQueries.Rollup, args, ct);
-        var daily = await store.QueryAsync(ConsoleQueries.DailyActive, args, ct);
-        var retention = await store.QueryAsync(ConsoleQueries.Retention, args, ct);
-        var arguments = await store.QueryAsync(ConsoleQueries.EventArguments, args, ct);
+        var query = range.Query;
+        var rollup = await store.ReadAsync(FigureTable.Rollup, query, ct);
+        var daily = await store.ReadAsync(FigureTable.DailyActive, query, ct);
+        var cohortRows = await store.ReadAsync(FigureTable.Cohorts, query, ct);
+        var grid = await store.ReadAsync(FigureTable.Retention, query, ct);
+        var active = await store.ReadAsync(FigureTable.ActivePlayers, query, ct);
+        var arguments = await store.ReadAsync(FigureTable.EventArguments, query, ct);
         var byName = arguments.Select(r => (Name: Cell.Text(r[0]), Arg: Cell.Text(r[1]), Count: Cell.Long(r[2]), Length: Cell.Double(r[3]))).ToList();
-        var floors = byName.Where(r => r.Name == "floor_reached").ToList();
-        var continues = byName.Where(r => r.Name == "continue").ToList();
-        var length = byName.FirstOrDefault(r => r.Name == "session_end");
+        var floors = byName.Where(r => r.Name == AnalyticsEvents.FloorReached.Name).ToList();
+        var continues = byName.Where(r => r.Name == AnalyticsEvents.Continue.Name).ToList();
+        var starts = byName.Where(r => r.Name == AnalyticsEvents.GameStart.Name).ToList();
+        var length = byName.FirstOrDefault(r => r.Name == AnalyticsEvents.SessionEnd.Name);
 
         var counts = rollup.Select(r => (Day: r[0] is null or DBNull ? (DateOnly?)null : Cell.Day(r[0]), Name: Cell.Text(r[1]), Network: Cell.Text(r[2]), Kind: Cell.Text(r[3]), Count: Cell.Long(r[4]))).ToList();
-        long Total(string name) => counts.Where(c => c.Name == name).Sum(c => c.Count);
+        long Total(EventSpec e) => counts.Where(c => c.Name == e.Name).Sum(c => c.Count);
 
-        var days = DaysOf(range, counts.Where(c => c.Day is not null).Select(c => c.Day!.Value).Concat(daily.Select(r => Cell.Day(r[0]))).Concat(retention.Select(r => Cell.Day(r[0]))));
+        var sizes = cohortRows.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
+        var cells = grid.GroupBy(r => Cell.Day(r[0])).ToDictionary(g => g.Key, g => g.ToDictionary(r => (int)Cell.Long(r[1]), r => Cell.Long(r[2])));
+        var days = DaysOf(range, counts.Where(c => c.Day is not null).Select(c => c.Day!.Value).Concat(daily.Select(r => Cell.Day(r[0]))).Concat(sizes.Keys));
         var dauByDay = daily.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
-        // An install's day is its cohort: the retention rows count the new installs of each day too.
-        var newByDay = retention.ToDictionary(r => Cell.Day(r[0]), r => Cell.Long(r[1]));
         var sessionsByDay = counts.Where(c => c.Day is not null).GroupBy(c => c.Day!.Value).ToDictionary(g => g.Key, g => g.Sum(c => c.Count));
         var dauSum = dauByDay.Values.Sum();
-        var sessions = Total("session_start");
+        var sessions = Total(AnalyticsEvents.SessionStart);
 
-        var cohorts = retention.Select(r => Retained(Cell.Day(r[0]), Cell.Long(r[1]), Cell.Long(r[2]), Cell.Long(r[3]), range.To)).OrderBy(r => r.Cohort, StringComparer.Ordinal).ToList();
+        var cohorts = sizes.OrderBy(c => c.Key).Select(c => CohortRow(c.Key, c.Value, cells.GetValueOrDefault(c.Key) ?? [], range.To)).ToList();
+        var curve = Enumerable.Range(0, CurveDays + 1).Select(d => Point(d, sizes, cells, range.To)).ToList();
         var players = new PlayerFigures(
             days.Select(Iso).ToList(),
-            days.Select(d => newByDay.GetValueOrDefault(d)).ToList(),
+            days.Select(d => sizes.GetValueOrDefault(d)).ToList(),
             days.Select(d => dauByDay.GetValueOrDefault(d)).ToList(),
             days.Select(d => sessionsByDay.GetValueOrDefault(d)).ToList(),
             cohorts,
-            Retained(cohorts, r => r.Day1Rate is null ? null : r.Day1),
-            Retained(cohorts, r => r.Day7Rate is null ? null : r.Day7),
-            newByDay.Values.Sum(),
+            curve[1].Rate,
+            curve[7].Rate,
+            sizes.Values.Sum(),
             days.Count == 0 ? 0 : (double)dauSum / days.Count,
             Ratio(sessions, dauSum),
-            length.Length);
+            length.Length)
+        {
+            WeeklyActive = active.Count == 0 ? 0 : Cell.Long(active[0][0]),
+            MonthlyActive = active.Count == 0 ? 0 : Cell.Long(active[0][1]),
+            RetentionDays = RetentionDays.Select(d => curve[d]).ToList(),
+            RetentionCurve = curve,
+        };
 
-        var games = Total("game_start");
+        var games = Total(AnalyticsEvents.GameStart);
+        var resumed = starts.Where(r => r.Arg == "true").Sum(r => r.Count);
+        var newGames = games - resumed;
         var reached = floors.Where(r => long.TryParse(r.Arg, CultureInfo.InvariantCulture, out _))
             .GroupBy(r => long.Parse(r.Arg, CultureInfo.InvariantCulture)).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
         var paid = continues.GroupBy(r => r.Arg).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
         var play = new PlayFigures(
             games,
-            FunnelFloors.Select(f => new FloorStep(f, reached.GetValueOrDefault(f), Ratio(reached.GetValueOrDefault(f), games))).ToList(),
-            Total("game_over"),
-            Total("continue"),
+            FunnelFloors.Select(f => new FloorStep(f, reached.GetValueOrDefault(f), Ratio(reached.GetValueOrDefault(f), newGames))).ToList(),
+            Total(AnalyticsEvents.GameOver),
+            Total(AnalyticsEvents.Continue),
             paid.GetValueOrDefault("coins"),
-            paid.GetValueOrDefault("video"));
+            paid.GetValueOrDefault("video"))
+        {
+            NewGames = newGames,
+            ResumedBoards = resumed,
+        };
 
-        var money = Money(await store.QueryAsync(ConsoleQueries.Revenue, args, ct), await store.QueryAsync(ConsoleQueries.CohortRevenue, args, ct), days, dauSum, range.To);
-        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum), Promote(byName.Where(r => r.Name is "promo_shown" or "store_page" or "install" or "promo_collected").Select(r => (r.Name, r.Arg, r.Count))))
+        var money = Money(await store.ReadAsync(FigureTable.Revenue, query, ct), await store.ReadAsync(FigureTable.CohortRevenue, query, ct), days, dauSum, range.To);
+        string[] funnel = [AnalyticsEvents.PromoShown.Name, AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name];
+        return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum),
+            Promote(byName.Where(r => funnel.Contains(r.Name)).Select(r => (r.Name, r.Arg, r.Count))))
         {
             Money = money,
+            Version = range.Version,
+            Profile = range.Profile,
             PlayerModel = await PlayerModelAsync(range.Run, ct),
         };
     }
 
     // The simulator tells its run's model once, on the run's first day, so it is read over all days whatever the range.
-    private async Task<IReadOnlyList<string>> PlayerModelAsync(string run, CancellationToken ct)
+    private async Task<IReadOnlyList<string>> PlayerModelAsync(string? run, CancellationToken ct)
     {
-        if (run is FigureRange.AllRuns or "") return [];
-        var rows = await store.QueryAsync(ConsoleQueries.EventArguments, [new DateOnly(2020, 1, 1), DateOnly.MaxValue, run], ct);
+        if (string.IsNullOrEmpty(run)) return [];
+        var rows = await store.ReadAsync(FigureTable.EventArguments, new FigureQuery(new DateOnly(2020, 1, 1), DateOnly.MaxValue, run), ct);
         return rows.Where(r => Cell.Text(r[0]) == AnalyticsEvents.SimModel.Name).Select(r => Cell.Text(r[1])).Where(a => a.Length > 0).ToList();
+    }
+
+    /// <summary>A cohort's row of the grid; a day after the range's end is not known yet, rather than 0.</summary>
+    private static RetentionRow CohortRow(DateOnly cohort, long size, Dictionary<int, long> active, DateOnly last)
+    {
+        long? On(int day) => cohort.AddDays(day) <= last ? active.GetValueOrDefault(day) : null;
+        var (d1, d7) = (On(1), On(7));
+        return new RetentionRow(Iso(cohort), size, d1 ?? 0, d7 ?? 0, d1 is { } a ? Ratio(a, size) : null, d7 is { } b ? Ratio(b, size) : null)
+        {
+            Active = Enumerable.Range(0, CurveDays + 1).Select(On).ToList(),
+        };
+    }
+
+    /// <summary>Retained installs over the installs of the cohorts old enough to tell.</summary>
+    private static RetentionPoint Point(int day, Dictionary<DateOnly, long> sizes, Dictionary<DateOnly, Dictionary<int, long>> cells, DateOnly last)
+    {
+        var known = sizes.Where(c => c.Key.AddDays(day) <= last).ToList();
+        var installs = known.Sum(c => c.Value);
+        var retained = known.Sum(c => cells.GetValueOrDefault(c.Key)?.GetValueOrDefault(day) ?? 0);
+        return new RetentionPoint(day, installs, retained, Ratio(retained, installs));
     }
 
     private static MoneyFigures Money(IReadOnlyList<object?[]> revenue, IReadOnlyList<object?[]> cohorts, List<DateOnly> days, long dauSum, DateOnly last)
@@ -106,12 +152,16 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             .Select(g =>
             {
                 long Of(string name) => g.Where(c => c.Name == name).Sum(c => c.Count);
-                var requests = Of("ad_request");
-                var fills = Of("ad_fill");
-                var impressions = Of("ad_impression");
-                var completions = Of("ad_reward");
+                var requests = Of(AnalyticsEvents.AdRequest.Name);
+                var fills = Of(AnalyticsEvents.AdFill.Name);
+                var impressions = Of(AnalyticsEvents.AdImpression.Name);
+                var clicks = Of(AnalyticsEvents.AdClick.Name);
+                var completions = Of(AnalyticsEvents.AdReward.Name);
                 return new AdFigures(g.Key.Network, g.Key.Kind, requests, fills, Ratio(fills, requests), impressions, Ratio(impressions, fills),
-                    Of("ad_click"), completions, g.Key.Kind == "video" ? Ratio(completions, impressions) : null, Ratio(impressions, dauSum));
+                    clicks, completions, g.Key.Kind == "video" ? Ratio(completions, impressions) : null, Ratio(impressions, dauSum))
+                {
+                    ClickThroughRate = Ratio(clicks, impressions),
+                };
             }).ToList();
     }
 
@@ -121,23 +171,10 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         return steps.GroupBy(s => s.Game).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
         {
             long Of(string step) => g.Where(s => s.Step == step).Sum(s => s.Count);
-            var (shown, store, installed, collected) = (Of("promo_shown"), Of("store_page"), Of("install"), Of("promo_collected"));
+            var (shown, store, installed, collected) = (Of(AnalyticsEvents.PromoShown.Name), Of(AnalyticsEvents.StorePage.Name), Of(AnalyticsEvents.Install.Name), Of(AnalyticsEvents.PromoCollected.Name));
             return new PromotionFigures(g.Key, shown, store, installed, collected, Ratio(store, shown), Ratio(installed, store), Ratio(collected, installed));
         }).ToList();
     }
-
-    /// <summary>Retained installs over the installs of the cohorts old enough to tell (<paramref name="back"/> is null for the others).</summary>
-    private static double? Retained(List<RetentionRow> cohorts, Func<RetentionRow, long?> back)
-    {
-        var known = cohorts.Where(r => back(r) is not null).ToList();
-        return Ratio(known.Sum(r => back(r)!.Value), known.Sum(r => r.Installs));
-    }
-
-    /// <summary>A cohort whose day 1 (day 7) lies after the range has no rate for it yet, rather than a rate of 0.</summary>
-    private static RetentionRow Retained(DateOnly cohort, long size, long d1, long d7, DateOnly last) =>
-        new(Iso(cohort), size, d1, d7,
-            cohort.AddDays(1) <= last ? Ratio(d1, size) : null,
-            cohort.AddDays(7) <= last ? Ratio(d7, size) : null);
 
     /// <summary>Every day of the range for a bounded range; for "all", the days from the first to the last with data.</summary>
     private static List<DateOnly> DaysOf(FigureRange range, IEnumerable<DateOnly> seen)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Reads;
 using Brickfall.Services.Faults;
 using Brickfall.Services.Routes;
 using Microsoft.AspNetCore.Builder;
@@ -81,14 +82,22 @@ public static class ConsoleRoutes
             }
         });
 
-        api.MapGet("/figures", async (string? range, string? run, CancellationToken ct) =>
+        api.MapGet("/figures", async (HttpRequest request, CancellationToken ct) =>
         {
-            if (FigureRange.Parse(range, run, console.Today()) is not { } r) return Results.BadRequest(new { error = "range is one of today, 7d, 30d, all" });
+            if (RangeOf(request, console.Today(), out var problem) is not { } r) return Results.BadRequest(new { error = problem });
             return Results.Json(await new ConsoleFigureReader(console.Store).ReadAsync(r, ct), Json);
+        });
+        api.MapGet("/export", async (HttpRequest request, string? table, CancellationToken ct) =>
+        {
+            if (RangeOf(request, console.Today(), out var problem) is not { } r) return Results.BadRequest(new { error = problem });
+            if (!ConsoleExport.Tables.Contains(table ?? "")) return Results.BadRequest(new { error = "table is one of " + string.Join(", ", ConsoleExport.Tables) });
+            var figures = await new ConsoleFigureReader(console.Store).ReadAsync(r, ct);
+            var name = $"{table}_{figures.From}_{figures.To}.csv";
+            return Results.File(System.Text.Encoding.UTF8.GetBytes(ConsoleExport.Csv(figures, table!)), "text/csv; charset=utf-8", name);
         });
         api.MapGet("/runs", async (CancellationToken ct) =>
         {
-            var rows = await console.Store.QueryAsync(ConsoleQueries.Runs, [], ct);
+            var rows = await console.Store.ReadAsync(FigureTable.Runs, new FigureQuery(default, default), ct);
             return Results.Json(rows.Select(r => new { run = Cell.Text(r[0]), events = Cell.Long(r[1]), first = Cell.Day(r[2]), last = Cell.Day(r[3]) }), Json);
         });
         api.MapGet("/compare", async (string? a, string? b, string? range, CancellationToken ct) =>
@@ -166,4 +175,14 @@ public static class ConsoleRoutes
     private sealed record NetworkChange(double? FillRate, int? LatencyMs, double? VideoSeconds, double? EcpmBanner, double? EcpmInterstitial, double? EcpmVideo);
 
     private sealed record ParameterChange(string? Key, string? Value);
+
+    /// <summary>
+    /// The range a figures or export request names: range=today|7d|30d|all or from=DAY&amp;to=DAY (UTC), run=TAG (no run
+    /// parameter: every run; an empty one: untagged players), version=V, profile=phone|desktop.
+    /// </summary>
+    private static FigureRange? RangeOf(HttpRequest request, DateOnly today, out string? problem)
+    {
+        string? Of(string key) => request.Query.TryGetValue(key, out var v) ? v.ToString() : null;
+        return FigureRange.Parse(Of("range"), Of("from"), Of("to"), Of("run"), Of("version"), Of("profile"), today, out problem);
+    }
 }

@@ -24,6 +24,24 @@ public sealed class AnalyticsLogTests
     }
 
     [Fact]
+    public void A_line_carries_the_time_of_its_report_though_it_is_written_later_on_the_writers_thread()
+    {
+        using var f = new AdsFixture(recordAnalytics: false);
+        AdLogicManager.Instance!.InitAds(f.Canvas);
+        var times = new List<DateTimeOffset>();
+        for (var i = 0; i < 50; i++)
+        {
+            times.Add(f.Clock.GetUtcNow());
+            f.Sdk.UmengOnEvent("GameOver", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            f.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var reports = Lines(f).Where(l => l.Method == "onEvent").ToList();
+        Assert.Equal(times, reports.Select(r => r.Time));
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => $"com.unity3d.player.UnityPlayerActivity, GameOver, {i}"), reports.Select(r => r.Args));
+    }
+
+    [Fact]
     public void Every_report_the_game_sends_is_one_json_line_with_time_class_method_and_arguments()
     {
         using var f = new AdsFixture(recordAnalytics: false);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Brickfall.Services.Analytics;
 using Brickfall.Tests.Support;
 
 namespace Brickfall.Tests.Services;

@@ -47,7 +47,8 @@ public sealed class FailedWriteLogTests
         public Task<IReadOnlyList<DayCount>> CountsAsync(DateOnly from, DateOnly to, string? run, CancellationToken ct) => _events.CountsAsync(from, to, run, ct);
         public Task<IReadOnlyList<InstallSummary>> InstallsAsync(CancellationToken ct) => _events.InstallsAsync(ct);
         public Task<bool> PingAsync(CancellationToken ct) => Task.FromResult(true);
-        public Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct) => _events.QueryAsync(sql, args, ct);
+        public Task<IReadOnlyList<object?[]>> ReadAsync(Brickfall.Services.Analytics.Reads.FigureTable table, Brickfall.Services.Analytics.Reads.FigureQuery query, CancellationToken ct) =>
+            _events.ReadAsync(table, query, ct);
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
         public Task<SettingsSnapshot> ReadSettingsAsync(CancellationToken ct) => Task.FromResult(SettingsSnapshot.Empty);
         public Task<long> SettingsVersionAsync(CancellationToken ct) => Task.FromResult(0L);

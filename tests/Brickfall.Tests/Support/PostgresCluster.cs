@@ -17,6 +17,11 @@ public sealed class PostgresCluster : IDisposable
     private readonly bool _asPostgresUser;
 
     public PostgresCluster()
+        : this(null)
+    {
+    }
+
+    private PostgresCluster(PostgresCluster? primary)
     {
         _bin = FindBinaries() ?? throw new InvalidOperationException(MissingReason);
         _asPostgresUser = Environment.UserName == "root";
@@ -24,9 +29,20 @@ public sealed class PostgresCluster : IDisposable
         Directory.CreateDirectory(_folder);
         if (_asPostgresUser) Run("chown", ["postgres:postgres", _folder], asPostgres: false);
         Port = ServicesServer.FreeLoopbackPort();
-        Run(Path.Combine(_bin, "initdb"), ["-D", DataFolder, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--locale=C", "--no-sync"]);
+        if (primary is null)
+            Run(Path.Combine(_bin, "initdb"), ["-D", DataFolder, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--locale=C", "--no-sync"]);
+        else
+            // A copy of the primary that follows it by streaming replication (-R writes the standby's settings).
+            Run(Path.Combine(_bin, "pg_basebackup"), ["-h", "127.0.0.1", "-p", primary.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "-U", "postgres", "-D", DataFolder, "-R", "-X", "stream", "-c", "fast", "--no-sync"]);
         Start();
     }
+
+    /// <summary>A hot standby of this cluster, made by pg_basebackup and streaming from it; read-only, on a port of its own.</summary>
+    public PostgresCluster StartStandby() => new(this);
+
+    /// <summary>The same database's URL on this cluster (a standby holds the primary's databases under the same names).</summary>
+    public string UrlOf(string databaseUrl) => $"postgres://postgres@127.0.0.1:{Port}/{databaseUrl[(databaseUrl.LastIndexOf('/') + 1)..]}";
 
     /// <summary>Starts the server again on the same port after <see cref="Stop"/>, as an operator's restart would.</summary>
     public void Start() =>

@@ -101,6 +101,9 @@ public static class SchemaSteps
             ],
             RebuildsSummaries = true,
         },
+        // DuckDB keeps one table: one process writes it, and its row groups already skip days a query does not ask for.
+        new(7, "raw events partitioned by day (PostgreSQL)", EventPartitions.Partition) { DuckDbSql = [] },
+        new(8, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
     ];
 
     /// <summary>The version this program writes and reads.</summary>

@@ -2,7 +2,9 @@
 (() => {
   "use strict";
   const changeKey = document.querySelector('meta[name="console-change-key"]').content;
-  const state = { range: "7d", run: "*", plots: {}, last: {}, asked: 0 };
+  // run: a run's tag ("" for untagged players) or null for every run, which is sent as no run at all, so no tag can mean it.
+  const state = { range: "7d", from: null, to: null, run: null, version: "", profile: "", plots: {}, last: {}, asked: 0 };
+  const tables = ["summary", "daily", "retention", "retention_curve", "floors", "ads", "promotions", "revenue", "revenue_cohorts"];
   const $ = (id) => document.getElementById(id);
   const colors = ["#f2a93b", "#5cc8ff", "#6fd08c", "#c792ea", "#ff8a80", "#ffd166"];
 
@@ -52,8 +54,12 @@
 
   function timeSeries(id, days, series, floor = 1) {
     const xs = days.map((d) => Date.parse(d + "T00:00:00Z") / 1000);
+    // One day alone would make the axis span years: keep it to half a day either side, and one tick per day.
+    const day = 86400;
     plot(id, {
-      scales: { x: { time: true }, y: { range: (u, min, max) => [0, Math.max(floor, max) * 1.1] } },
+      scales: { x: { time: true, range: (u, min, max) => min === max ? [min - day / 2, max + day / 2] : [min, max] }, y: { range: (u, min, max) => [0, Math.max(floor, max) * 1.1] } },
+      x: { splits: (u, i, min, max) => { const s = []; const step = Math.max(1, Math.ceil((max - min) / day / 8)) * day; for (let t = Math.ceil(min / day) * day; t <= max; t += step) s.push(t); return s; },
+        values: (u, splits) => splits.map((v) => new Date(v * 1000).toISOString().slice(5, 10)) },
       series: [{ label: "Day", value: (u, v) => v === null ? "" : new Date(v * 1000).toISOString().slice(0, 10) }, ...series.map(([label], i) => ({ label, stroke: colors[i], width: 2, points: { show: days.length < 40 } }))],
     }, [xs, ...series.map(([, values]) => values)]);
   }
@@ -81,29 +87,33 @@
   function renderPlayers(p) {
     cards($("player-cards"), [
       ["new installs", num(p.total_installs)], ["daily active (mean)", num(p.average_daily_active, 1)],
-      ["D1 retention", pct(p.day1_retention)], ["D7 retention", pct(p.day7_retention)],
+      ["weekly active", num(p.weekly_active)], ["monthly active", num(p.monthly_active)],
+      ...p.retention_days.map((r) => [`D${r.day} retention`, pct(r.rate)]),
       ["sessions per player a day", num(p.sessions_per_player, 2)], ["session length", p.session_length_seconds === null ? "–" : num(p.session_length_seconds, 0) + " s"],
     ]);
     timeSeries("plot-players", p.days, [["Daily active", p.daily_active], ["New installs", p.new_installs], ["Sessions", p.sessions]]);
-    table($("retention"), ["Install day", "Installs", "Back day 1", "D1", "Back day 7", "D7"],
-      p.retention.map((r) => [esc(r.cohort), num(r.installs), num(r.day1), pct(r.day1_rate), num(r.day7), pct(r.day7_rate)]));
+    const curve = p.retention_curve.filter((r) => r.rate !== null);
+    bars("plot-retention", curve.map((r) => "D" + r.day), [["Retained", curve.map((r) => r.rate * 100)]], " %");
+    const since = [...Array(31).keys()];
+    table($("retention"), ["Install day", "Installs", ...since.map((d) => "D" + d)],
+      p.retention.map((r) => [esc(r.cohort), num(r.installs), ...since.map((d) => r.active[d] === null || r.active[d] === undefined ? "" : pct(r.installs ? r.active[d] / r.installs : null))]));
   }
 
   function renderPlay(p) {
     cards($("play-cards"), [
-      ["games started", num(p.games_started)], ["game overs", num(p.game_overs)], ["continues", num(p.continues)],
+      ["games started", num(p.games_started)], ["new games", num(p.new_games)], ["resumed boards", num(p.resumed_boards)], ["game overs", num(p.game_overs)], ["continues", num(p.continues)],
       ["paid with coins", num(p.continues_with_coins)], ["paid with a video", num(p.continues_with_video)],
     ]);
-    bars("plot-floors", p.floors.map((f) => "floor " + f.floor), [["Share of games", p.floors.map((f) => f.share === null ? 0 : f.share * 100)]], " %");
-    table($("floors"), ["Floor", "Games reaching it", "Share of games"], p.floors.map((f) => [num(f.floor), num(f.games), pct(f.share)]));
+    bars("plot-floors", p.floors.map((f) => "floor " + f.floor), [["Share of new games", p.floors.map((f) => f.share === null ? 0 : f.share * 100)]], " %");
+    table($("floors"), ["Floor", "Games reaching it", "Share of new games"], p.floors.map((f) => [num(f.floor), num(f.games), pct(f.share)]));
   }
 
   function renderAds(ads) {
     const networks = [...new Set(ads.map((a) => a.network))];
     const sum = (net, k) => ads.filter((a) => a.network === net).reduce((s, a) => s + a[k], 0);
     bars("plot-ads", networks, [["Requests", networks.map((n) => sum(n, "requests"))], ["Fills", networks.map((n) => sum(n, "fills"))], ["Impressions", networks.map((n) => sum(n, "impressions"))]]);
-    table($("ad-table"), ["Network", "Kind", "Requests", "Fills", "Fill rate", "Impressions", "Show rate", "Clicks", "Completions", "Completion rate", "Impressions / daily player"],
-      ads.map((a) => [esc(a.network), esc(a.kind || "–"), num(a.requests), num(a.fills), pct(a.fill_rate), num(a.impressions), pct(a.show_rate), num(a.clicks), num(a.completions), pct(a.completion_rate), num(a.impressions_per_daily_player, 2)]));
+    table($("ad-table"), ["Network", "Kind", "Requests", "Fills", "Fill rate", "Impressions", "Show rate", "Clicks", "CTR", "Completions", "Completion rate", "Impressions / daily player"],
+      ads.map((a) => [esc(a.network), esc(a.kind || "–"), num(a.requests), num(a.fills), pct(a.fill_rate), num(a.impressions), pct(a.show_rate), num(a.clicks), pct(a.click_through_rate), num(a.completions), pct(a.completion_rate), num(a.impressions_per_daily_player, 2)]));
   }
 
   const usd = (v, digits = 2) => v === null || v === undefined || !isFinite(v) ? "–" : (v < 0 ? "−$" : "$") + num(Math.abs(v), Math.abs(v) < 1 && v !== 0 ? Math.max(digits, 4) : digits);
@@ -137,7 +147,7 @@
 
   async function showResults(name) {
     state.results = name;
-    const q = state.run === "*" ? "" : `?run=${encodeURIComponent(state.run)}`;
+    const q = state.run === null ? "" : `?run=${encodeURIComponent(state.run)}`;
     const r = await getJson(`/console/api/experiments/${encodeURIComponent(name)}/results${q}`);
     const fmt = (m, v) => v === null || v === undefined || !isFinite(v) ? "–" : m.kind === "proportion" ? pct(v) : m.unit.startsWith("USD") ? usd(v, 4) : num(v, 3);
     const srm = r.sample_ratio_p_value === null ? "not checked yet (fewer than 8 installs in a variant)" : `p = ${num(r.sample_ratio_p_value, 4)}`;
@@ -213,8 +223,10 @@
     const label = (t) => t === "" ? "Untagged players" : t;
     const fill = (sel, withAll) => {
       const keep = sel.value;
-      sel.innerHTML = (withAll ? `<option value="*">All players</option>` : "") + tags.map((t) => `<option value="${esc(t)}">${esc(label(t))}</option>`).join("");
-      if ([...sel.options].some((o) => o.value === keep)) sel.value = keep;
+      const keepAll = sel.selectedOptions.length && sel.selectedOptions[0].dataset.all;
+      sel.innerHTML = (withAll ? `<option value="" data-all="1">All players</option>` : "") + tags.map((t) => `<option value="${esc(t)}">${esc(label(t))}</option>`).join("");
+      const again = keepAll ? null : [...sel.options].find((o) => !o.dataset.all && o.value === keep);
+      if (again) again.selected = true;
     };
     fill($("run"), true); fill($("compare-a"), false); fill($("compare-b"), false);
     if (!$("compare-b").dataset.touched && tags.length > 1) {
@@ -227,7 +239,7 @@
     // A range or run chosen while an answer is on its way makes that answer stale: only the newest is drawn.
     const asked = ++state.asked;
     try {
-      const q = `range=${state.range}&run=${encodeURIComponent(state.run)}`;
+      const q = query();
       const [f, s] = await Promise.all([getJson(`/console/api/figures?${q}`).catch((e) => ({ error: e.message })), getJson("/console/api/services")]);
       if (asked !== state.asked) return;
       renderServices(s);
@@ -239,9 +251,16 @@
         renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderMoney(f.money); renderPromotions(f.promotions); renderModel(f.player_model);
       }
       $("status").textContent = `${f.from} to ${f.to} · updated ${new Date().toLocaleTimeString()}`;
+      $("exports").innerHTML = "CSV (UTC days): " + tables.map((t) => `<a href="/console/api/export?table=${t}&${q}" download>${t}</a>`).join(" ");
     } catch (e) {
       $("status").textContent = "Cannot reach the services: " + e.message;
     }
+  }
+
+  function query() {
+    const days = state.from && state.to ? `from=${state.from}&to=${state.to}` : `range=${state.range}`;
+    return days + (state.run === null ? "" : `&run=${encodeURIComponent(state.run)}`) +
+      (state.version ? `&version=${encodeURIComponent(state.version)}` : "") + (state.profile ? `&profile=${encodeURIComponent(state.profile)}` : "");
   }
 
   async function compare() {
@@ -251,7 +270,7 @@
     const fmt = (v, name) => /rate|retention|reaching/i.test(name) ? pct(v) : num(v, v === null || Number.isInteger(v) ? 0 : 2);
     table($("compare-table"), ["Section", "Figure", "A", "B", "B − A", "Change"], c.rows.map((r) => [
       esc(r.section), esc(r.figure), fmt(r.a, r.figure), fmt(r.b, r.figure),
-      fmt(r.difference, r.figure), r.change === null ? "–" : (r.change > 0 ? "+" : "") + (r.change * 100).toFixed(1) + " %"]));
+      fmt(r.difference, r.figure), r.change === null ? "–" : r.change === 0 ? "=" : (r.change > 0 ? "+" : "") + (r.change * 100).toFixed(1) + " %"]));
     [...$("compare-table").querySelectorAll("tbody tr")].forEach((tr, i) => {
       const d = c.rows[i].difference; if (d) tr.cells[4].className = d > 0 ? "up" : "down";
     });
@@ -262,10 +281,21 @@
   $("ranges").addEventListener("click", (e) => {
     const b = e.target.closest("button"); if (!b) return;
     state.range = b.dataset.range;
+    state.from = state.to = null;
+    $("from").value = $("to").value = "";
     document.querySelectorAll("#ranges button").forEach((x) => x.classList.toggle("on", x === b));
     refresh();
   });
-  $("run").addEventListener("change", (e) => { state.run = e.target.value; refresh(); });
+  $("run").addEventListener("change", (e) => { const o = e.target.selectedOptions[0]; state.run = o.dataset.all ? null : o.value; refresh(); });
+  $("version").addEventListener("change", (e) => { state.version = e.target.value.trim(); refresh(); });
+  $("profile").addEventListener("change", (e) => { state.profile = e.target.value; refresh(); });
+  $("days").addEventListener("submit", (e) => {
+    e.preventDefault();
+    if (!$("from").value || !$("to").value) return;
+    state.from = $("from").value; state.to = $("to").value;
+    document.querySelectorAll("#ranges button").forEach((x) => x.classList.remove("on"));
+    refresh();
+  });
   $("compare-b").addEventListener("change", (e) => { e.target.dataset.touched = "1"; });
   $("compare-go").addEventListener("click", () => compare().catch((e) => say(e.message)));
   $("faults").addEventListener("change", (e) => {

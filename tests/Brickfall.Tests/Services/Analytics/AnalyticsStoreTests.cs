@@ -1,4 +1,5 @@
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Reads;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
@@ -156,28 +157,31 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
         var events = SamplePopulation.Make(seed: 12, installs: 40, eventsPerInstall: 50);
         await s.Store.CommitAsync(events.Take(1200).ToList(), default);
         await s.Store.CommitAsync(events.Skip(800).ToList(), default);
-        object?[] days = [From, To, "*"];
+        var days = new FigureQuery(From, To);
 
         var players = events.Where(e => NewEventTotals.PlayerDayOf(e) is not null).ToList();
         var sessions = players.Where(e => e.Name == "session_start").ToList();
         Assert.Equal(
             sessions.GroupBy(e => e.Day).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Select(e => e.Install).Distinct().Count() }),
-            await s.Store.QueryAsync(ConsoleQueries.DailyActive, days, default));
+            await s.Store.ReadAsync(FigureTable.DailyActive, days, default));
 
         Assert.Equal(
             events.Where(e => e.Name == "floor_reached").GroupBy(e => e.Floor).Select(g => (g.Key, (long)g.Count())).OrderBy(r => r.Key),
-            (await s.Store.QueryAsync(ConsoleQueries.EventArguments, days, default)).Where(r => (string)r[0]! == "floor_reached")
+            (await s.Store.ReadAsync(FigureTable.EventArguments, days, default)).Where(r => (string)r[0]! == "floor_reached")
                 .Select(r => ((long?)long.Parse((string)r[1]!, System.Globalization.CultureInfo.InvariantCulture), (long)r[2]!)).OrderBy(r => r.Item1));
 
         var cohorts = players.GroupBy(e => e.Install).ToDictionary(g => g.Key, g => g.Min(e => e.Day));
-        bool Back(string install, int after) => sessions.Any(e => e.Install == install && e.Day == cohorts[install].AddDays(after));
         Assert.Equal(
-            cohorts.GroupBy(c => c.Value).OrderBy(g => g.Key).Select(g => new object?[]
-                { g.Key, (long)g.Count(), (long)g.Count(c => Back(c.Key, 1)), (long)g.Count(c => Back(c.Key, 7)) }),
-            await s.Store.QueryAsync(ConsoleQueries.Retention, days, default));
+            cohorts.GroupBy(c => c.Value).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Count() }),
+            await s.Store.ReadAsync(FigureTable.Cohorts, days, default));
+        // The grid: per cohort and day since install (0 to 30), the installs with a session that day.
+        var grid = cohorts.SelectMany(c => Enumerable.Range(0, 31).Where(d => sessions.Any(e => e.Install == c.Key && e.Day == c.Value.AddDays(d)))
+                .Select(d => (Cohort: c.Value, Since: (long)d)))
+            .GroupBy(x => x).OrderBy(g => g.Key.Cohort).ThenBy(g => g.Key.Since).Select(g => new object?[] { g.Key.Cohort, g.Key.Since, (long)g.Count() });
+        Assert.Equal(grid, await s.Store.ReadAsync(FigureTable.Retention, days, default));
 
-        // Every query of the console's page runs on both engines.
-        foreach (var (_, sql) in ConsoleQueries.All) Assert.NotEmpty(await s.Store.QueryAsync(sql, days, default));
+        // Every summary of the console's page runs on both engines.
+        foreach (var table in Enum.GetValues<FigureTable>()) Assert.NotEmpty(await s.Store.ReadAsync(table, days, default));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Brickfall.Tests.Services.Analytics;
 /// so later changes to the program's own statements cannot change them) and raw events put in row by row. Versions
 /// 1 to 3 kept no version table: version 1 had the raw events and the rollup, 2 added "player_days", 3 "arg_counts";
 /// 4 recorded its version and kept impressions and revenue in "player_days"; 5 added the maker's settings; 6 put the
-/// game's version and profile on the events and in the summaries' keys.
+/// game's version and profile on the events and in the summaries' keys; 7 partitioned PostgreSQL's raw events by day.
 /// </summary>
 internal static class EarlierStores
 {
@@ -80,7 +80,7 @@ internal static class EarlierStores
     private const string VersionTable = "CREATE TABLE schema_version (version INTEGER NOT NULL, migrated TEXT NOT NULL)";
 
     /// <summary>The highest version <see cref="Tables"/> can write.</summary>
-    public const int Newest = 6;
+    public const int Newest = 7;
 
     public static readonly TheoryData<string, int> EnginesAndVersions = Build();
 
@@ -117,12 +117,18 @@ internal static class EarlierStores
     /// </summary>
     public static async Task WriteAsync(RawDatabase db, int version, IReadOnlyList<AnalyticsEvent> events)
     {
-        var statements = Tables(db.Engine, version).Select(t => (t, Array.Empty<object?>())).ToList();
+        var statements = Tables(db.Engine, Math.Min(version, 6)).Select(t => (t, Array.Empty<object?>())).ToList();
         if (version > 0)
         {
             statements.AddRange(events.Select(e => ("INSERT INTO events (id, install, seq, session, time, day, name, network, kind, run, args, flagged, received) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13)",
                 new object?[] { e.Id, e.Install, e.Seq, e.Session, Unspecified(e.Time), e.Day, e.Name, e.Network, e.Kind, e.Run, e.Args, e.Flagged, Unspecified(e.Time) })));
             statements.Add((version < 6 ? "INSERT INTO rollup VALUES ($1, 'kept_from_before', '', '', '', 7)" : "INSERT INTO rollup VALUES ($1, 'kept_from_before', '', '', '', '', '', 7)", [Marker]));
+        }
+        // Version 7 split PostgreSQL's raw events into a table per day, made for the days the events have.
+        if (version == 7)
+        {
+            if (db.Engine == StoreUnderTest.Postgres) statements.AddRange(Brickfall.Services.Analytics.EventPartitions.Partition.Select(t => (t, Array.Empty<object?>())));
+            statements.Add(("INSERT INTO schema_version VALUES (7, 'fixture')", []));
         }
         await db.ExecuteAsync(statements);
     }

@@ -18,7 +18,7 @@ public sealed class KillOneInstanceTests(PostgresClusterHolder postgres)
     private const int EventsPerBatch = 100;
 
     [LoadBalancerFact]
-    public async Task Killing_one_instance_in_the_middle_of_a_run_loses_no_event_and_stores_none_twice()
+    public async Task One_instance_killed_and_restarted_and_PostgreSQL_restarted_in_the_middle_of_a_run_lose_no_event_and_store_none_twice()
     {
         var url = postgres.Cluster.NewDatabaseUrl();
         using var data = new TempDirectory();
@@ -31,10 +31,18 @@ public sealed class KillOneInstanceTests(PostgresClusterHolder postgres)
         var installs = Enumerable.Range(0, Senders).Select(_ => Guid.NewGuid().ToString()).ToList();
         var acknowledged = 0;
         var killNow = new TaskCompletionSource();
-        var killer = Task.Run(async () =>
+        var restartStoreNow = new TaskCompletionSource();
+        ServicesProcess? restarted = null;
+        var chaos = Task.Run(async () =>
         {
             await killNow.Task;
             first.Kill();
+            restarted = new ServicesProcess(url, data.Path, first.Port);
+            await restartStoreNow.Task;
+            // The collector answers 503 meanwhile; the senders keep their batches and try again.
+            postgres.Cluster.Stop();
+            await Task.Delay(300);
+            postgres.Cluster.Start();
         });
         var senders = installs.Select(install => Task.Run(async () =>
         {
@@ -43,16 +51,19 @@ public sealed class KillOneInstanceTests(PostgresClusterHolder postgres)
                 var events = Enumerable.Range(b * EventsPerBatch + 1, EventsPerBatch)
                     .Select(seq => SamplePopulation.Event(install, seq, "", SamplePopulation.FirstDay.AddSeconds(seq), "game_start"));
                 await SendUntilCommittedAsync(client, nginx.BaseUrl, CollectorServer.Gzip(CollectorServer.Lines(events)));
-                if (Interlocked.Increment(ref acknowledged) == Senders * BatchesPerSender / 3) killNow.TrySetResult();
+                var done = Interlocked.Increment(ref acknowledged);
+                if (done == Senders * BatchesPerSender / 3) killNow.TrySetResult();
+                if (done == Senders * BatchesPerSender * 2 / 3) restartStoreNow.TrySetResult();
             }
         })).ToList();
         await Task.WhenAll(senders);
-        await killer;
+        await chaos;
+        using var _ = restarted;
 
         await using var store = await PostgresAnalyticsStore.OpenAsync(url);
         const long total = (long)Senders * BatchesPerSender * EventsPerBatch;
         var totals = (await store.QueryAsync("SELECT count(*), count(DISTINCT id), (SELECT sum(count)::BIGINT FROM rollup) FROM events", [], default)).Single();
-        Assert.True(new object?[] { total, total, total }.SequenceEqual(totals), $"stored {string.Join("/", totals)}\n{first.Output}\n{second.Output}\n{third.Output}");
+        Assert.True(new object?[] { total, total, total }.SequenceEqual(totals), $"stored {string.Join("/", totals)}\n{first.Output}\n{restarted?.Output}\n{second.Output}\n{third.Output}");
         Assert.Equal(
             installs.Order(StringComparer.Ordinal).Select(i => new InstallSummary(i, BatchesPerSender * EventsPerBatch, BatchesPerSender * EventsPerBatch, 0)),
             await store.InstallsAsync(default));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Brickfall.Services.Analytics;
 using Brickfall.Services.MakerConsole;
 using Brickfall.Tests.Support;
 
@@ -45,7 +46,7 @@ public sealed class RevenueStoreTests(PostgresClusterHolder postgres)
         Assert.Equal(expected, byNetwork);
 
         // The console's money figures say the same, per network and kind and in all.
-        var money = (await new ConsoleFigureReader(s.Store).ReadAsync(new FigureRange(From, From.AddDays(30), "*"), default)).Money!;
+        var money = (await new ConsoleFigureReader(s.Store).ReadAsync(new FigureRange(From, From.AddDays(30), null), default)).Money!;
         Assert.Equal("sandbox prices", money.Prices);
         Assert.Equal(paid.GroupBy(p => (p.Network, p.Kind)).OrderBy(g => g.Key.Network, StringComparer.Ordinal).ThenBy(g => g.Key.Kind, StringComparer.Ordinal)
             .Select(g => (g.Key.Network, g.Key.Kind, (long)g.Count(), Math.Round(g.Sum(p => p.Micros) / 1e6, 6))),

@@ -29,7 +29,7 @@ public sealed class SimulatedPlayerModelTests(PostgresClusterHolder postgres)
         var expected = settings.Model.Summary().Select(p => $"{p.Key}={p.Value}").Append($"fingerprint={settings.Model.Fingerprint}").Order(StringComparer.Ordinal);
         Assert.Equal(expected, shown.Order(StringComparer.Ordinal));
         Assert.Contains("return_per_full_ad=-0.5", shown);
-        Assert.Empty((await new ConsoleFigureReader(s.Store).ReadAsync(lastWeek with { Run = FigureRange.AllRuns }, default)).PlayerModel);
+        Assert.Empty((await new ConsoleFigureReader(s.Store).ReadAsync(lastWeek with { Run = null }, default)).PlayerModel);
         Assert.Empty((await new ConsoleFigureReader(s.Store).ReadAsync(lastWeek with { Run = "sim-another-run" }, default)).PlayerModel);
     }
 }

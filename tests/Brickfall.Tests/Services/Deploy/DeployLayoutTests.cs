@@ -39,7 +39,14 @@ public sealed class DeployLayoutTests(PostgresClusterHolder postgres, ITestOutpu
 
             // Every request an instance answered came to it through nginx, and each instance had its share.
             var proxied = nginx.AccessLog.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // The instances write their request lines from a queue: the last ones may still be on their way.
+            var settle = System.Diagnostics.Stopwatch.StartNew();
             var answered = instances.Select(i => i.RequestLines.Count).ToList();
+            while (answered.Sum() < proxied.Length && settle.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                await Task.Delay(50);
+                answered = instances.Select(i => i.RequestLines.Count).ToList();
+            }
             output.WriteLine($"{alone.Events} events; nginx passed {proxied.Length} requests; the instances answered {string.Join(" + ", answered)}");
             Assert.True(proxied.Length == answered.Sum(), $"nginx {proxied.Length}, instances {answered.Sum()}\n{string.Join("\n", proxied.Where(l => l.Contains(", ", StringComparison.Ordinal)))}");
             Assert.All(answered, n => Assert.True(n > 0, "an instance answered nothing"));

@@ -1,0 +1,95 @@
+namespace Brickfall.Services.Analytics.Reads;
+
+/// <summary>
+/// The SQL behind the typed reads, written once for both stores and kept beside them: positional parameters $1 (first
+/// day), $2 (last day), $3 (a run's tag or null for every run), $4 (a game version or null), $5 (a profile or null).
+/// Counts come from the rollup, distinct players from "player_days" and the figures that need an event's argument
+/// from "arg_counts": summary tables the stores keep up as events arrive, so no answer reads the raw events.
+/// </summary>
+internal static class FigureSql
+{
+    private const string Days = "day >= $1 AND day <= $2";
+    private const string Of = "($3::TEXT IS NULL OR run = $3::TEXT) AND ($4::TEXT IS NULL OR version = $4::TEXT) AND ($5::TEXT IS NULL OR profile = $5::TEXT)";
+    private const string Filter = Days + " AND " + Of;
+
+    /// <summary>day (sessions only; null for the other names, which are totalled over the range), name, network, kind, count.</summary>
+    private const string Rollup =
+        "SELECT CASE WHEN name = 'session_start' THEN day END AS on_day, name, network, kind, sum(count)::BIGINT " +
+        $"FROM rollup WHERE {Filter} GROUP BY on_day, name, network, kind";
+
+    /// <summary>day, distinct installs with a session that day.</summary>
+    private const string DailyActive =
+        $"SELECT day, count(DISTINCT install)::BIGINT FROM player_days WHERE sessions > 0 AND {Filter} GROUP BY day ORDER BY day";
+
+    /// <summary>Distinct installs with a session in the 7 and in the 30 days that end on the last day (WAU, MAU).</summary>
+    private const string ActivePlayers = $"""
+        SELECT count(DISTINCT CASE WHEN day > $2 - 7 THEN install END)::BIGINT,
+               count(DISTINCT install)::BIGINT
+        FROM player_days WHERE sessions > 0 AND day > $2 - 30 AND day <= $2 AND $1::DATE IS NOT NULL AND {Of}
+        """;
+
+    /// <summary>install day (the first day an install started a session or a game) and its installs.</summary>
+    private const string Cohorts = $"""
+        WITH first_seen AS (SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install)
+        SELECT cohort, count(*)::BIGINT FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort
+        """;
+
+    /// <summary>install day, days since it (0 to 30), installs of that day with a session then: the cohort grid.</summary>
+    private const string Retention = $"""
+        WITH first_seen AS (
+            SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install
+        ),
+        active AS (
+            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {Of} AND day >= $1 AND day <= $2 + 30
+        )
+        SELECT f.cohort, (a.day - f.cohort)::BIGINT AS since, count(DISTINCT a.install)::BIGINT
+        FROM first_seen f JOIN active a ON a.install = f.install
+        WHERE f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
+        GROUP BY f.cohort, since ORDER BY f.cohort, since
+        """;
+
+    /// <summary>name, argument (floor, how a continue was paid, promoted game, ""), count, and for session ends their mean length.</summary>
+    private const string EventArguments =
+        "SELECT name, arg, sum(count)::BIGINT, CASE WHEN name = 'session_end' THEN sum(total) / sum(count) END " +
+        $"FROM arg_counts WHERE {Filter} GROUP BY name, arg ORDER BY name, arg";
+
+    /// <summary>day, "network/kind", impressions and what they paid (micros of USD, sandbox prices).</summary>
+    private const string Revenue =
+        $"SELECT day, arg, sum(count)::BIGINT, sum(total) FROM arg_counts WHERE name = 'ad_impression' AND {Filter} GROUP BY day, arg ORDER BY day, arg";
+
+    /// <summary>install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it.</summary>
+    private const string CohortRevenue = $"""
+        WITH first_seen AS (
+            SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install
+        )
+        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
+               coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
+               coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
+               coalesce(sum(p.value_micros), 0)::BIGINT AS d30
+        FROM first_seen f
+        LEFT JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
+            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30
+        WHERE f.cohort >= $1 AND f.cohort <= $2
+        GROUP BY f.cohort ORDER BY f.cohort
+        """;
+
+    /// <summary>run tag, events, first day, last day (every run, whatever the query).</summary>
+    private const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
+
+    /// <summary>The parameters <see cref="For"/>'s text takes for <paramref name="query"/>.</summary>
+    public static object?[] Parameters(FigureTable table, FigureQuery query) => table == FigureTable.Runs ? [] : query.Parameters;
+
+    public static string For(FigureTable table) => table switch
+    {
+        FigureTable.Rollup => Rollup,
+        FigureTable.DailyActive => DailyActive,
+        FigureTable.ActivePlayers => ActivePlayers,
+        FigureTable.Cohorts => Cohorts,
+        FigureTable.Retention => Retention,
+        FigureTable.EventArguments => EventArguments,
+        FigureTable.Revenue => Revenue,
+        FigureTable.CohortRevenue => CohortRevenue,
+        FigureTable.Runs => Runs,
+        _ => throw new ArgumentOutOfRangeException(nameof(table)),
+    };
+}
