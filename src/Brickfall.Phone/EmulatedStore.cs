@@ -22,6 +22,9 @@ public static class EmulatedStore
     public static StorePageView? OpenPage { get => OpenPageNow.Value; private set => OpenPageNow.Value = value; }
     private static readonly RunLocal<StorePageView?> OpenPageNow = new("EmulatedStore.OpenPageNow", (StorePageView?)null);
 
+    /// <summary>The referrer of the link that opened the page, which its install names too.</summary>
+    private static readonly RunLocal<string> OpenReferrer = new("EmulatedStore.OpenReferrer", "");
+
     /// <summary>Opens the page of a store link; false (and nothing happens) for any other link.</summary>
     public static bool TryOpen(string url)
     {
@@ -37,6 +40,7 @@ public static class EmulatedStore
         OpenPage?.Close();
         var page = PageSource?.Invoke(query.PackageId) ?? new StorePage(query.PackageId, "", "");
         OpenPage = StorePageView.Build(query.PackageId, page, IsInstalled(query.PackageId));
+        OpenReferrer.Value = query.Referrer;
         if (Engine.HasCurrent) Engine.Current.NotifyApplicationPause(true);
         return true;
     }
@@ -47,7 +51,8 @@ public static class EmulatedStore
         if (OpenPage is not { } page) return;
         InstalledPackagesFile.Add(EmulatedPhone.InstalledPackagesFilePath, page.PackageId);
         Debug.Log("Phone store: installed " + page.PackageId);
-        DeviceAnalytics.Report(AnalyticsEvents.Install.Name, new AnalyticsArg(EventArgSpecs.Package.Name, page.PackageId));
+        DeviceAnalytics.Report(AnalyticsEvents.Install.Name, new AnalyticsArg(EventArgSpecs.Package.Name, page.PackageId),
+            new AnalyticsArg(EventArgSpecs.Referrer.Name, OpenReferrer.Value));
         page.ShowInstalled();
     }
 

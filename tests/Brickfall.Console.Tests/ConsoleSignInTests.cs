@@ -32,5 +32,10 @@ public sealed class ConsoleSignInTests(Browser browser) : IClassFixture<Browser>
         var stranger = await browser.NewPageAsync();
         var refused = await stranger.APIRequest.PostAsync(host.Url("/console/api/refresh"), new APIRequestContextOptions { DataObject = new { } });
         Assert.Equal(401, refused.Status);
+
+        // Signing out ends the session: back at the sign-in form, and the API answers 401 again.
+        await page.ClickAsync(".signout button");
+        await page.WaitForSelectorAsync("input[name=token]");
+        Assert.Equal(401, (await page.APIRequest.GetAsync(host.Url("/console/api/services"))).Status);
     }
 }

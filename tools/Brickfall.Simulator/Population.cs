@@ -45,6 +45,13 @@ public static class Population
                 settings.Store, settings.ContentFolder, log, token)
             : null;
         var servicesUrl = settings.ServicesUrl ?? ownServices!.BaseUrl;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        // Services with a maker's token answer their analytics reads only to it.
+        if (Environment.GetEnvironmentVariable("BRICKFALL_CONSOLE_TOKEN") is { Length: > 0 } makerToken)
+            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", makerToken.Trim());
+        if (!settings.AddToRun && await new ServicesCounts(http, servicesUrl).ReadAsync(settings, token) is { Count: > 0 } held)
+            throw new SimulationException($"the run {settings.RunTag} already holds {held.Sum(c => c.Count)} events in the services' store; " +
+                "pass --add-to-run to add this run's events to them, or --label to tell this run apart");
         log.WriteLine($"Simulator: {settings.Players} players over {settings.Days} days ({settings.FirstDay:yyyy-MM-dd} to " +
             $"{settings.LastDay:yyyy-MM-dd}), run {settings.RunTag}, player model {settings.Model.Fingerprint}, " +
             $"{(settings.OneProcessPerSession ? "a game process per session" : "sessions in this process")}, services {servicesUrl}, load average {LoadAverage.Read()}");
@@ -74,10 +81,6 @@ public static class Population
             : Math.Max(0, self.PeakWorkingSet64 - residentBefore) / Math.Max(1, Math.Min(settings.Parallel, settings.Players));
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
 
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
-        // Services with a maker's token answer their analytics reads only to it.
-        if (Environment.GetEnvironmentVariable("BRICKFALL_CONSOLE_TOKEN") is { Length: > 0 } makerToken)
-            http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", makerToken.Trim());
         var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
         var played = plans.Where(p => p.Sessions.Count > 0).Select(p => PlayerFolder(playersFolder, p.Player)).ToList();
         var delivery = await DeliveryCheck.ReadAsync(http, servicesUrl, played, token);

@@ -24,6 +24,12 @@ public sealed record SimulationSettings
     /// </summary>
     public bool OneProcessPerSession { get; init; }
 
+    /// <summary>
+    /// Whether this run's events may join events the store already holds under the same tag (--add-to-run); without
+    /// it such a run is refused, since two populations under one tag would be counted as one.
+    /// </summary>
+    public bool AddToRun { get; init; }
+
     /// <summary>The services to play against; null starts a services program of our own on a loopback port.</summary>
     public string? ServicesUrl { get; init; }
 

@@ -26,6 +26,7 @@ public static class SimulatorCommandLine
           --model FILE           the players' habits (default: the built-in player-model.json; see docs/simulator.md)
           --out DIR              where the players' folders go (default: a new folder under the temporary folder)
           --label TEXT           added to the run's tag, to tell apart runs of one seed under other service settings
+          --add-to-run           let this run add its events to a tag that already holds events (refused otherwise)
           --help                 print this help
         """;
 
@@ -40,6 +41,11 @@ public static class SimulatorCommandLine
             if (name == "--processes")
             {
                 settings = settings with { OneProcessPerSession = true };
+                continue;
+            }
+            if (name == "--add-to-run")
+            {
+                settings = settings with { AddToRun = true };
                 continue;
             }
             if (i + 1 >= args.Count) throw new SimulationException($"{name} needs a value");

@@ -17,11 +17,13 @@ public static class AnalyticsEvents
     public static readonly EventSpec FloorReached = new("floor_reached", EventSender.Game, [EventArgSpecs.Floor]);
     public static readonly EventSpec GameOver = new("game_over", EventSender.Game, [EventArgSpecs.Floor]);
     public static readonly EventSpec Continue = new("continue", EventSender.Game, [EventArgSpecs.Paid]);
-    public static readonly EventSpec PromoShown = new("promo_shown", EventSender.Game, [EventArgSpecs.Game]);
+    /// <summary>A promotion came on screen: the promoted app and where (<see cref="PromotionSources"/>).</summary>
+    public static readonly EventSpec PromoShown = new("promo_shown", EventSender.Game, [EventArgSpecs.Game, EventArgSpecs.Source]);
     public static readonly EventSpec PromoCollected = new("promo_collected", EventSender.Game, [EventArgSpecs.Package, EventArgSpecs.Coins]);
 
     public static readonly EventSpec StorePage = new("store_page", EventSender.Store, [EventArgSpecs.Package, EventArgSpecs.Referrer]);
-    public static readonly EventSpec Install = new("install", EventSender.Store, [EventArgSpecs.Package]);
+    /// <summary>The app of the open store page was installed; the referrer is the page's.</summary>
+    public static readonly EventSpec Install = new("install", EventSender.Store, [EventArgSpecs.Package, EventArgSpecs.Referrer]);
 
     public static readonly EventSpec AdImpression = new("ad_impression", EventSender.AdNetwork, [EventArgSpecs.ValueMicros, EventArgSpecs.Currency, EventArgSpecs.Precision]);
     public static readonly EventSpec AdClick = new("ad_click", EventSender.AdNetwork, []);

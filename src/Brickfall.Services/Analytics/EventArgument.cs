@@ -35,12 +35,24 @@ internal readonly record struct EventArgument(string Arg, double Length)
             if (e.Name == AnalyticsEvents.SimModel.Name) return new EventArgument(Text(root, EventArgSpecs.Parameter.Name), 0);
             if (e.Name == AnalyticsEvents.SessionEnd.Name)
                 return new EventArgument("", root.TryGetProperty(EventArgSpecs.LengthSeconds.Name, out var l) && l.TryGetDouble(out var s) && double.IsFinite(s) ? s : 0);
-            return new EventArgument(Text(root, EventArgSpecs.Game.Name) is { Length: > 0 } game ? game : Text(root, EventArgSpecs.Package.Name), 0);
+            var app = Text(root, EventArgSpecs.Game.Name) is { Length: > 0 } game ? game : Text(root, EventArgSpecs.Package.Name);
+            return new EventArgument(app + PromotionStep.Separator + SourceOf(e.Name, root), 0);
         }
         catch (JsonException)
         {
             return new EventArgument("", 0);
         }
+    }
+
+    /// <summary>
+    /// Where a promotion step came from: a shown promotion says so (those sent before it did were the More list's), a
+    /// store page and an install by their referrer, a collected reward is the More list's.
+    /// </summary>
+    private static string SourceOf(string name, JsonElement root)
+    {
+        if (name == AnalyticsEvents.PromoShown.Name) return Text(root, EventArgSpecs.Source.Name) is { Length: > 0 } s ? s : PromotionSources.MoreList;
+        if (name == AnalyticsEvents.PromoCollected.Name) return PromotionSources.MoreList;
+        return PromotionSources.Of(Text(root, EventArgSpecs.Referrer.Name));
     }
 
     // As the JSON ->> operator reads it: a string without its quotes, a number as written.

@@ -43,8 +43,8 @@ public static class ConsoleExport
                     rows.Add([a.Network, a.Kind, a.Requests, a.Fills, a.FillRate, a.Impressions, a.ShowRate, a.Clicks, a.ClickThroughRate, a.Completions, a.CompletionRate, a.ImpressionsPerDailyPlayer]);
                 break;
             case "promotions":
-                rows.Add(["game", "shown", "store_page", "installed", "collected", "shown_to_store", "store_to_install", "install_to_collect"]);
-                foreach (var p in f.Promotions) rows.Add([p.Game, p.Shown, p.StorePage, p.Installed, p.Collected, p.ShownToStore, p.StoreToInstall, p.InstallToCollect]);
+                rows.Add(["game", "source", "shown", "store_page", "installed", "collected", "shown_to_store", "store_to_install", "install_to_collect"]);
+                foreach (var p in f.Promotions) rows.Add([p.Game, p.Source, p.Shown, p.StorePage, p.Installed, p.Collected, p.ShownToStore, p.StoreToInstall, p.InstallToCollect]);
                 break;
             case "revenue":
                 rows.Add(["network", "kind", "impressions", "revenue_usd", "ecpm_usd"]);

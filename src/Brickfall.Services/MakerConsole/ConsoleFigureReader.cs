@@ -165,15 +165,25 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             }).ToList();
     }
 
-    private static List<PromotionFigures> Promote(IEnumerable<(string Step, string Game, long Count)> rows)
+    /// <summary>
+    /// Per promoted game, a funnel per source (each step counted by its own source: the shown promotion's place, the
+    /// store page's and the install's referrer) and their total (<see cref="PromotionFigures.AllSources"/>).
+    /// </summary>
+    private static List<PromotionFigures> Promote(IEnumerable<(string Step, string Arg, long Count)> rows)
     {
-        var steps = rows.Where(r => r.Game.Length > 0);
-        return steps.GroupBy(s => s.Game).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
+        var steps = rows.Select(r => (r.Step, Split: PromotionStep.Split(r.Arg), r.Count)).Where(r => r.Split.App.Length > 0)
+            .Select(r => (r.Step, Game: r.Split.App, r.Split.Source, r.Count)).ToList();
+        PromotionFigures Funnel(string game, string source, IEnumerable<(string Step, string Game, string Source, long Count)> of)
         {
-            long Of(string step) => g.Where(s => s.Step == step).Sum(s => s.Count);
+            var list = of.ToList();
+            long Of(string step) => list.Where(s => s.Step == step).Sum(s => s.Count);
             var (shown, store, installed, collected) = (Of(AnalyticsEvents.PromoShown.Name), Of(AnalyticsEvents.StorePage.Name), Of(AnalyticsEvents.Install.Name), Of(AnalyticsEvents.PromoCollected.Name));
-            return new PromotionFigures(g.Key, shown, store, installed, collected, Ratio(store, shown), Ratio(installed, store), Ratio(collected, installed));
-        }).ToList();
+            return new PromotionFigures(game, shown, store, installed, collected, Ratio(store, shown), Ratio(installed, store), Ratio(collected, installed)) { Source = source };
+        }
+        int Order(string source) => PromotionSources.All.ToList().IndexOf(source) is var i and >= 0 ? i : PromotionSources.All.Count;
+        return steps.GroupBy(s => s.Game).OrderBy(g => g.Key, StringComparer.Ordinal).SelectMany(g =>
+            g.GroupBy(s => s.Source).OrderBy(s => Order(s.Key)).ThenBy(s => s.Key, StringComparer.Ordinal).Select(s => Funnel(g.Key, s.Key, s))
+                .Append(Funnel(g.Key, PromotionFigures.AllSources, g))).ToList();
     }
 
     /// <summary>Every day of the range for a bounded range; for "all", the days from the first to the last with data.</summary>

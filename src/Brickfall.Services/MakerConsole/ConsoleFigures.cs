@@ -99,4 +99,11 @@ public sealed record PromotionFigures(
     long Collected,
     double? ShownToStore,
     double? StoreToInstall,
-    double? InstallToCollect);
+    double? InstallToCollect)
+{
+    /// <summary>The row that totals a game's sources.</summary>
+    public const string AllSources = "all";
+
+    /// <summary>"interstitial", "more", "quit", "icon", "" for a referrer of none of them, or <see cref="AllSources"/>.</summary>
+    public string Source { get; init; } = AllSources;
+}

@@ -35,7 +35,9 @@ public static class ConsoleRoutes
         {
             if (!console.Access.IsSignedIn(context)) return Html(login.Replace("{{message}}", "", StringComparison.Ordinal), 401);
             console.Access.NameSession(context);
-            return Html(page.Replace("{{change_key}}", console.Access.ChangeKey, StringComparison.Ordinal), 200);
+            // Open on loopback there is no session to end, so no sign-out either.
+            return Html(page.Replace("{{change_key}}", console.Access.ChangeKey, StringComparison.Ordinal)
+                .Replace("{{signout}}", console.Access.Open ? " hidden" : "", StringComparison.Ordinal), 200);
         });
         app.MapPost(Root + "/login", async (HttpContext context) =>
         {

@@ -30,6 +30,7 @@ public sealed partial class AdSdk
         uiQuitDialog = dialog;
         dialog.SetAd(unit);
         dialog.ShowQuitDialog();
+        ReportPromoShown(unit);
         return true;
     }
 }

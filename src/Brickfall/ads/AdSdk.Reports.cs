@@ -22,8 +22,15 @@ public sealed partial class AdSdk
     /// <summary>The player continued after a game over, paying with "coins" or "video".</summary>
     public void ReportContinue(string paid) => ReportObject(AnalyticsEvents.Continue, paid);
 
-    /// <summary>A promoted game came on screen in the install-reward list.</summary>
-    public void ReportPromoShown(string game) => ReportObject(AnalyticsEvents.PromoShown, game);
+    /// <summary>A promoted game came on screen: in the install-reward list, or in a promotion view.</summary>
+    public void ReportPromoShown(string game, string source = PromotionSources.MoreList) => ReportObject(AnalyticsEvents.PromoShown, game, source);
+
+    /// <summary>A promotion view's promotion came on screen; its link names the app and where it was shown.</summary>
+    public void ReportPromoShown(Brickfall.Promo.SelfAdUnit unit)
+    {
+        var (package, source) = PromotionSources.OfLink(unit.url);
+        if (package.Length > 0) ReportPromoShown(package, source);
+    }
 
     /// <summary>The coins for an installed promoted game were collected.</summary>
     public void ReportPromoCollected(string package, int coins) => ReportObject(AnalyticsEvents.PromoCollected, package, coins);

@@ -88,6 +88,7 @@ public sealed class SelfAdWrapper : AdBase
         if (uiInterstitial is null) return;
         uiInterstitial.SetAd(adUnit);
         uiInterstitial.ShowAdInterstitial();
+        AdSdk.Instance?.ReportPromoShown(adUnit);
     }
 
     private static SelfAdInterstitial? FindInterstitial(GameObject? go) =>

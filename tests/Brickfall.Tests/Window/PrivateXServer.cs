@@ -23,18 +23,22 @@ internal sealed class PrivateXServer : IDisposable
             .Select(dir => Path.Combine(dir, "Xvfb"))
             .FirstOrDefault(File.Exists);
 
-    /// <summary>Starts a 1024×1280 24-bit screen and waits until it accepts clients.</summary>
-    public static PrivateXServer Start()
+    /// <summary>Starts a 1024×1280 24-bit screen and waits until it accepts clients; <paramref name="options"/> go to Xvfb too.</summary>
+    public static PrivateXServer Start(params string[] options)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not on PATH.");
         // -displayfd makes the server choose a free display number and print it once it is ready.
-        var process = Process.Start(new ProcessStartInfo(xvfb)
+        var start = new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" },
+            // -noreset: a server that resets when its last client leaves refuses the next one for a moment, and the
+            // game's display check is such a client, just before the window connects (a desktop always has others).
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-        })!;
+        };
+        foreach (var option in options) start.ArgumentList.Add(option);
+        var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         var line = process.StandardOutput.ReadLineAsync();
@@ -52,7 +56,8 @@ internal sealed class PrivateXServer : IDisposable
     {
         try
         {
-            if (!_process.HasExited)
+            // SIGTERM first: a server stopped that way removes its socket and lock file, which SIGKILL leaves behind.
+            if (!_process.HasExited && (!Terminate(_process.Id) || !_process.WaitForExit(5000)))
             {
                 _process.Kill();
                 _process.WaitForExit(5000);
@@ -62,5 +67,11 @@ internal sealed class PrivateXServer : IDisposable
         {
             _process.Dispose();
         }
+    }
+
+    private static bool Terminate(int pid)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+        return kill is not null && kill.WaitForExit(5000) && kill.ExitCode == 0;
     }
 }

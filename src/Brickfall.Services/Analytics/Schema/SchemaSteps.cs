@@ -104,6 +104,7 @@ public static class SchemaSteps
         // DuckDB keeps one table: one process writes it, and its row groups already skip days a query does not ask for.
         new(7, "raw events partitioned by day (PostgreSQL)", EventPartitions.Partition) { DuckDbSql = [] },
         new(8, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
+        new(9, "promotion steps counted by their source", []) { RebuildsSummaries = true },
     ];
 
     /// <summary>The version this program writes and reads.</summary>

@@ -172,8 +172,9 @@
   }
 
   function renderPromotions(promos) {
-    table($("promo-table"), ["Promoted game", "Shown", "Store page", "Shown → store", "Installed", "Store → install", "Collected", "Install → collect"],
-      promos.map((p) => [esc(p.game), num(p.shown), num(p.store_page), pct(p.shown_to_store), num(p.installed), pct(p.store_to_install), num(p.collected), pct(p.install_to_collect)]));
+    const sources = { interstitial: "Promotion interstitial", more: "More list", quit: "Quit dialog", icon: "Icon", all: "All sources", "": "Other referrer" };
+    table($("promo-table"), ["Promoted game", "Source", "Shown", "Store page", "Shown → store", "Installed", "Store → install", "Collected", "Install → collect"],
+      promos.map((p) => [esc(p.game), esc(sources[p.source] ?? p.source), num(p.shown), num(p.store_page), pct(p.shown_to_store), num(p.installed), pct(p.store_to_install), num(p.collected), pct(p.install_to_collect)]));
   }
 
   function renderModel(model) {

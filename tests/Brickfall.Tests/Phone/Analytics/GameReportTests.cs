@@ -27,7 +27,7 @@ public sealed class GameReportTests
         Assert.Equal(
         [
             "game_start {\"resumed\":false}", "floor_reached {\"floor\":10}", "floor_reached {\"floor\":20}", "game_over {\"floor\":25}",
-            "continue {\"paid\":\"video\"}", "promo_shown {\"game\":\"com.example.other\"}",
+            "continue {\"paid\":\"video\"}", "promo_shown {\"game\":\"com.example.other\",\"source\":\"more\"}",
             "promo_collected {\"package\":\"com.example.other\",\"coins\":200}",
         ], events.Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("args").GetRawText()}"));
         // The agent's own calls are events too, and analytics.jsonl holds only those.
@@ -47,7 +47,7 @@ public sealed class GameReportTests
         EmulatedStore.Back();
 
         Assert.Equal(
-            ["store_page {\"package\":\"com.example.other\",\"referrer\":\"utm_source=more_list\"}", "install {\"package\":\"com.example.other\"}"],
+            ["store_page {\"package\":\"com.example.other\",\"referrer\":\"utm_source=more_list\"}", "install {\"package\":\"com.example.other\",\"referrer\":\"utm_source=more_list\"}"],
             analytics.Events().Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("args").GetRawText()}"));
     }
 

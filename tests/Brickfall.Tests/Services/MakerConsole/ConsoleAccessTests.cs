@@ -17,6 +17,7 @@ public sealed class ConsoleAccessTests
         using var s = new ConsoleServer();
 
         Assert.Equal(HttpStatusCode.OK, s.Get("/console").StatusCode);
+        Assert.Contains("class=\"signout\" hidden", s.Text("/console"));
         Assert.Equal(HttpStatusCode.OK, s.Get("/console/api/services").StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, s.Post("/console/api/refresh", new { }, changeKey: null).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, s.Post("/console/api/refresh", new { }, changeKey: "guessed").StatusCode);
