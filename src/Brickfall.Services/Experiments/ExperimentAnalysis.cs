@@ -53,6 +53,15 @@ public static class ExperimentAnalysis
         foreach (var network in Networks)
             yield return PerDailyPlayer($"{network}_impressions_per_daily_player", $"{network} impressions per daily player", "impressions",
                 d => d.ImpressionsByNetwork.GetValueOrDefault(network));
+        // The network settings a variant changes, as its installs' requests met them: fills over requests per install.
+        foreach (var network in Networks)
+            yield return new Definition($"{network}_fill_rate", $"{network} fill rate", MetricKind.Ratio, "fills per request", group =>
+            {
+                var sums = group.Aggregate(new RatioSums(), (s, i) => s.Add(
+                    i.Window.Sum(d => d.RequestsByNetwork.GetValueOrDefault(network).Fills), i.Window.Sum(d => d.RequestsByNetwork.GetValueOrDefault(network).Requests)));
+                // Installs that asked this network nothing add 0 to both sums: the ratio is the variant's own.
+                return (SampleSummary.Ratio(sums), sums.SumD);
+            });
         yield return new Definition("arpdau", "ARPDAU", MetricKind.Ratio, "USD (sandbox prices)", group =>
         {
             var sums = group.Aggregate(new RatioSums(), (s, i) => s.Add(Math.Min(Revenue(i), cap), DaysPlayed(i)));

@@ -5,8 +5,8 @@ namespace Brickfall.Services.Experiments;
 
 /// <summary>
 /// What the results of one experiment are read from: its enrolment events (install, variant, the days it was handed
-/// its variant), and for those installs their days from "player_days" and their impressions per network. Optionally
-/// one simulator run alone.
+/// its variant), and for those installs their days from "player_days" and their ad requests, fills and impressions
+/// per network. Optionally one simulator run alone.
 /// </summary>
 public static class ExperimentReads
 {
@@ -20,10 +20,10 @@ public static class ExperimentReads
         SELECT install, day, sessions, coalesce(value_micros, 0) FROM player_days WHERE ($1::TEXT IS NULL OR run = $1::TEXT)
         """;
 
-    private const string Impressions = """
-        SELECT install, day, network, count(*)::BIGINT FROM events
-        WHERE name = 'ad_impression' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
-        GROUP BY install, day, network
+    private const string AdEvents = """
+        SELECT install, day, network, name, count(*)::BIGINT FROM events
+        WHERE name IN ('ad_impression', 'ad_request', 'ad_fill') AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, day, network, name
         """;
 
     public static async Task<IReadOnlyList<EnrolledInstall>> ReadAsync(IAnalyticsStore store, string experiment, string? run, CancellationToken ct)
@@ -53,23 +53,34 @@ public static class ExperimentReads
             days[key] = (sessions + (long)row[2]!, micros + (long)row[3]!);
         }
         var shown = new Dictionary<(string, DateOnly), Dictionary<string, long>>();
-        foreach (var row in await store.QueryAsync(Impressions, [run], ct))
+        var asked = new Dictionary<(string, DateOnly), Dictionary<string, (long Requests, long Fills)>>();
+        foreach (var row in await store.QueryAsync(AdEvents, [run], ct))
         {
             var install = (string)row[0]!;
             if (!enrolled.ContainsKey(install)) continue;
-            var key = (install, (DateOnly)row[1]!);
-            if (!shown.TryGetValue(key, out var byNetwork)) shown[key] = byNetwork = new Dictionary<string, long>(StringComparer.Ordinal);
-            byNetwork[(string)row[2]!] = byNetwork.GetValueOrDefault((string)row[2]!) + (long)row[3]!;
+            var (key, network, count) = ((install, (DateOnly)row[1]!), (string)row[2]!, (long)row[4]!);
+            if ((string)row[3]! == "ad_impression")
+            {
+                if (!shown.TryGetValue(key, out var byNetwork)) shown[key] = byNetwork = new Dictionary<string, long>(StringComparer.Ordinal);
+                byNetwork[network] = byNetwork.GetValueOrDefault(network) + count;
+                continue;
+            }
+            if (!asked.TryGetValue(key, out var requests)) asked[key] = requests = new Dictionary<string, (long, long)>(StringComparer.Ordinal);
+            var (r, f) = requests.GetValueOrDefault(network);
+            requests[network] = (string)row[3]! == "ad_request" ? (r + count, f) : (r, f + count);
         }
 
-        var perInstall = days.Keys.Concat(shown.Keys).Distinct().GroupBy(k => k.Item1).ToDictionary(g => g.Key, g => g.Select(k => k.Item2).ToList(), StringComparer.Ordinal);
+        var perInstall = days.Keys.Concat(shown.Keys).Concat(asked.Keys).Distinct().GroupBy(k => k.Item1).ToDictionary(g => g.Key, g => g.Select(k => k.Item2).ToList(), StringComparer.Ordinal);
         return enrolled.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e =>
         {
             var installDays = perInstall.GetValueOrDefault(e.Key) ?? [];
             var map = installDays.ToDictionary(d => d, d =>
             {
                 var (sessions, micros) = days.GetValueOrDefault((e.Key, d));
-                return new InstallDay(sessions, shown.GetValueOrDefault((e.Key, d)) ?? new Dictionary<string, long>(), micros);
+                return new InstallDay(sessions, shown.GetValueOrDefault((e.Key, d)) ?? new Dictionary<string, long>(), micros)
+                {
+                    RequestsByNetwork = asked.GetValueOrDefault((e.Key, d)) ?? new Dictionary<string, (long, long)>(),
+                };
             });
             return new EnrolledInstall(e.Key, e.Value.Variant, e.Value.First, e.Value.Last, map);
         }).ToList();
