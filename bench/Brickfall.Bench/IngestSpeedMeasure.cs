@@ -16,24 +16,25 @@ internal static class IngestSpeedMeasure
 {
     private const int DeviceBatch = 500;
     private const int BulkChunk = 50_000;
-    private const int InFlight = 64;
+    private const int InFlight = 200;
 
-    public static void Run(int events, PostgresCluster? cluster)
+    public static void Run(int events, PostgresCluster? cluster, int? duckDbThreads)
     {
+        duckDbThreads ??= DuckDbAnalyticsStore.ServiceThreads;
         var batches = Batches(events);
         var folder = Directory.CreateTempSubdirectory("brickfall-bench-ingest").FullName;
         try
         {
             Console.WriteLine(MachineLoad.Line("ingest duckdb"));
-            var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches);
-            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours")).GetAwaiter().GetResult(), batches);
-            Print("duckdb", events, duckOurs, duckBulk);
+            var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches, duckDbThreads);
+            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours"), duckDbThreads).GetAwaiter().GetResult(), batches);
+            Print("duckdb", events, duckOurs, duckBulk, $" threads={duckDbThreads}");
             if (cluster is null) return;
 
             Console.WriteLine(MachineLoad.Line("ingest postgres"));
             var pgBulk = PostgresCopy(cluster.NewDatabaseUrl(), batches);
             var pgOurs = Ours(PostgresAnalyticsStore.OpenAsync(cluster.NewDatabaseUrl()).GetAwaiter().GetResult(), batches);
-            Print("postgres", events, pgOurs, pgBulk);
+            Print("postgres", events, pgOurs, pgBulk, "");
         }
         finally
         {
@@ -41,9 +42,9 @@ internal static class IngestSpeedMeasure
         }
     }
 
-    private static void Print(string store, int events, TimeSpan ours, TimeSpan bulk) =>
-        Console.WriteLine($"ingest store={store} events={events} ours_ev_s={events / ours.TotalSeconds:F0} bulk_ev_s={events / bulk.TotalSeconds:F0} " +
-            $"ratio={bulk.TotalSeconds / ours.TotalSeconds:F2} loadavg={MachineLoad.Average()}");
+    private static void Print(string store, int events, TimeSpan ours, TimeSpan bulk, string extra) =>
+        Console.WriteLine($"ingest store={store} events={events} batch={DeviceBatch} in_flight={InFlight} ours_ev_s={events / ours.TotalSeconds:F0} bulk_ev_s={events / bulk.TotalSeconds:F0} " +
+            $"ratio={bulk.TotalSeconds / ours.TotalSeconds:F2}{extra} loadavg={MachineLoad.Average()}");
 
     private static List<List<AnalyticsEvent>> Batches(int events)
     {
@@ -80,14 +81,19 @@ internal static class IngestSpeedMeasure
         }
     }
 
-    private static TimeSpan DuckDbAppender(string file, List<List<AnalyticsEvent>> batches)
+    private static TimeSpan DuckDbAppender(string file, List<List<AnalyticsEvent>> batches, int? threads)
     {
         using var connection = new DuckDBConnection($"DataSource={file}");
         connection.Open();
-        using (var create = connection.CreateCommand())
+        foreach (var sql in new[]
+                 {
+                     threads is { } n ? $"SET threads = {n}" : "SELECT 1", Brickfall.Services.Analytics.Schema.SchemaSteps.EventsWithoutKey,
+                     "ALTER TABLE events ADD COLUMN version TEXT DEFAULT ''", "ALTER TABLE events ADD COLUMN profile TEXT DEFAULT ''",
+                 })
         {
-            create.CommandText = Brickfall.Services.Analytics.Schema.SchemaSteps.EventsWithoutKey;
-            create.ExecuteNonQuery();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
         }
         var clock = Stopwatch.StartNew();
         foreach (var chunk in Chunks(batches))
@@ -101,7 +107,7 @@ internal static class IngestSpeedMeasure
                     var row = appender.CreateRow().AppendValue(e.Id).AppendValue(e.Install);
                     row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
                     row.AppendValue(e.Session).AppendValue(e.Time).AppendValue(e.Day).AppendValue(e.Name).AppendValue(e.Network).AppendValue(e.Kind)
-                        .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).EndRow();
+                        .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).AppendValue(e.Version).AppendValue(e.Profile).EndRow();
                 }
             }
             transaction.Commit();

@@ -7,8 +7,9 @@ namespace Brickfall.Services.Analytics;
 
 /// <summary>
 /// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
-/// A commit appends the batch to a temporary table with DuckDB's appender, drops the ids stored before, moves the rest
-/// into "events" and adds them to the rollup, "player_days" and "arg_counts", all in one transaction. This store is the file's only
+/// A commit looks the batch's ids up among those stored (one join against a temporary table of the ids), appends the
+/// new events to "events" with DuckDB's appender and adds them to the rollup, "player_days" and "arg_counts", all in
+/// one transaction. This store is the file's only
 /// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
 /// (see <see cref="Schema.SchemaSteps"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
@@ -17,7 +18,14 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
 {
     public const string FileName = "analytics.duckdb";
 
-    private const string Staging = "staging_events";
+    /// <summary>
+    /// The threads the services give DuckDB. The console's answers are small (a month of summary rows): its whole
+    /// figures answer took 17–21 ms on one thread and 57–71 ms on fifteen at a million events here, since DuckDB
+    /// spreads even a small query over every thread; commits of grouped batches were no faster on more.
+    /// </summary>
+    public const int ServiceThreads = 1;
+
+    private const string StagingIds = "staging_ids";
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";
     private const string StagingArgs = "staging_arg_counts";
@@ -112,7 +120,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
     /// <summary>The session's own tables a commit fills before it moves their rows on, shaped as the tables they feed.</summary>
     private async Task CreateStagingAsync(CancellationToken ct)
     {
-        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {Staging} AS SELECT * FROM events LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingIds} (id UUID NOT NULL)", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
@@ -122,9 +130,9 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         events.Count == 0 ? Task.FromResult(new CommitResult(0, 0)) : _queue.CommitAsync(events, ct);
 
     /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
-    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches)
+    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<CommitBatch> batches)
     {
-        var unique = EventBatch.DistinctById(batches.SelectMany(b => b).ToList());
+        var unique = EventBatch.DistinctById(batches.SelectMany(b => b.Events).ToList());
         await _turn.WaitAsync();
         try
         {
@@ -133,11 +141,11 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
             try
             {
                 inserted = await InsertAsync(unique);
-                var totals = NewEventTotals.Of(unique.Where(e => inserted.Contains(e.Id)));
+                var totals = EventBatch.TotalsOf(batches, inserted.Count == unique.Count ? unique : unique.Where(e => inserted.Contains(e.Id)).ToList());
                 await AddToRollupAsync(totals.Counts);
                 await AddToPlayerDaysAsync(totals.PlayerDays);
                 await AddToArgCountsAsync(totals.ArgCounts);
-                await ExecuteAsync($"DELETE FROM {Staging}", default);
+                await ExecuteAsync($"DELETE FROM {StagingIds}", default);
                 await transaction.CommitAsync();
             }
             catch (Exception e) when (e is DuckDBException or InvalidOperationException)
@@ -225,17 +233,29 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
     }
 
     /// <summary>
-    /// Appends the batch to the staging table, drops from it the ids already stored and moves the rest on; answers the
-    /// ids that were new. The ids are version-7 UUIDs, ordered by time, so looking only between the batch's lowest and
-    /// highest id lets DuckDB skip every stored row group outside that span.
+    /// Looks the batch's ids up among the stored ones in one join, then appends the new events straight to "events";
+    /// answers the ids that were new. The ids are version-7 UUIDs, ordered by time, so looking only between the
+    /// batch's lowest and highest id lets DuckDB skip every stored row group outside that span.
     /// </summary>
     private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<AnalyticsEvent> events)
     {
+        using (var appender = _connection.CreateAppender("temp", "main", StagingIds))
+        {
+            foreach (var e in events) appender.CreateRow().AppendValue(e.Id).EndRow();
+        }
+        var stored = await QueryUnlockedAsync($"""
+            SELECT CAST(id AS TEXT) FROM events
+            WHERE id >= (SELECT min(id) FROM {StagingIds}) AND id <= (SELECT max(id) FROM {StagingIds}) AND id IN (SELECT id FROM {StagingIds})
+            """, []);
+        var ids = events.Select(e => e.Id).ToHashSet();
+        foreach (var row in stored) ids.Remove(Guid.Parse((string)row[0]!));
+
         var received = DateTime.UtcNow;
-        using (var appender = _connection.CreateAppender("temp", "main", Staging))
+        using (var appender = _connection.CreateAppender("events"))
         {
             foreach (var e in events)
             {
+                if (!ids.Contains(e.Id)) continue;
                 var row = appender.CreateRow()
                     .AppendValue(e.Id).AppendValue(e.Install);
                 row = e.Seq is { } seq ? row.AppendValue(seq) : row.AppendNullValue();
@@ -243,14 +263,6 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                     .AppendValue(e.Run).AppendValue(e.Args).AppendValue(e.Flagged).AppendValue(received).AppendValue(e.Version).AppendValue(e.Profile).EndRow();
             }
         }
-
-        var span = await QueryUnlockedAsync($"SELECT min(id), max(id) FROM {Staging}", []);
-        var stored = await QueryUnlockedAsync(
-            $"DELETE FROM {Staging} WHERE id IN (SELECT id FROM events WHERE id >= $1 AND id <= $2) RETURNING CAST(id AS TEXT)",
-            [Guid.Parse((string)span[0][0]!), Guid.Parse((string)span[0][1]!)]);
-        var ids = events.Select(e => e.Id).ToHashSet();
-        foreach (var row in stored) ids.Remove(Guid.Parse((string)row[0]!));
-        await ExecuteAsync($"INSERT INTO events SELECT * FROM {Staging}", default);
         return ids;
     }
 

@@ -15,10 +15,22 @@ internal static class EventBatch
     }
 
     /// <summary>Each batch's answer: its events among <paramref name="inserted"/> (each id counted once, for the first batch holding it) and the rest as duplicates.</summary>
-    public static IReadOnlyList<CommitResult> Results(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches, HashSet<Guid> inserted) =>
+    public static IReadOnlyList<CommitResult> Results(IReadOnlyList<CommitBatch> batches, HashSet<Guid> inserted) =>
         batches.Select(batch =>
         {
-            var committed = batch.Count(e => inserted.Remove(e.Id));
-            return new CommitResult(committed, batch.Count - committed);
+            var committed = batch.Events.Count(e => inserted.Remove(e.Id));
+            return new CommitResult(committed, batch.Events.Count - committed);
         }).ToList();
+
+    /// <summary>
+    /// What the <paramref name="inserted"/> events of a group add to the summary tables: the batches' own totals added
+    /// up when every event of every batch was new (the usual case), else made again from the new events alone.
+    /// </summary>
+    public static NewEventTotals TotalsOf(IReadOnlyList<CommitBatch> batches, IReadOnlyList<AnalyticsEvent> inserted)
+    {
+        if (inserted.Count != batches.Sum(b => b.Events.Count)) return NewEventTotals.Of(inserted);
+        var totals = new NewEventTotals();
+        foreach (var batch in batches) totals.Add(batch.Totals);
+        return totals;
+    }
 }

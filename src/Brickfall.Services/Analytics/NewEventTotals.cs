@@ -22,6 +22,18 @@ internal sealed class NewEventTotals
         return totals;
     }
 
+    /// <summary>Adds another group's totals to these.</summary>
+    public void Add(NewEventTotals other)
+    {
+        foreach (var (key, count) in other.Counts) Counts[key] = Counts.GetValueOrDefault(key) + count;
+        foreach (var (key, day) in other.PlayerDays) PlayerDays[key] = PlayerDays.TryGetValue(key, out var before) ? before.Add(day) : day;
+        foreach (var (key, (count, total)) in other.ArgCounts)
+        {
+            var (beforeCount, beforeTotal) = ArgCounts.GetValueOrDefault(key);
+            ArgCounts[key] = (beforeCount + count, beforeTotal + total);
+        }
+    }
+
     public void Add(AnalyticsEvent e)
     {
         var key = new RollupKey(e.Day, e.Name, e.Network, e.Kind, e.Run, e.Version, e.Profile);

@@ -182,14 +182,14 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     }
 
     /// <summary>One transaction for every batch of the group; a batch's duplicates are ids stored before or earlier in the group.</summary>
-    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<IReadOnlyList<AnalyticsEvent>> batches)
+    private async Task<IReadOnlyList<CommitResult>> CommitGroupAsync(IReadOnlyList<CommitBatch> batches)
     {
-        var unique = EventBatch.DistinctById(batches.SelectMany(b => b).ToList());
-        return EventBatch.Results(batches, await InsertAsync(unique));
+        var unique = EventBatch.DistinctById(batches.SelectMany(b => b.Events).ToList());
+        return EventBatch.Results(batches, await InsertAsync(batches, unique));
     }
 
     /// <summary>Stores the events not stored before, with their totals; answers the ids that were new.</summary>
-    private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<AnalyticsEvent> unique)
+    private async Task<HashSet<Guid>> InsertAsync(IReadOnlyList<CommitBatch> batches, IReadOnlyList<AnalyticsEvent> unique)
     {
         var lookUpFirst = false;
         for (var attempt = 1; ; attempt++)
@@ -208,7 +208,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
                 if (fresh.Count > 0)
                 {
                     await PostgresEventCopy.CopyAsync(connection, fresh, default);
-                    await PostgresSummaryUpsert.AddAsync(connection, NewEventTotals.Of(fresh), default);
+                    await PostgresSummaryUpsert.AddAsync(connection, EventBatch.TotalsOf(batches, fresh), default);
                 }
                 await transaction.CommitAsync();
                 return fresh.Select(e => e.Id).ToHashSet();
@@ -258,7 +258,8 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         {
             await using var connection = await ConnectAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
-            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY", connection, transaction))
+            // The console's sorts and hashes over a month of players' days pass the default 4 MB and would spill to disk.
+            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY; SET LOCAL work_mem = '64MB'", connection, transaction))
                 await readOnly.ExecuteNonQueryAsync(ct);
             await using var command = new NpgsqlCommand(sql, connection, transaction);
             foreach (var arg in args) command.Parameters.Add(Parameter(arg));

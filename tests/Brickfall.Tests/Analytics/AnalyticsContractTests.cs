@@ -178,7 +178,7 @@ public sealed class AnalyticsContractTests
     private static async Task<List<AnalyticsEvent>> AdServerEvents()
     {
         await using var store = await DuckDbAnalyticsStore.OpenAsync(null);
-        var recorder = new AdFillRecorder(store, NullLogger.Instance);
+        await using var recorder = new AdFillRecorder(store, NullLogger.Instance);
         var query = new QueryCollection(new Dictionary<string, StringValues>
         {
             ["install"] = Guid.NewGuid().ToString(),
@@ -186,8 +186,8 @@ public sealed class AnalyticsContractTests
             ["version"] = Version,
             ["profile"] = EventFields.Profiles.Phone,
         });
-        await recorder.RecordAsync("admob", "banner", "unit-1", true, query, default);
-        await recorder.RecordAsync("admob", "banner", "unit-1", false, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 1, true, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 2, false, query, default);
         var rows = await store.QueryAsync(StoredEventsSelect, [], default);
         return rows.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, null, (string)r[2]!, (DateTime)r[3]!, (string)r[4]!, (string)r[5]!,
             (string)r[6]!, (string)r[7]!, (string)r[8]!, false, (string)r[9]!, (string)r[10]!)).ToList();

@@ -105,6 +105,7 @@ public static class SchemaSteps
         new(7, "raw events partitioned by day (PostgreSQL)", EventPartitions.Partition) { DuckDbSql = [] },
         new(8, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
         new(9, "promotion steps counted by their source", []) { RebuildsSummaries = true },
+        new(10, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
     ];
 
     /// <summary>The version this program writes and reads.</summary>

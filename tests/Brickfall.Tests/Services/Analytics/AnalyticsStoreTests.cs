@@ -130,23 +130,23 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
 
         Assert.Equal(events.Count, racing.Sum(r => r.Committed));
         Assert.Equal(new CommitResult(0, events.Count), again);
-        var stored = await s.Store.QueryAsync("SELECT CAST(id AS TEXT), install, seq, session, time, name, network, kind, run, args, flagged FROM events", [], default);
+        var stored = await s.Store.QueryAsync("SELECT CAST(id AS TEXT), install, seq, session, time, name, network, kind, run, args, flagged, version, profile FROM events", [], default);
         Assert.Equal(events.Select(e => e.Id).Order(), stored.Select(r => Guid.Parse((string)r[0]!)).Order());
         var totals = NewEventTotals.Of(stored.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, (long?)r[2], (string)r[3]!,
-            DateTime.SpecifyKind((DateTime)r[4]!, DateTimeKind.Utc), (string)r[5]!, (string)r[6]!, (string)r[7]!, (string)r[8]!, (string)r[9]!, (bool)r[10]!)));
+            DateTime.SpecifyKind((DateTime)r[4]!, DateTimeKind.Utc), (string)r[5]!, (string)r[6]!, (string)r[7]!, (string)r[8]!, (string)r[9]!, (bool)r[10]!, (string)r[11]!, (string)r[12]!)));
 
         Assert.Equal(
-            totals.Counts.Select(c => $"{c.Key.Day} {c.Key.Name} {c.Key.Network} {c.Key.Kind} {c.Key.Run} {c.Value}").Order(StringComparer.Ordinal),
-            (await s.Store.QueryAsync("SELECT day, name, network, kind, run, count FROM rollup", [], default))
-                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]}").Order(StringComparer.Ordinal));
+            totals.Counts.Select(c => $"{c.Key.Day} {c.Key.Name} {c.Key.Network} {c.Key.Kind} {c.Key.Run} {c.Key.Version} {c.Key.Profile} {c.Value}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, name, network, kind, run, version, profile, count FROM rollup", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]} {r[6]} {r[7]}").Order(StringComparer.Ordinal));
         Assert.Equal(
-            totals.PlayerDays.Select(p => $"{p.Key.Day} {p.Key.Install} {p.Key.Run} {p.Value.Sessions} {p.Value.Games} {p.Value.TopFloor}").Order(StringComparer.Ordinal),
-            (await s.Store.QueryAsync("SELECT day, install, run, sessions, games, top_floor FROM player_days", [], default))
-                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]}").Order(StringComparer.Ordinal));
+            totals.PlayerDays.Select(p => $"{p.Key.Day} {p.Key.Install} {p.Key.Run} {p.Key.Version} {p.Key.Profile} {p.Value.Sessions} {p.Value.Games} {p.Value.TopFloor} {p.Value.Impressions} {p.Value.ValueMicros}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, install, run, version, profile, sessions, games, top_floor, impressions, value_micros FROM player_days", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]} {r[6]} {r[7]} {r[8]} {r[9]}").Order(StringComparer.Ordinal));
         Assert.Equal(
-            totals.ArgCounts.Select(a => $"{a.Key.Day} {a.Key.Name} {a.Key.Arg} {a.Key.Run} {a.Value.Count} {a.Value.Total:F3}").Order(StringComparer.Ordinal),
-            (await s.Store.QueryAsync("SELECT day, name, arg, run, count, total FROM arg_counts", [], default))
-                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {(double)r[5]!:F3}").Order(StringComparer.Ordinal));
+            totals.ArgCounts.Select(a => $"{a.Key.Day} {a.Key.Name} {a.Key.Arg} {a.Key.Run} {a.Key.Version} {a.Key.Profile} {a.Value.Count} {a.Value.Total:F3}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT day, name, arg, run, version, profile, count, total FROM arg_counts", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]} {r[6]} {(double)r[7]!:F3}").Order(StringComparer.Ordinal));
     }
 
     [Theory]
