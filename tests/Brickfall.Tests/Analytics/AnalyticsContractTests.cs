@@ -188,6 +188,9 @@ public sealed class AnalyticsContractTests
         });
         await recorder.RecordAsync("admob", "banner", "unit-1", 1, true, query, default);
         await recorder.RecordAsync("admob", "banner", "unit-1", 2, false, query, default);
+        var experiment = new Brickfall.Services.Experiments.Experiment(
+            new Brickfall.Services.Experiments.ExperimentDefinition("reward", [new("control", 1), new("more", 1)]), Brickfall.Services.Experiments.ExperimentStatus.Running);
+        await new Brickfall.Services.Experiments.EnrolmentRecorder(store, NullLogger.Instance).RecordAsync(query["install"]!, [new(experiment, experiment.Definition.Variants[1])], query, default);
         var rows = await store.QueryAsync(StoredEventsSelect, [], default);
         return rows.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, null, (string)r[2]!, (DateTime)r[3]!, (string)r[4]!, (string)r[5]!,
             (string)r[6]!, (string)r[7]!, (string)r[8]!, false, (string)r[9]!, (string)r[10]!)).ToList();
