@@ -79,6 +79,13 @@ if (args.Contains("--turn"))
     return;
 }
 
+if (args.Contains("--population"))
+{
+    int Number(string name, int fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    PopulationMeasure.Run(players: Number("--players", 300), days: Number("--days", 7));
+    return;
+}
+
 if (args.Contains("--services-speed"))
 {
     ServicesSpeed.Run(args);

@@ -31,4 +31,7 @@ public static class EventArgSpecs
 
     public static readonly EventArgSpec Count = new("count", EventArgType.Integer);
     public static readonly EventArgSpec Reason = new("reason", EventArgType.Text);
+
+    /// <summary>One number of a simulated run's player model, as "name=value".</summary>
+    public static readonly EventArgSpec Parameter = new("parameter", EventArgType.Text);
 }

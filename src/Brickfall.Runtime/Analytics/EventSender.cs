@@ -20,4 +20,7 @@ public enum EventSender
 
     /// <summary>The services' online parameters, which record each install handed its experiments' variants.</summary>
     OnlineParameters,
+
+    /// <summary>The population simulator, which tells the services the player model of its run.</summary>
+    Simulator,
 }

@@ -49,6 +49,16 @@ public sealed class AnalyticsContractTests
             made.Add(e.Name);
         }
 
+        // The simulator's own events, as it posts them at a run's start: no game made them, so no version or profile.
+        var simulator = EventLineReader.Read(Encoding.UTF8.GetBytes(Brickfall.Simulator.ModelAnnouncement.Lines(new Brickfall.Simulator.SimulationSettings())), DateTime.UtcNow);
+        Assert.Null(simulator.Error);
+        foreach (var e in simulator.Events)
+        {
+            using var args = JsonDocument.Parse(e.Args);
+            AssertDeclared(e.Name, e.Network, args.RootElement);
+            made.Add(e.Name);
+        }
+
         Assert.Equal(AnalyticsEvents.All.Select(e => e.Name).Order(StringComparer.Ordinal), made.Order(StringComparer.Ordinal));
     }
 
