@@ -67,6 +67,19 @@ if (args.Contains("--physics"))
     return;
 }
 
+if (args.Contains("--start"))
+{
+    int at = Array.IndexOf(args, "--start");
+    StartMeasure.Run(at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal) ? args[at + 1] : null);
+    return;
+}
+
+if (args.Contains("--maths"))
+{
+    MathsMeasure.Run();
+    return;
+}
+
 if (args.Contains("--flight"))
 {
     FrameComparison.Run([50, 200, 500], realTurn: false);
