@@ -37,10 +37,16 @@ public static class AnalyticsEvents
     public static readonly EventSpec AdFill = new("ad_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
     public static readonly EventSpec AdNoFill = new("ad_no_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
 
+    /// <summary>An install was handed its variant of a running experiment with its online parameters.</summary>
+    public static readonly EventSpec ExperimentEnrolled = new("experiment_enrolled", EventSender.OnlineParameters, [EventArgSpecs.Experiment, EventArgSpecs.Variant]);
+
+    /// <summary>A simulated run's player model, one number per event, dated at the start of the run's first day.</summary>
+    public static readonly EventSpec SimModel = new("sim_model", EventSender.Simulator, [EventArgSpecs.Parameter]);
+
     public static readonly IReadOnlyList<EventSpec> All =
     [
         SessionStart, SessionEnd, GameStart, FloorReached, GameOver, Continue, PromoShown, PromoCollected, StorePage, Install,
-        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill,
+        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill, ExperimentEnrolled, SimModel,
     ];
 
     private static readonly Dictionary<string, EventSpec> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);

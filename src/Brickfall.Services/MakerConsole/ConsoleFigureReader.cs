@@ -91,7 +91,16 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             Money = money,
             Version = range.Version,
             Profile = range.Profile,
+            PlayerModel = await PlayerModelAsync(range.Run, ct),
         };
+    }
+
+    // The simulator tells its run's model once, on the run's first day, so it is read over all days whatever the range.
+    private async Task<IReadOnlyList<string>> PlayerModelAsync(string? run, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(run)) return [];
+        var rows = await store.ReadAsync(FigureTable.EventArguments, new FigureQuery(new DateOnly(2020, 1, 1), DateOnly.MaxValue, run), ct);
+        return rows.Where(r => Cell.Text(r[0]) == AnalyticsEvents.SimModel.Name).Select(r => Cell.Text(r[1])).Where(a => a.Length > 0).ToList();
     }
 
     /// <summary>A cohort's row of the grid; a day after the range's end is not known yet, rather than 0.</summary>

@@ -16,6 +16,9 @@ public sealed record ConsoleFigures(
     public string? Version { get; init; }
 
     public string? Profile { get; init; }
+
+    /// <summary>For a simulated run: the player model it was played with, as "name=value" (empty for real players).</summary>
+    public IReadOnlyList<string> PlayerModel { get; init; } = [];
 }
 
 /// <summary>Per-day series share <see cref="Days"/> as their x axis.</summary>

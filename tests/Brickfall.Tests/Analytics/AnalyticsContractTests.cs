@@ -49,6 +49,16 @@ public sealed class AnalyticsContractTests
             made.Add(e.Name);
         }
 
+        // The simulator's own events, as it posts them at a run's start: no game made them, so no version or profile.
+        var simulator = EventLineReader.Read(Encoding.UTF8.GetBytes(Brickfall.Simulator.ModelAnnouncement.Lines(new Brickfall.Simulator.SimulationSettings())), DateTime.UtcNow);
+        Assert.Null(simulator.Error);
+        foreach (var e in simulator.Events)
+        {
+            using var args = JsonDocument.Parse(e.Args);
+            AssertDeclared(e.Name, e.Network, args.RootElement);
+            made.Add(e.Name);
+        }
+
         Assert.Equal(AnalyticsEvents.All.Select(e => e.Name).Order(StringComparer.Ordinal), made.Order(StringComparer.Ordinal));
     }
 
@@ -186,6 +196,9 @@ public sealed class AnalyticsContractTests
         });
         await recorder.RecordAsync("admob", "banner", "unit-1", 1, true, query, default);
         await recorder.RecordAsync("admob", "banner", "unit-1", 2, false, query, default);
+        var experiment = new Brickfall.Services.Experiments.Experiment(
+            new Brickfall.Services.Experiments.ExperimentDefinition("reward", [new("control", 1), new("more", 1)]), Brickfall.Services.Experiments.ExperimentStatus.Running);
+        await new Brickfall.Services.Experiments.EnrolmentRecorder(store, NullLogger.Instance).RecordAsync(query["install"]!, [new(experiment, experiment.Definition.Variants[1])], query, default);
         var rows = await store.QueryAsync(StoredEventsSelect, [], default);
         return rows.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, null, (string)r[2]!, (DateTime)r[3]!, (string)r[4]!, (string)r[5]!,
             (string)r[6]!, (string)r[7]!, (string)r[8]!, false, (string)r[9]!, (string)r[10]!)).ToList();
