@@ -13,9 +13,9 @@ public static class AnalyticsEvents
     public static readonly EventSpec SessionStart = new("session_start", EventSender.Phone, []);
     public static readonly EventSpec SessionEnd = new("session_end", EventSender.Phone, [EventArgSpecs.LengthSeconds]);
 
-    public static readonly EventSpec GameStart = new("game_start", EventSender.Game, [EventArgSpecs.Resumed]);
-    public static readonly EventSpec FloorReached = new("floor_reached", EventSender.Game, [EventArgSpecs.Floor]);
-    public static readonly EventSpec GameOver = new("game_over", EventSender.Game, [EventArgSpecs.Floor]);
+    public static readonly EventSpec GameStart = new("game_start", EventSender.Game, [EventArgSpecs.Resumed, EventArgSpecs.GameId]);
+    public static readonly EventSpec FloorReached = new("floor_reached", EventSender.Game, [EventArgSpecs.Floor, EventArgSpecs.GameId]);
+    public static readonly EventSpec GameOver = new("game_over", EventSender.Game, [EventArgSpecs.Floor, EventArgSpecs.GameId]);
     public static readonly EventSpec Continue = new("continue", EventSender.Game, [EventArgSpecs.Paid]);
     /// <summary>A promotion came on screen: the promoted app and where (<see cref="PromotionSources"/>).</summary>
     public static readonly EventSpec PromoShown = new("promo_shown", EventSender.Game, [EventArgSpecs.Game, EventArgSpecs.Source]);

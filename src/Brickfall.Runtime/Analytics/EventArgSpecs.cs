@@ -4,6 +4,9 @@ namespace Brickfall.Runtime.Analytics;
 public static class EventArgSpecs
 {
     public static readonly EventArgSpec Resumed = new("resumed", EventArgType.Boolean);
+
+    /// <summary>The game a board belongs to: made when a new game starts and kept with the saved board.</summary>
+    public static readonly EventArgSpec GameId = new("game_id", EventArgType.Text);
     public static readonly EventArgSpec Floor = new("floor", EventArgType.Integer);
     public static readonly EventArgSpec Paid = new("paid", EventArgType.Text);
     public static readonly EventArgSpec Game = new("game", EventArgType.Text);

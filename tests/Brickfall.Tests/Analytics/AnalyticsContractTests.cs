@@ -68,13 +68,21 @@ public sealed class AnalyticsContractTests
     [InlineData("floor", "10", "floor_reached.floor is Integer, not String")]
     public void A_sender_that_hands_an_argument_of_another_type_is_stopped_at_once(string arg, object value, string? problem)
     {
-        var spec = AnalyticsEvents.All.First(e => e.Args.Count == 1 && e.Args[0].Name == arg);
+        var spec = AnalyticsEvents.All.First(e => e.Args.Count > 0 && e.Args[0].Name == arg);
+        // The event's other arguments as their types take them, so only the first one can be refused.
+        object?[] values = [value, .. spec.Args.Skip(1).Select(a => a.Type switch
+        {
+            EventArgType.Text => (object)"g1",
+            EventArgType.Integer => 1,
+            EventArgType.Number => 1.5,
+            _ => true,
+        })];
         if (problem is null)
         {
-            Assert.Equal(value, spec.Values(value)[arg]);
+            Assert.Equal(value, spec.Values(values)[arg]);
             return;
         }
-        Assert.Equal(problem, Assert.Throws<ArgumentException>(() => spec.Values(value)).Message);
+        Assert.Equal(problem, Assert.Throws<ArgumentException>(() => spec.Values(values)).Message);
     }
 
     [Fact]
@@ -111,9 +119,9 @@ public sealed class AnalyticsContractTests
         AdLogicManager.Instance!.InitAds(f.Canvas);
         using var analytics = new PhoneAnalyticsScope(f.DataPath, f.Clock, gameVersion: Version);
 
-        f.Sdk.ReportGameStart(resumed: false);
-        f.Sdk.ReportFloorReached(10);
-        f.Sdk.ReportGameOver(12);
+        f.Sdk.ReportGameStart(resumed: false, "g1");
+        f.Sdk.ReportFloorReached(10, "g1");
+        f.Sdk.ReportGameOver(12, "g1");
         f.Sdk.ReportContinue("coins");
         f.Sdk.ReportPromoShown("com.example.other");
         f.Sdk.ReportPromoCollected("com.example.other", 200);
