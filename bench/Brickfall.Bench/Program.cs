@@ -67,6 +67,19 @@ if (args.Contains("--physics"))
     return;
 }
 
+if (args.Contains("--start"))
+{
+    int at = Array.IndexOf(args, "--start");
+    StartMeasure.Run(at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal) ? args[at + 1] : null);
+    return;
+}
+
+if (args.Contains("--maths"))
+{
+    MathsMeasure.Run();
+    return;
+}
+
 if (args.Contains("--flight"))
 {
     FrameComparison.Run([50, 200, 500], realTurn: false);
@@ -76,6 +89,13 @@ if (args.Contains("--flight"))
 if (args.Contains("--turn"))
 {
     FrameComparison.Run([50, 500], realTurn: true);
+    return;
+}
+
+if (args.Contains("--population"))
+{
+    int Number(string name, int fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    PopulationMeasure.Run(players: Number("--players", 300), days: Number("--days", 7));
     return;
 }
 

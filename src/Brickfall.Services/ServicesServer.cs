@@ -161,7 +161,8 @@ public sealed class ServicesServer : IAsyncDisposable
         ServicesServer? server = null;
         var experiments = new ExperimentBook(options.Experiments ?? new SettingsExperimentStore(settings), options.Clock, options.Log);
         ParameterRoutes.Map(app, parameters, () => server!.PublicUrl, experiments, new EnrolmentRecorder(analytics, analyticsLog));
-        AdRoutes.Map(app, store, networks, new AdFillRecorder(analytics, analyticsLog), experiments);
+        var recorder = new AdFillRecorder(analytics, analyticsLog);
+        AdRoutes.Map(app, store, networks, recorder, experiments);
         AnalyticsRoutes.Map(app, analytics, analyticsLog, parts.Metrics);
         var console = new ConsoleContext(access, readStore ?? analytics, faults, makerFaults, settings, networks, parameters, options.Log, options.Clock) { Experiments = experiments };
         GenerationRoutes.Map(app, parameters);
@@ -175,6 +176,7 @@ public sealed class ServicesServer : IAsyncDisposable
         catch
         {
             await settings.DisposeAsync();
+            await recorder.DisposeAsync();
             if (readStore is not null) await readStore.DisposeAsync();
             // A server that never listened must not keep the store's file locked.
             if (options.AnalyticsStore is null) await analytics.DisposeAsync();
@@ -183,7 +185,7 @@ public sealed class ServicesServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         retention?.Start();
         server = new ServicesServer(app, parts, address.TrimEnd('/'), options.ShutdownGrace, analytics, options.AnalyticsStore is null, settings,
-            new IAsyncDisposable?[] { retention, readStore }.OfType<IAsyncDisposable>().ToList());
+            new IAsyncDisposable?[] { recorder, retention, readStore }.OfType<IAsyncDisposable>().ToList());
         server.PublicUrl = string.IsNullOrWhiteSpace(options.PublicUrl) ? server.BaseUrl : options.PublicUrl.Trim().TrimEnd('/');
         return server;
     }

@@ -18,9 +18,20 @@ internal sealed class FontSet : IDisposable
     public FontSet(string directory)
     {
         var codepoints = Codepoints();
-        (Regular, _ownsRegular) = Load(Path.Combine(directory, "DejaVuSans.ttf"), codepoints);
-        (Bold, _ownsBold) = Load(Path.Combine(directory, "DejaVuSans-Bold.ttf"), codepoints);
+        (Regular, _ownsRegular) = Load(RegularPath(directory), codepoints);
+        (Bold, _ownsBold) = Load(BoldPath(directory), codepoints);
     }
+
+    /// <summary>Starts rasterising both fonts on workers, so that the window, once open, only uploads them.</summary>
+    public static void PrepareAhead(string directory)
+    {
+        var codepoints = Codepoints();
+        FontRaster.StartAhead(RegularPath(directory), AtlasSize, codepoints);
+        FontRaster.StartAhead(BoldPath(directory), AtlasSize, codepoints);
+    }
+
+    private static string RegularPath(string directory) => Path.Combine(directory, "DejaVuSans.ttf");
+    private static string BoldPath(string directory) => Path.Combine(directory, "DejaVuSans-Bold.ttf");
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -45,9 +56,9 @@ internal sealed class FontSet : IDisposable
 
     private static (Font Font, bool Owned) Load(string path, int[] codepoints)
     {
-        if (File.Exists(path))
+        if (FontRaster.Take(path, AtlasSize, codepoints) is { } raster)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            var font = raster.Upload();
             if (Raylib.IsFontValid(font))
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -15,6 +15,9 @@ public sealed class GameWindow : IDisposable
     private readonly PauseTracker _pause = new();
     private readonly WindowPlacementKeeper _placement;
     private int _appliedFrameRate;
+    // Frames after a switch of mode in which the window asks for the keyboard focus if it does not have it.
+    private const int FocusRequestFrames = 30;
+    private int _focusFrames;
     private bool _disposed;
 
     private GameWindow(WindowSettings settings, Action<Engine, DrawList> collect, WindowPlacementKeeper placement)
@@ -22,6 +25,8 @@ public sealed class GameWindow : IDisposable
         _settings = settings;
         _placement = placement;
         Renderer = new RaylibRenderer(collect, settings.FontDirectory);
+        // A window just opened (full screen or not) asks for the keyboard too.
+        _focusFrames = FocusRequestFrames;
     }
 
     /// <summary>Draws the engine's frames.</summary>
@@ -40,7 +45,9 @@ public sealed class GameWindow : IDisposable
 
     public void SetFullScreen(bool on)
     {
-        if (on != _placement.IsFullScreen) _placement.ToggleFullScreen();
+        if (on == _placement.IsFullScreen) return;
+        _placement.ToggleFullScreen();
+        _focusFrames = FocusRequestFrames;
     }
 
     /// <summary>A windowed size in pixels about the window's centre, kept to its monitor; nothing while full screen.</summary>
@@ -55,6 +62,12 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Whether the screenshot asked for has been written.</summary>
     public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>
+    /// Starts the slow part of loading the fonts (rasterising the glyphs) on workers before the window opens; the
+    /// window then only uploads them. Optional: without it the window rasterises them itself.
+    /// </summary>
+    public static void PrepareFonts(string fontDirectory) => FontSet.PrepareAhead(fontDirectory);
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public static GameWindow Open(WindowSettings settings, Action<Engine, DrawList> collect)
@@ -111,9 +124,7 @@ public sealed class GameWindow : IDisposable
     public void Present(Engine engine)
     {
         ApplyFrameRate(engine);
-        _placement.OnKeys(Raylib.IsKeyPressed(KeyboardKey.F11),
-            Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-            Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        SwitchFullScreenOnKeys();
         if (_pause.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused) engine.NotifyApplicationPause(paused);
 
         Raylib.BeginDrawing();
@@ -126,6 +137,28 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
+
+    // Each F11 or Alt+Enter press switches once, whatever is on screen (the keys never reach the game's dialogs). The
+    // presses come from the window's queue (RaylibInput), which has every one: the keys' state read once a frame
+    // missed a press and release that both fell between two frames, a quick tap on a slow frame. The switch waits until
+    // the keys are up, so no release comes while the window changes mode. Without a window manager nobody hands the
+    // keyboard back after a switch, so for a few frames the window asks for it if it lacks it.
+    private void SwitchFullScreenOnKeys()
+    {
+        if (Input.FullScreenPresses > 0 && !FullScreenKeysHeld())
+        {
+            var presses = Input.TakeFullScreenPresses();
+            for (var i = 0; i < presses; i++) _placement.ToggleFullScreen();
+            _focusFrames = FocusRequestFrames;
+        }
+        if (_focusFrames <= 0) return;
+        _focusFrames--;
+        if (!Raylib.IsWindowFocused()) Raylib.SetWindowFocused();
+    }
+
+    private static bool FullScreenKeysHeld() =>
+        Raylib.IsKeyDown(KeyboardKey.F11) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)
+        || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     /// <summary>F12 writes the frame into the data folder's "screenshots" folder.</summary>
     private static string KeyScreenshotPath() =>

@@ -15,6 +15,20 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly List<bool> _edges = new();
     private bool _rawHeld;
 
+    /// <summary>
+    /// F11 and Alt+Enter presses read from the window's queue since the window last took them. The queue has every
+    /// press, also one whose release came before the next frame; a key's state read once a frame does not.
+    /// </summary>
+    public int FullScreenPresses { get; private set; }
+
+    /// <summary>Takes the full-screen presses counted so far.</summary>
+    public int TakeFullScreenPresses()
+    {
+        var presses = FullScreenPresses;
+        FullScreenPresses = 0;
+        return presses;
+    }
+
     /// <inheritdoc />
     public void Poll(InputState state)
     {
@@ -48,6 +62,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
             {
                 case KeyboardKey.Escape: state.SetKeyDown(Key.Escape); break;
                 case KeyboardKey.F12: state.SetKeyDown(Key.F12); break;
+                case KeyboardKey.F11: FullScreenPresses++; break;
+                // Alt pressed and let go again since the last frame still makes this Enter an Alt+Enter.
+                case KeyboardKey.LeftAlt or KeyboardKey.RightAlt: altHeld = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when altHeld: FullScreenPresses++; break;
                 case KeyboardKey.Space: state.SetKeyDown(Key.Space); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when !altHeld: state.SetKeyDown(Key.Enter); break;
                 case KeyboardKey.Tab: state.SetKeyDown(shiftHeld ? Key.BackTab : Key.Tab); break;

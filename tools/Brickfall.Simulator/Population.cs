@@ -64,6 +64,9 @@ public static class Population
             log.WriteLine($"Simulator: experiment '{experiment.Name}' started ({string.Join(", ", experiment.Variants.Select(v => $"{v.Name} {v.Share:0.##}"))})");
         }
 
+        using (var announce = new HttpClient { Timeout = TimeSpan.FromSeconds(30) })
+            await ModelAnnouncement.PostAsync(announce, servicesUrl, settings, log, token);
+
         var cpuBefore = GamesCpu(settings);
         using var self = Process.GetCurrentProcess();
         var residentBefore = self.WorkingSet64;

@@ -120,7 +120,8 @@ internal sealed class EventLineWriter
 
     private void WriteExperiments()
     {
-        _line.Raw("\"experiments\":"u8);
+        _line.String(Brickfall.Runtime.Analytics.EventArgSpecs.Experiments.Name);
+        _line.Byte((byte)':');
         _line.String(Experiments);
     }
 

@@ -13,9 +13,9 @@ public static class AnalyticsEvents
     public static readonly EventSpec SessionStart = new("session_start", EventSender.Phone, []);
     public static readonly EventSpec SessionEnd = new("session_end", EventSender.Phone, [EventArgSpecs.LengthSeconds]);
 
-    public static readonly EventSpec GameStart = new("game_start", EventSender.Game, [EventArgSpecs.Resumed]);
-    public static readonly EventSpec FloorReached = new("floor_reached", EventSender.Game, [EventArgSpecs.Floor]);
-    public static readonly EventSpec GameOver = new("game_over", EventSender.Game, [EventArgSpecs.Floor]);
+    public static readonly EventSpec GameStart = new("game_start", EventSender.Game, [EventArgSpecs.Resumed, EventArgSpecs.GameId]);
+    public static readonly EventSpec FloorReached = new("floor_reached", EventSender.Game, [EventArgSpecs.Floor, EventArgSpecs.GameId]);
+    public static readonly EventSpec GameOver = new("game_over", EventSender.Game, [EventArgSpecs.Floor, EventArgSpecs.GameId]);
     public static readonly EventSpec Continue = new("continue", EventSender.Game, [EventArgSpecs.Paid]);
     /// <summary>A promotion came on screen: the promoted app and where (<see cref="PromotionSources"/>).</summary>
     public static readonly EventSpec PromoShown = new("promo_shown", EventSender.Game, [EventArgSpecs.Game, EventArgSpecs.Source]);
@@ -37,10 +37,16 @@ public static class AnalyticsEvents
     public static readonly EventSpec AdFill = new("ad_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
     public static readonly EventSpec AdNoFill = new("ad_no_fill", EventSender.AdServer, [EventArgSpecs.Unit]);
 
+    /// <summary>An install was handed its variant of a running experiment with its online parameters.</summary>
+    public static readonly EventSpec ExperimentEnrolled = new("experiment_enrolled", EventSender.OnlineParameters, [EventArgSpecs.Experiment, EventArgSpecs.Variant]);
+
+    /// <summary>A simulated run's player model, one number per event, dated at the start of the run's first day.</summary>
+    public static readonly EventSpec SimModel = new("sim_model", EventSender.Simulator, [EventArgSpecs.Parameter]);
+
     public static readonly IReadOnlyList<EventSpec> All =
     [
         SessionStart, SessionEnd, GameStart, FloorReached, GameOver, Continue, PromoShown, PromoCollected, StorePage, Install,
-        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill,
+        AdImpression, AdClick, AdReward, AdCloseEarly, OutboxQuarantined, AdRequest, AdFill, AdNoFill, ExperimentEnrolled, SimModel,
     ];
 
     private static readonly Dictionary<string, EventSpec> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);

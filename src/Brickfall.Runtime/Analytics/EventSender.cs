@@ -17,4 +17,10 @@ public enum EventSender
 
     /// <summary>The services' ad server, which records every request and its answer.</summary>
     AdServer,
+
+    /// <summary>The services' online parameters, which record each install handed its experiments' variants.</summary>
+    OnlineParameters,
+
+    /// <summary>The population simulator, which tells the services the player model of its run.</summary>
+    Simulator,
 }

@@ -143,7 +143,7 @@ public class Transform : Component
         }
         else
         {
-            (_worldSin, _worldCos) = MathF.SinCos(_worldRotation * (MathF.PI / 180f));
+            (_worldSin, _worldCos) = GameMath.SinCos(_worldRotation * (MathF.PI / 180f));
         }
 
         _worldFresh = true;

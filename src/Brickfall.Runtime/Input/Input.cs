@@ -21,5 +21,8 @@ public static class Input
     public static Vector2 Stick => State.Stick;
 
     /// <summary>The back key (Escape, or a gamepad's B), which exists only in the phone profile.</summary>
-    public static bool BackKeyDown() => Application.Platform == AppPlatform.Phone && (State.GetKeyDown(Key.Escape) || State.GetKeyDown(Key.PadB));
+    public static bool BackKeyDown() => Application.Platform == AppPlatform.Phone && EscapeDown();
+
+    /// <summary>Escape or a gamepad's B went down this frame, in either profile.</summary>
+    public static bool EscapeDown() => State.GetKeyDown(Key.Escape) || State.GetKeyDown(Key.PadB);
 }

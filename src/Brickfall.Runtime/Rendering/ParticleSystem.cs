@@ -73,7 +73,7 @@ public sealed class ParticleSystem : Component, IDrawable
             var angle = EngineRandom.Range(0f, MathF.PI * 2);
             var speed = EngineRandom.Range(MinSpeed, MaxSpeed);
             _pos[i] = new Vector2(origin.X, origin.Y);
-            _vel[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+            _vel[i] = new Vector2(GameMath.Cos(angle), GameMath.Sin(angle)) * speed;
             _age[i] = 0;
             _life[i] = EngineRandom.Range(MinLifetime, MaxLifetime);
             _spin[i] = EngineRandom.Range(-360f, 360f);

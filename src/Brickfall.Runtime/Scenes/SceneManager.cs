@@ -31,6 +31,9 @@ public sealed class SceneManager
     /// <summary>The active scene, the persistent one, then the overlay; the same array until the next switch, so walking it costs nothing.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>A scene switch or an asynchronous load has been asked for and has not happened yet.</summary>
+    public bool IsLoading => _loading is not null || _pendingSwitch is not null;
+
     /// <summary>Registers the code that builds a scene's objects.</summary>
     public void Register(string name, Action build) => _builders[name] = build;
 

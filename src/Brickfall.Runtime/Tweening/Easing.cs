@@ -11,22 +11,22 @@ public static class Easing
         return ease switch
         {
             Ease.Linear => t,
-            Ease.InSine => 1 - MathF.Cos(t * MathF.PI / 2),
-            Ease.OutSine => MathF.Sin(t * MathF.PI / 2),
-            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1) / 2,
+            Ease.InSine => 1 - GameMath.Cos(t * MathF.PI / 2),
+            Ease.OutSine => GameMath.Sin(t * MathF.PI / 2),
+            Ease.InOutSine => -(GameMath.Cos(MathF.PI * t) - 1) / 2,
             Ease.InQuad => t * t,
             Ease.OutQuad => 1 - (1 - t) * (1 - t),
-            Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
+            Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - GameMath.Pow(-2 * t + 2, 2) / 2,
             Ease.InCubic => t * t * t,
-            Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
-            Ease.InOutCubic => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2,
+            Ease.OutCubic => 1 - GameMath.Pow(1 - t, 3),
+            Ease.InOutCubic => t < 0.5f ? 4 * t * t * t : 1 - GameMath.Pow(-2 * t + 2, 3) / 2,
             Ease.InBack => (BackOvershoot + 1) * t * t * t - BackOvershoot * t * t,
             Ease.OutBack => OutBack(t),
             Ease.InOutBack => InOutBack(t),
             Ease.InBounce => 1 - OutBounce(1 - t),
             Ease.OutBounce => OutBounce(t),
             Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
-            Ease.OutElastic => t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
+            Ease.OutElastic => t is 0 or 1 ? t : GameMath.Pow(2, -10 * t) * GameMath.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
             _ => t,
         };
     }
@@ -41,8 +41,8 @@ public static class Easing
     {
         const float c = BackOvershoot * 1.525f;
         return t < 0.5f
-            ? MathF.Pow(2 * t, 2) * ((c + 1) * 2 * t - c) / 2
-            : (MathF.Pow(2 * t - 2, 2) * ((c + 1) * (t * 2 - 2) + c) + 2) / 2;
+            ? GameMath.Pow(2 * t, 2) * ((c + 1) * 2 * t - c) / 2
+            : (GameMath.Pow(2 * t - 2, 2) * ((c + 1) * (t * 2 - 2) + c) + 2) / 2;
     }
 
     private static float OutBounce(float t)

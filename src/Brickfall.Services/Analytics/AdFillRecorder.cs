@@ -9,12 +9,26 @@ namespace Brickfall.Services.Analytics;
 /// Records what the ad server was asked and what it answered, as a real network's own reporting does: an
 /// "ad_request" and then an "ad_fill" or "ad_no_fill", with the unit. The SDK's optional query parameters "install"
 /// and "session" (UUIDs), "run" (a simulator run's tag), "version" and "profile" (the game's) and "time" (the game's clock, ISO-8601 UTC) tie them to the
-/// player; anything else in them is ignored. A store that is down costs the events, never the ad: the answer goes
-/// out all the same and the loss is logged.
+/// player; anything else in them is ignored. A store that is down never costs the ad: the answer goes out all the
+/// same, and the events wait in memory (<see cref="PendingAdEvents"/>) until the store takes them.
 /// </summary>
-public sealed class AdFillRecorder(IAnalyticsStore store, ILogger log)
+public sealed class AdFillRecorder : IAsyncDisposable
 {
-    public async Task RecordAsync(string network, string kind, string unit, bool filled, IQueryCollection query, CancellationToken ct)
+    private readonly IAnalyticsStore _store;
+    private readonly ILogger _log;
+    private readonly PendingAdEvents _pending;
+
+    public AdFillRecorder(IAnalyticsStore store, ILogger log)
+    {
+        _store = store;
+        _log = log;
+        _pending = new PendingAdEvents(store, log);
+    }
+
+    /// <summary>Events that met a store that was down and wait to be committed.</summary>
+    public int Pending => _pending.Count;
+
+    public async Task RecordAsync(string network, string kind, string unit, int n, bool filled, IQueryCollection query, CancellationToken ct)
     {
         var now = DateTime.UtcNow;
         var time = EventLineReader.TryParseTime(query["time"].ToString(), out var t) ? t : now;
@@ -30,17 +44,24 @@ public sealed class AdFillRecorder(IAnalyticsStore store, ILogger log)
         if (!BatchLimits.Profiles.Contains(profile)) profile = "";
 
         AnalyticsEvent Event(EventSpec spec, DateTime at) =>
-            new(Guid.CreateVersion7(at), install, null, session, at, spec.Name, network, kind, run, args, flagged, version, profile);
+            new(AdEventId.Of(spec.Name, network, kind, unit, install, session, n, at), install, null, session, at, spec.Name, network, kind, run, args, flagged, version, profile);
 
+        AnalyticsEvent[] events = [Event(AnalyticsEvents.AdRequest, time), Event(filled ? AnalyticsEvents.AdFill : AnalyticsEvents.AdNoFill, time)];
         try
         {
-            await store.CommitAsync([Event(AnalyticsEvents.AdRequest, time), Event(filled ? AnalyticsEvents.AdFill : AnalyticsEvents.AdNoFill, time)], ct);
+            await _store.CommitAsync(events, ct);
         }
         catch (StoreUnavailableException e)
         {
-            log.LogError("Analytics: ad request of {Network}/{Kind} not recorded, the store is unavailable: {Reason}", network, kind, e.Message);
+            if (_pending.Keep(events))
+                _log.LogWarning("Analytics: ad request of {Network}/{Kind} kept for later, the store is unavailable: {Reason}", network, kind, e.Message);
+            else
+                _log.LogError("Analytics: ad request of {Network}/{Kind} not recorded, the store is unavailable and {Capacity} events wait already: {Reason}",
+                    network, kind, PendingAdEvents.Capacity, e.Message);
         }
     }
+
+    public ValueTask DisposeAsync() => _pending.DisposeAsync();
 
     /// <summary>The query's install or session id as recorded: a UUID, or "" for anything else.</summary>
     public static string Uuid(string? text) => Guid.TryParseExact(text, "D", out var id) ? id.ToString() : "";

@@ -27,6 +27,10 @@ public sealed record AnalyticsEvent(
     /// <summary>The floor a "floor_reached" or "game_over" event names in args.floor; null for other events or no usable number.</summary>
     public long? Floor => Name == AnalyticsEvents.FloorReached.Name || Name == AnalyticsEvents.GameOver.Name ? FloorOf(Args) : null;
 
+    /// <summary>The game a "game_start", "floor_reached" or "game_over" event names in args.game_id; null for other events or none.</summary>
+    public string? GameId => Name == AnalyticsEvents.GameStart.Name || Name == AnalyticsEvents.FloorReached.Name || Name == AnalyticsEvents.GameOver.Name
+        ? GameIdOf(Args) : null;
+
     /// <summary>
     /// What an "ad_impression" paid, in micros of its currency (args.value_micros), or null for other events and for a
     /// missing, negative or absurd value. Every sandbox price is in USD; a currency other than USD counts as no price.
@@ -51,6 +55,20 @@ public sealed record AnalyticsEvent(
 
     /// <summary>No single impression pays more than $1,000; a larger value is a broken sender, not revenue.</summary>
     public const long MaxImpressionMicros = 1_000_000_000;
+
+    private static string? GameIdOf(string args)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(args);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty(EventArgSpecs.GameId.Name, out var id)
+                && id.ValueKind == System.Text.Json.JsonValueKind.String && id.GetString() is { Length: > 0 } text ? text : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
 
     private static long? FloorOf(string args)
     {

@@ -13,6 +13,18 @@ public static class AnalyticsSql
             impressions = player_days.impressions + excluded.impressions, value_micros = player_days.value_micros + excluded.value_micros
         """;
 
+    /// <summary>
+    /// A game keeps its earliest new start (a game has one; earliest makes the answer the same in any order of
+    /// arrival) and the version and profile it started on; its top floor only rises.
+    /// </summary>
+    public const string GamesUpsert = """
+        ON CONFLICT (game, run) DO UPDATE SET
+            version = CASE WHEN excluded.start_day < games.start_day OR (games.start_day IS NULL AND excluded.start_day IS NOT NULL) THEN excluded.version ELSE games.version END,
+            profile = CASE WHEN excluded.start_day < games.start_day OR (games.start_day IS NULL AND excluded.start_day IS NOT NULL) THEN excluded.profile ELSE games.profile END,
+            start_day = CASE WHEN excluded.start_day < games.start_day OR games.start_day IS NULL THEN excluded.start_day ELSE games.start_day END,
+            top_floor = greatest(games.top_floor, excluded.top_floor)
+        """;
+
     /// <summary>$1 first day, $2 last day, $3 run or null for every run.</summary>
     public const string Counts = """
         SELECT day, name, network, kind, sum(count)::BIGINT AS count

@@ -29,8 +29,9 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";
     private const string StagingArgs = "staging_arg_counts";
+    private const string StagingGames = "staging_games";
 
-    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts"];
+    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts", "games"];
 
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
@@ -97,6 +98,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         await AddToRollupAsync(totals.Counts);
         await AddToPlayerDaysAsync(totals.PlayerDays);
         await AddToArgCountsAsync(totals.ArgCounts);
+        await AddToGamesAsync(totals.Games);
         return read;
     }
 
@@ -124,6 +126,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingRollup} AS SELECT * FROM rollup LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingGames} AS SELECT * FROM games LIMIT 0", ct);
     }
 
     public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
@@ -145,6 +148,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                 await AddToRollupAsync(totals.Counts);
                 await AddToPlayerDaysAsync(totals.PlayerDays);
                 await AddToArgCountsAsync(totals.ArgCounts);
+                await AddToGamesAsync(totals.Games);
                 await ExecuteAsync($"DELETE FROM {StagingIds}", default);
                 await transaction.CommitAsync();
             }
@@ -304,6 +308,22 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         }
         await ExecuteAsync($"INSERT INTO arg_counts SELECT * FROM {StagingArgs} {AnalyticsSql.ArgCountsUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingArgs}", default);
+    }
+
+    private async Task AddToGamesAsync(Dictionary<GameKey, GameSummary> games)
+    {
+        if (games.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingGames))
+        {
+            foreach (var (key, game) in games)
+            {
+                var row = appender.CreateRow().AppendValue(key.Game).AppendValue(key.Run);
+                (game.StartDay is { } day ? row.AppendValue(day) : row.AppendNullValue())
+                    .AppendValue(game.Version).AppendValue(game.Profile).AppendValue(game.TopFloor).EndRow();
+            }
+        }
+        await ExecuteAsync($"INSERT INTO games SELECT * FROM {StagingGames} {AnalyticsSql.GamesUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingGames}", default);
     }
 
     private async Task ExecuteAsync(string sql, CancellationToken ct)

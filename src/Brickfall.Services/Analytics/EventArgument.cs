@@ -17,6 +17,7 @@ internal readonly record struct EventArgument(string Arg, double Length)
         AnalyticsEvents.FloorReached.Name, AnalyticsEvents.Continue.Name, AnalyticsEvents.SessionEnd.Name, AnalyticsEvents.PromoShown.Name,
         AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name, AnalyticsEvents.AdImpression.Name,
         AnalyticsEvents.GameStart.Name,
+        AnalyticsEvents.SimModel.Name,
     ];
 
     public static EventArgument? Of(AnalyticsEvent e)
@@ -31,6 +32,7 @@ internal readonly record struct EventArgument(string Arg, double Length)
             if (e.Name == AnalyticsEvents.FloorReached.Name) return new EventArgument(Text(root, EventArgSpecs.Floor.Name), 0);
             if (e.Name == AnalyticsEvents.Continue.Name) return new EventArgument(Text(root, EventArgSpecs.Paid.Name), 0);
             if (e.Name == AnalyticsEvents.GameStart.Name) return new EventArgument(Text(root, EventArgSpecs.Resumed.Name), 0);
+            if (e.Name == AnalyticsEvents.SimModel.Name) return new EventArgument(Text(root, EventArgSpecs.Parameter.Name), 0);
             if (e.Name == AnalyticsEvents.SessionEnd.Name)
                 return new EventArgument("", root.TryGetProperty(EventArgSpecs.LengthSeconds.Name, out var l) && l.TryGetDouble(out var s) && double.IsFinite(s) ? s : 0);
             var app = Text(root, EventArgSpecs.Game.Name) is { Length: > 0 } game ? game : Text(root, EventArgSpecs.Package.Name);

@@ -12,6 +12,9 @@ internal sealed class NewEventTotals
 
     public Dictionary<PlayerDayKey, PlayerDay> PlayerDays { get; } = [];
 
+    /// <summary>Per game: the day it started as a new game, and the highest floor its board reached in any session.</summary>
+    public Dictionary<GameKey, GameSummary> Games { get; } = [];
+
     /// <summary>Per day, name, argument and run: how many events, and their summed lengths (session ends).</summary>
     public Dictionary<ArgCountKey, (long Count, double Total)> ArgCounts { get; } = [];
 
@@ -27,6 +30,7 @@ internal sealed class NewEventTotals
     {
         foreach (var (key, count) in other.Counts) Counts[key] = Counts.GetValueOrDefault(key) + count;
         foreach (var (key, day) in other.PlayerDays) PlayerDays[key] = PlayerDays.TryGetValue(key, out var before) ? before.Add(day) : day;
+        foreach (var (key, game) in other.Games) Games[key] = Games.TryGetValue(key, out var before) ? before.Add(game) : game;
         foreach (var (key, (count, total)) in other.ArgCounts)
         {
             var (beforeCount, beforeTotal) = ArgCounts.GetValueOrDefault(key);
@@ -43,6 +47,11 @@ internal sealed class NewEventTotals
             var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run, e.Version, e.Profile);
             PlayerDays[playerKey] = PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
         }
+        if (GameOf(e) is { } game)
+        {
+            var gameKey = new GameKey(e.GameId!, e.Run);
+            Games[gameKey] = Games.TryGetValue(gameKey, out var before) ? before.Add(game) : game;
+        }
         if (EventArgument.Of(e) is { } argument)
         {
             var argKey = new ArgCountKey(e.Day, e.Name, argument.Arg, e.Run, e.Version, e.Profile);
@@ -50,6 +59,16 @@ internal sealed class NewEventTotals
             ArgCounts[argKey] = (count + 1, total + argument.Length);
         }
     }
+
+    /// <summary>What one event adds to its game, or null when it names no game; only a new game's start gives the start day.</summary>
+    public static GameSummary? GameOf(AnalyticsEvent e)
+    {
+        if (e.GameId is null) return null;
+        if (e.Name == AnalyticsEvents.GameStart.Name) return new GameSummary(IsResumed(e) ? null : e.Day, e.Version, e.Profile, 0);
+        return new GameSummary(null, e.Version, e.Profile, e.Floor ?? 0);
+    }
+
+    private static bool IsResumed(AnalyticsEvent e) => EventArgument.Of(e) is { Arg: "true" };
 
     /// <summary>What one event adds to its install's day, or null when it adds nothing (no install, or another name).</summary>
     public static PlayerDay? PlayerDayOf(AnalyticsEvent e)

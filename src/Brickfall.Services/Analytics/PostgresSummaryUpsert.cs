@@ -4,7 +4,7 @@ using NpgsqlTypes;
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
-/// Adds what newly stored events count to the rollup, "player_days" and "arg_counts": the totals are made in memory
+/// Adds what newly stored events count to the rollup, "player_days", "arg_counts" and "games": the totals are made in memory
 /// (<see cref="NewEventTotals"/>) and go in as arrays, one statement per table and one round trip for the three, the
 /// rows in key order so that concurrent commits lock them alike.
 /// </summary>
@@ -26,6 +26,12 @@ internal static class PostgresSummaryUpsert
         INSERT INTO arg_counts (day, name, arg, run, version, profile, count, total)
         SELECT * FROM unnest($1::date[], $2::text[], $3::text[], $4::text[], $5::text[], $6::text[], $7::bigint[], $8::float8[])
         ORDER BY 1, 2, 3, 4, 5, 6 {AnalyticsSql.ArgCountsUpsert}
+        """;
+
+    internal const string Games = $"""
+        INSERT INTO games (game, run, start_day, version, profile, top_floor)
+        SELECT * FROM unnest($1::text[], $2::text[], $3::date[], $4::text[], $5::text[], $6::bigint[])
+        ORDER BY 1, 2 {AnalyticsSql.GamesUpsert}
         """;
 
     public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
@@ -59,7 +65,20 @@ internal static class PostgresSummaryUpsert
                 Array(rows.Select(r => r.Key.Version), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Profile), NpgsqlDbType.Text),
                 Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
         }
+        if (totals.Games.Count > 0) batch.BatchCommands.Add(Command(Games, GameParameters(totals.Games)));
         if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>The "games" rows as the parameters of <see cref="Games"/>.</summary>
+    internal static NpgsqlParameter[] GameParameters(Dictionary<GameKey, GameSummary> games)
+    {
+        var rows = games.ToList();
+        return
+        [
+            Array(rows.Select(r => r.Key.Game), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text),
+            Array(rows.Select(r => r.Value.StartDay), NpgsqlDbType.Date), Array(rows.Select(r => r.Value.Version), NpgsqlDbType.Text),
+            Array(rows.Select(r => r.Value.Profile), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint),
+        ];
     }
 
     private static NpgsqlBatchCommand Command(string sql, params NpgsqlParameter[] parameters)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brickfall.Runtime.Analytics;
 using Brickfall.Services.Analytics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -12,7 +13,7 @@ namespace Brickfall.Services.Experiments;
 /// </summary>
 public sealed class EnrolmentRecorder(IAnalyticsStore store, ILogger log)
 {
-    public const string EventName = "experiment_enrolled";
+    public static readonly string EventName = AnalyticsEvents.ExperimentEnrolled.Name;
 
     public async Task RecordAsync(string install, IReadOnlyList<Assignment> assignments, IQueryCollection query, CancellationToken ct)
     {
@@ -23,8 +24,13 @@ public sealed class EnrolmentRecorder(IAnalyticsStore store, ILogger log)
         var session = Guid.TryParseExact(query["session"].ToString(), "D", out var s) ? s.ToString() : "";
         var run = query["run"].ToString();
         if (run.Length > BatchLimits.MaxRunLength) run = "";
+        var version = query[EventFields.Version].ToString();
+        if (version.Length > BatchLimits.MaxVersionLength) version = "";
+        var profile = query[EventFields.Profile].ToString();
+        if (!BatchLimits.Profiles.Contains(profile)) profile = "";
         var events = assignments.Select(a => new AnalyticsEvent(Guid.CreateVersion7(time), install, null, session, time, EventName, "", "", run,
-            JsonSerializer.Serialize(new Dictionary<string, string> { ["experiment"] = a.Experiment.Name, ["variant"] = a.Variant.Name }), flagged)).ToList();
+            JsonSerializer.Serialize(new Dictionary<string, string> { [EventArgSpecs.Experiment.Name] = a.Experiment.Name, [EventArgSpecs.Variant.Name] = a.Variant.Name }),
+            flagged, version, profile)).ToList();
         try
         {
             await store.CommitAsync(events, ct);

@@ -10,7 +10,7 @@ namespace Brickfall.Services.Experiments;
 /// </summary>
 public static class ExperimentReads
 {
-    private const string Enrolments = $"""
+    private static readonly string Enrolments = $"""
         SELECT install, args, min(day), max(day) FROM events
         WHERE name = '{EnrolmentRecorder.EventName}' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
         GROUP BY install, args

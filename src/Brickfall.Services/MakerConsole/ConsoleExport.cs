@@ -11,6 +11,28 @@ public static class ConsoleExport
 {
     public static readonly string[] Tables = ["summary", "daily", "retention", "retention_curve", "floors", "ads", "promotions", "revenue", "revenue_cohorts"];
 
+    /// <summary>
+    /// An experiment's results, one line per metric and variant: its value and interval, and for a treatment the
+    /// difference to the control with its interval, the relative lift with its interval, the p-value, Holm's adjusted
+    /// p-value and the verdict (money in USD at sandbox prices).
+    /// </summary>
+    public static string Csv(Experiments.ExperimentResults results)
+    {
+        var rows = new List<IReadOnlyList<object?>>
+        {
+            new object?[] { "metric", "variant", "installs", "value", "low", "high", "difference", "difference_low", "difference_high",
+                "relative_lift", "relative_low", "relative_high", "p_value", "adjusted_p_value", "verdict" },
+        };
+        foreach (var m in results.Metrics)
+            foreach (var v in m.Variants)
+            {
+                var c = v.VsControl;
+                rows.Add([m.Metric, v.Variant, v.Installs, v.Value, v.Low, v.High, c?.Difference, c?.DifferenceLow, c?.DifferenceHigh,
+                    c?.RelativeLift, c?.RelativeLow, c?.RelativeHigh, c?.PValue, v.AdjustedPValue, v.Verdict]);
+            }
+        return Lines(rows);
+    }
+
     public static string Csv(ConsoleFigures f, string table)
     {
         var rows = new List<IReadOnlyList<object?>>();
@@ -57,6 +79,11 @@ public static class ConsoleExport
             default:
                 throw new ArgumentException($"no table '{table}'", nameof(table));
         }
+        return Lines(rows);
+    }
+
+    private static string Lines(List<IReadOnlyList<object?>> rows)
+    {
         var text = new StringBuilder();
         foreach (var row in rows) text.Append(string.Join(',', row.Select(Field))).Append("\r\n");
         return text.ToString();

@@ -26,7 +26,6 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         var active = await store.ReadAsync(FigureTable.ActivePlayers, query, ct);
         var arguments = await store.ReadAsync(FigureTable.EventArguments, query, ct);
         var byName = arguments.Select(r => (Name: Cell.Text(r[0]), Arg: Cell.Text(r[1]), Count: Cell.Long(r[2]), Length: Cell.Double(r[3]))).ToList();
-        var floors = byName.Where(r => r.Name == AnalyticsEvents.FloorReached.Name).ToList();
         var continues = byName.Where(r => r.Name == AnalyticsEvents.Continue.Name).ToList();
         var starts = byName.Where(r => r.Name == AnalyticsEvents.GameStart.Name).ToList();
         var length = byName.FirstOrDefault(r => r.Name == AnalyticsEvents.SessionEnd.Name);
@@ -66,12 +65,14 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         var games = Total(AnalyticsEvents.GameStart);
         var resumed = starts.Where(r => r.Arg == "true").Sum(r => r.Count);
         var newGames = games - resumed;
-        var reached = floors.Where(r => long.TryParse(r.Arg, CultureInfo.InvariantCulture, out _))
-            .GroupBy(r => long.Parse(r.Arg, CultureInfo.InvariantCulture)).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
+        // Each new game of the range once, by the highest floor its board reached in any session.
+        var gameTops = (await store.ReadAsync(FigureTable.GameFloors, query, ct)).Select(r => (Top: Cell.Long(r[0]), Games: Cell.Long(r[1]))).ToList();
+        var followed = gameTops.Sum(g => g.Games);
+        long Reached(int floor) => gameTops.Where(g => g.Top >= floor).Sum(g => g.Games);
         var paid = continues.GroupBy(r => r.Arg).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
         var play = new PlayFigures(
             games,
-            FunnelFloors.Select(f => new FloorStep(f, reached.GetValueOrDefault(f), Ratio(reached.GetValueOrDefault(f), newGames))).ToList(),
+            FunnelFloors.Select(f => new FloorStep(f, Reached(f), Ratio(Reached(f), followed))).ToList(),
             Total(AnalyticsEvents.GameOver),
             Total(AnalyticsEvents.Continue),
             paid.GetValueOrDefault("coins"),
@@ -79,6 +80,7 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         {
             NewGames = newGames,
             ResumedBoards = resumed,
+            FloorGames = followed,
         };
 
         var money = Money(await store.ReadAsync(FigureTable.Revenue, query, ct), await store.ReadAsync(FigureTable.CohortRevenue, query, ct), days, dauSum, range.To);
@@ -89,7 +91,16 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             Money = money,
             Version = range.Version,
             Profile = range.Profile,
+            PlayerModel = await PlayerModelAsync(range.Run, ct),
         };
+    }
+
+    // The simulator tells its run's model once, on the run's first day, so it is read over all days whatever the range.
+    private async Task<IReadOnlyList<string>> PlayerModelAsync(string? run, CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(run)) return [];
+        var rows = await store.ReadAsync(FigureTable.EventArguments, new FigureQuery(new DateOnly(2020, 1, 1), DateOnly.MaxValue, run), ct);
+        return rows.Where(r => Cell.Text(r[0]) == AnalyticsEvents.SimModel.Name).Select(r => Cell.Text(r[1])).Where(a => a.Length > 0).ToList();
     }
 
     /// <summary>A cohort's row of the grid; a day after the range's end is not known yet, rather than 0.</summary>

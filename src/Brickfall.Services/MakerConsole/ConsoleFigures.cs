@@ -16,6 +16,9 @@ public sealed record ConsoleFigures(
     public string? Version { get; init; }
 
     public string? Profile { get; init; }
+
+    /// <summary>For a simulated run: the player model it was played with, as "name=value" (empty for real players).</summary>
+    public IReadOnlyList<string> PlayerModel { get; init; } = [];
 }
 
 /// <summary>Per-day series share <see cref="Days"/> as their x axis.</summary>
@@ -66,9 +69,15 @@ public sealed record PlayFigures(
     public long NewGames { get; init; }
 
     public long ResumedBoards { get; init; }
+
+    /// <summary>
+    /// The new games of the range that the floors follow: those whose start named its game (every game since games
+    /// carry an id; <see cref="NewGames"/> also counts older starts, whose boards cannot be followed).
+    /// </summary>
+    public long FloorGames { get; init; }
 }
 
-/// <summary>Games whose board reached <see cref="Floor"/>, and their share of the new games of the range.</summary>
+/// <summary>New games of the range whose board reached <see cref="Floor"/> in any session, and their share of <see cref="PlayFigures.FloorGames"/>.</summary>
 public sealed record FloorStep(int Floor, long Games, double? Share);
 
 public sealed record AdFigures(

@@ -9,7 +9,8 @@ namespace Brickfall.Services.MakerConsole;
 /// <summary>
 /// The console's experiments: "GET …/experiments" lists them with their change history; "POST …/experiments" defines
 /// one (or changes a draft) from the same JSON the simulator's --experiment takes; ".../{name}/start" and
-/// ".../{name}/stop"; "GET …/experiments/{name}/results[?run=TAG]" answers the results per variant.
+/// ".../{name}/stop"; "GET …/experiments/{name}/results[?run=TAG][&amp;format=csv]" answers the results per variant,
+/// as JSON or as CSV (one line per metric and variant).
 /// </summary>
 internal static class ExperimentRoutes
 {
@@ -42,12 +43,15 @@ internal static class ExperimentRoutes
         api.MapPost("/experiments/{name}/stop", async (string name, HttpContext context, CancellationToken ct) =>
             Answer(await console.Experiments.StopAsync(name, console.Access.Who(context), ct)));
 
-        api.MapGet("/experiments/{name}/results", async (string name, string? run, CancellationToken ct) =>
+        api.MapGet("/experiments/{name}/results", async (string name, string? run, string? format, CancellationToken ct) =>
         {
             if (console.Experiments.Find(name) is not { } experiment) return Results.NotFound(new { error = $"no experiment '{name}'" });
             var installs = await ExperimentReads.ReadAsync(console.Store, name, string.IsNullOrEmpty(run) ? null : run, ct);
             var lastDay = installs.SelectMany(i => i.Days.Keys).DefaultIfEmpty(console.Today()).Max();
-            return Results.Json(ExperimentAnalysis.Analyse(experiment, installs, lastDay, run), ExperimentJson.Options);
+            var results = ExperimentAnalysis.Analyse(experiment, installs, lastDay, run);
+            return string.Equals(format, "csv", StringComparison.Ordinal)
+                ? Results.Text(ConsoleExport.Csv(results), "text/csv; charset=utf-8")
+                : Results.Json(results, ExperimentJson.Options);
         });
     }
 

@@ -50,7 +50,7 @@ internal static class AdRoutes
             var request = new AdRequestIdentity(network, kind, unit,
                 AdFillRecorder.Uuid(context.Request.Query["install"]), AdFillRecorder.Uuid(context.Request.Query["session"]), n ?? 0);
             var filled = request.Fills(settings.FillRate) && content.Get(CreativesFolder + creative) is not null;
-            await recorder.RecordAsync(network, kind, unit, filled, context.Request.Query, token);
+            await recorder.RecordAsync(network, kind, unit, n ?? 0, filled, context.Request.Query, token);
             if (!filled) return Results.Json(new AdAnswer(false, "No fill", null, null, null, null));
 
             var video = kind == "video";

@@ -8,16 +8,16 @@ public sealed partial class AdSdk
 {
     public const int FloorReportStep = 10;
 
-    /// <summary>A game starts: a new one, or a saved board taken up again.</summary>
-    public void ReportGameStart(bool resumed) => ReportObject(AnalyticsEvents.GameStart, resumed);
+    /// <summary>A game starts: a new one, or a saved board taken up again; <paramref name="gameId"/> names the game across sessions.</summary>
+    public void ReportGameStart(bool resumed, string gameId) => ReportObject(AnalyticsEvents.GameStart, resumed, gameId);
 
     /// <summary>The floor shown reached <paramref name="floor"/>; only every <see cref="FloorReportStep"/>th floor is reported.</summary>
-    public void ReportFloorReached(int floor)
+    public void ReportFloorReached(int floor, string gameId)
     {
-        if (floor > 0 && floor % FloorReportStep == 0) ReportObject(AnalyticsEvents.FloorReached, floor);
+        if (floor > 0 && floor % FloorReportStep == 0) ReportObject(AnalyticsEvents.FloorReached, floor, gameId);
     }
 
-    public void ReportGameOver(int floor) => ReportObject(AnalyticsEvents.GameOver, floor);
+    public void ReportGameOver(int floor, string gameId) => ReportObject(AnalyticsEvents.GameOver, floor, gameId);
 
     /// <summary>The player continued after a game over, paying with "coins" or "video".</summary>
     public void ReportContinue(string paid) => ReportObject(AnalyticsEvents.Continue, paid);

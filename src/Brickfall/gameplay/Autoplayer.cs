@@ -219,8 +219,8 @@ public sealed partial class Autoplayer : Component
         var from = player.mGun.Position;
         var target = PickTarget(board) ?? from + new Vector3(EngineRandom.Range(-1f, 1f), 5f, 0);
         var dir = new Vector2(target.X - from.X, target.Y - from.Y);
-        var angle = MathF.Atan2(dir.Y, dir.X) + EngineRandom.Range(-0.04f, 0.04f);
-        var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * DragLength;
+        var angle = GameMath.Atan2(dir.Y, dir.X) + EngineRandom.Range(-0.04f, 0.04f);
+        var offset = new Vector2(GameMath.Cos(angle), GameMath.Sin(angle)) * DragLength;
         Input!.Drag(DragStart, DragStart + offset, moveFrames: 3);
         _floorAtLastShot = board.mCurrentFloorIndex;
         _awaitingTurn = true;

@@ -62,7 +62,7 @@ public sealed partial class Player
     {
         if (ball.mRigibody is null || mGun is null) return;
         var v = ball.mRigibody.Velocity;
-        var a = MathF.Atan2(v.Y, v.X) * RadToDeg;
+        var a = GameMath.Atan2(v.Y, v.X) * RadToDeg;
         ball.mRigibody.Velocity = GetNewBalllVelocity(a + 45);
         var twin = WidgetPool.Instance?.PopBall();
         if (twin is null) return;

@@ -108,7 +108,7 @@ public sealed partial class Player : Component
     private float DragAngle()
     {
         var d = endDragPosition - beginDragPosition;
-        return MathF.Atan2(d.Y, d.X) * RadToDeg;
+        return GameMath.Atan2(d.Y, d.X) * RadToDeg;
     }
 
     public void DrawLine(Vector3[] positions) => mLineRenderer?.SetPositions(positions);
@@ -160,7 +160,7 @@ public sealed partial class Player : Component
     public Vector2 GetNewBalllVelocity(float angle)
     {
         var r = angle * DegToRad;
-        return new Vector2(MathF.Cos(r) * BallSpeed, MathF.Sin(r) * BallSpeed);
+        return new Vector2(GameMath.Cos(r) * BallSpeed, GameMath.Sin(r) * BallSpeed);
     }
 
     public void Shoot(float angle)

@@ -37,7 +37,7 @@ public sealed class TrajectoryGuide : Component
         if (mOrigin is null || Transform.Parent is not { } field) return;
         var from = ToField(field, mOrigin.Position);
         var r = angle * DegToRad;
-        var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        var dir = new Vector2(GameMath.Cos(r), GameMath.Sin(r));
         var length = FirstContact(from, dir, out var normal);
         Contact = from + dir * length;
         Reflected = normal == Vector2.Zero ? dir : Vector2.Normalize(dir - 2 * Vector2.Dot(dir, normal) * normal);

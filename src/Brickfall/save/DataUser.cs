@@ -116,6 +116,17 @@ public sealed class DataUser : Singleton<DataUser>
 
     public DataUserSave GetDataUser() => dataUserSave;
 
+    /// <summary>
+    /// Names the game about to be played: a new game gets a new id, a saved board keeps its own (or gets one when it
+    /// was saved without). The id goes out with the next save of the record. It comes from <see cref="Guid"/>, never
+    /// from the game's random stream, so seeded play stays the same.
+    /// </summary>
+    public string GameIdFor(bool resumed)
+    {
+        if (!resumed || dataUserSave.gameId is not { Length: > 0 }) dataUserSave.gameId = Guid.NewGuid().ToString("N");
+        return dataUserSave.gameId;
+    }
+
     /// <summary>Stores the floor number of the last cleared board, or 0.</summary>
     public void SetCheckPoint(int floor) => GameSaveData.Instance?.Save(CheckPointName, floor);
 

@@ -84,7 +84,8 @@ public static class CommandLine
         foreach (var option in Options) text.Append("  ").Append(Left(option).PadRight(width)).AppendLine(option.Description);
         text.AppendLine();
         text.AppendLine("Keys in the window:");
-        text.AppendLine("  Escape          back: closes a dialog, pauses the game, offers to quit on the home screen (phone profile)");
+        text.AppendLine("  Escape          back: closes a dialog, pauses the game, offers to quit on the home screen (phone profile);");
+        text.AppendLine("                  on the desktop profile it closes the dialog on top only");
         text.AppendLine("  F11, Alt+Enter  full screen and back");
         text.AppendLine("  F12             screenshot into the data folder's screenshots folder");
         text.AppendLine("  Tab, arrows     move the focus over a dialog's buttons (Shift+Tab back); Enter presses");
@@ -99,7 +100,8 @@ public static class CommandLine
         text.AppendLine("           video offers are shown, the emulated phone answers the game's Java calls (installed apps");
         text.AppendLine("           from installed_packages.txt in the data folder, analytics), interface sounds use the");
         text.AppendLine("           low-latency player");
-        text.AppendLine("  desktop  no back key, no video buttons, no Java bridge; every sound plays through the game's sources");
+        text.AppendLine("  desktop  no back key (Escape closes the dialog on top), no video buttons, no Java bridge; every sound plays");
+        text.AppendLine("           through the game's sources");
         return text.ToString();
     }
 

@@ -22,6 +22,7 @@ public sealed class GameHost
     public const string AnalyticsSendSecondsKey = "analytics_send_seconds";
 
     private readonly CommandLineOptions _options;
+    private readonly StartupTimes _startupTimes = StartupTimes.ForThisProcess();
     private readonly Action<Engine> _startGame;
     private readonly Action<Engine, DrawList> _collect;
     private volatile bool _stopRequested;
@@ -62,6 +63,12 @@ public sealed class GameHost
     /// <summary>Whether SIGINT, SIGTERM and SIGHUP stop this run; a tool playing many runs in one process handles them itself.</summary>
     public bool ListensForStopSignals { get; init; } = true;
 
+    /// <summary>
+    /// A headless run nobody bounded (no autoplay, turns or frame count) plays on in real time, at the game's frame
+    /// rate; autoplay and bounded runs go as fast as the machine lets them.
+    /// </summary>
+    private bool IsPacedHeadless => _options.Headless && !_options.Autoplay && _options.Turns is null && _options.Frames is null;
+
     private TextWriter Out => Output ?? Console.Out;
     private TextWriter Errors => Output ?? Console.Error;
 
@@ -74,6 +81,8 @@ public sealed class GameHost
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
         using var run = new RunScope("game");
+        // The fonts' glyphs are drawn on workers from the first moment, so the window, once open, only uploads them.
+        if (!_options.Headless) GameWindow.PrepareFonts(FontDirectory);
         _run = run.Context;
         var noDisplay = _options.Headless ? null : DisplayProbe.MissingDisplayReason();
 
@@ -129,8 +138,13 @@ public sealed class GameHost
         RunContext.OnTeardown(clock.Dispose);
         var services = EmbeddedServices.Start(_options.Services);
         RunContext.OnTeardown(services.Dispose);
-        // The one line a windowed run prints: where the maker opens the console of the services it started.
-        if (!_options.Headless && services.IsEmbedded) Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        // What a run that plays on for the maker prints (the window, or a paced headless run): where the services it
+        // started answer and where their console is.
+        if ((!_options.Headless || IsPacedHeadless) && services.IsEmbedded)
+        {
+            Out.WriteLine($"Brickfall: the services are at {ServicesSettings.BaseUrl}");
+            Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        }
         UseAdServer(dataDirectory);
         StartAnalytics(dataDirectory);
         try
@@ -194,9 +208,11 @@ public sealed class GameHost
         {
             _startGame(engine);
             var watch = Stopwatch.StartNew();
+            var pacer = IsPacedHeadless ? new FramePacer() : null;
             while (!ShouldStop(engine))
             {
                 engine.Frame();
+                pacer?.FrameEnded(engine.TargetFrameRate);
             }
 
             LogRate(engine, watch);
@@ -211,14 +227,13 @@ public sealed class GameHost
 
     private int RunWindowed(Engine engine)
     {
-        var fonts = Path.Combine(Application.StreamingAssetsPath, "Fonts");
-        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, fonts,
+        var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, FontDirectory,
             _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame,
             WindowPlacementSetting.Load(), Path.Combine(Application.StreamingAssetsPath, "Icons"));
         using var window = GameWindow.Open(settings, _collect);
-        using var audio = new RaylibAudioDevice();
-        Audio = audio;
-        engine.AudioDevice = audio;
+        // The sound device opens on a worker while the loading scene counts (finding no device, or watching a new one
+        // keep time, takes a while); the game gets it before the main scene, the first to play a sound, is built.
+        var audioOpening = Task.Run(() => new RaylibAudioDevice());
         window.Attach(engine);
         DisplayControl.Current = new WindowDisplayControl(window);
         try
@@ -228,8 +243,11 @@ public sealed class GameHost
             var allocation = new FrameAllocationMeter();
             while (!ShouldStop(engine) && !window.CloseRequested)
             {
+                if (engine.AudioDevice is null && (audioOpening.IsCompleted || engine.SceneManager.IsLoading)) UseAudio(engine, audioOpening.Result);
                 engine.Frame();
                 window.Present(engine);
+                if (engine.FrameCount == 1) JitWarmUp.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(Phone.EmulatedPhone).Assembly);
+                _startupTimes.FrameShown(engine.SceneManager.ActiveScene.Name == UI.UILoadingScene.MainSceneName, DateTime.UtcNow);
                 allocation.FrameEnded();
             }
 
@@ -242,11 +260,20 @@ public sealed class GameHost
         {
             WindowPlacementSetting.Save(window.Placement);
             engine.Dispose();
+            (Audio as IDisposable ?? (audioOpening.IsCompletedSuccessfully ? audioOpening.Result : null))?.Dispose();
         }
 
         if (settings.ScreenshotPath is null || window.ScreenshotWritten) return 0;
         Debug.LogError($"The run ended before frame {settings.ScreenshotFrame}, so no screenshot was written.");
         return 1;
+    }
+
+    private static string FontDirectory => Path.Combine(Application.StreamingAssetsPath, "Fonts");
+
+    private void UseAudio(Engine engine, IAudioDevice audio)
+    {
+        Audio = audio;
+        engine.AudioDevice = audio;
     }
 
     private bool ShouldStop(Engine engine)

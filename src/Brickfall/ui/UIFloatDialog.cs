@@ -52,6 +52,20 @@ public class UIFloatDialog : UIDialog
         Destroy(GameObject);
     }
 
+    /// <summary>
+    /// The desktop has no back key, but a player there still expects Escape (or a pad's B) to close the dialog on top;
+    /// the screens under it keep the desktop's rules (no pause, no quit offer from Escape).
+    /// </summary>
+    protected override void HandleBackKey()
+    {
+        if (Application.Platform == AppPlatform.Desktop)
+        {
+            if (Input.EscapeDown() && UIControl.gUIControl?.mCurrentTopDialog == this) DoClose();
+            return;
+        }
+        base.HandleBackKey();
+    }
+
     public override void DoJumpTo(UIDialog targetdialog) => CloseFloatBrotherDialogToJump(targetdialog);
 
     public void SignInFloatParentDialog(UIDialog parent) => floatParentDialog = parent;

@@ -25,6 +25,7 @@ public partial class UIGame : UIDialog
 
     private const string BestScorePrefix = "Best Score : ";
     private int _highestFloorShown;
+    private string _gameId = "";
 
     public void startNewGame()
     {
@@ -36,7 +37,8 @@ public partial class UIGame : UIDialog
         if (user is null || mBoard is null || mPlayer is null) return;
         var saved = user.GetDataUser().boardList;
         Debug.Log("Last time boardList.Count = " + saved.Count);
-        AdSdk.Instance?.ReportGameStart(resumed: saved.Count > 0);
+        _gameId = user.GameIdFor(resumed: saved.Count > 0);
+        AdSdk.Instance?.ReportGameStart(resumed: saved.Count > 0, _gameId);
         if (saved.Count > 0)
         {
             mCurrentBallsNum = user.GetDataUser().ballNum;
@@ -61,7 +63,7 @@ public partial class UIGame : UIDialog
         gameOverFloorIndex = overFloorIndex;
         Debug.Log("GameOver!");
         AdSdk.Instance?.UmengOnEvent("GameOver", overFloorIndex.ToString(CultureInfo.InvariantCulture));
-        AdSdk.Instance?.ReportGameOver(overFloorIndex);
+        AdSdk.Instance?.ReportGameOver(overFloorIndex, _gameId);
         UIControl.gUIControl?.ShowContinue();
         if (RateController.Instance?.IsShowRate() == true) UIControl.gUIControl?.ShowRate();
     }
@@ -122,7 +124,7 @@ public partial class UIGame : UIDialog
         // The board shows a floor again after a continue or a reload; each floor is reported once per game.
         if (currentFloor + 1 <= _highestFloorShown) return;
         _highestFloorShown = currentFloor + 1;
-        AdSdk.Instance?.ReportFloorReached(_highestFloorShown);
+        AdSdk.Instance?.ReportFloorReached(_highestFloorShown, _gameId);
     }
 
     public void UpdateDataState()

@@ -49,6 +49,16 @@ public sealed class AnalyticsContractTests
             made.Add(e.Name);
         }
 
+        // The simulator's own events, as it posts them at a run's start: no game made them, so no version or profile.
+        var simulator = EventLineReader.Read(Encoding.UTF8.GetBytes(Brickfall.Simulator.ModelAnnouncement.Lines(new Brickfall.Simulator.SimulationSettings())), DateTime.UtcNow);
+        Assert.Null(simulator.Error);
+        foreach (var e in simulator.Events)
+        {
+            using var args = JsonDocument.Parse(e.Args);
+            AssertDeclared(e.Name, e.Network, args.RootElement);
+            made.Add(e.Name);
+        }
+
         Assert.Equal(AnalyticsEvents.All.Select(e => e.Name).Order(StringComparer.Ordinal), made.Order(StringComparer.Ordinal));
     }
 
@@ -58,13 +68,21 @@ public sealed class AnalyticsContractTests
     [InlineData("floor", "10", "floor_reached.floor is Integer, not String")]
     public void A_sender_that_hands_an_argument_of_another_type_is_stopped_at_once(string arg, object value, string? problem)
     {
-        var spec = AnalyticsEvents.All.First(e => e.Args.Count == 1 && e.Args[0].Name == arg);
+        var spec = AnalyticsEvents.All.First(e => e.Args.Count > 0 && e.Args[0].Name == arg);
+        // The event's other arguments as their types take them, so only the first one can be refused.
+        object?[] values = [value, .. spec.Args.Skip(1).Select(a => a.Type switch
+        {
+            EventArgType.Text => (object)"g1",
+            EventArgType.Integer => 1,
+            EventArgType.Number => 1.5,
+            _ => true,
+        })];
         if (problem is null)
         {
-            Assert.Equal(value, spec.Values(value)[arg]);
+            Assert.Equal(value, spec.Values(values)[arg]);
             return;
         }
-        Assert.Equal(problem, Assert.Throws<ArgumentException>(() => spec.Values(value)).Message);
+        Assert.Equal(problem, Assert.Throws<ArgumentException>(() => spec.Values(values)).Message);
     }
 
     [Fact]
@@ -101,9 +119,9 @@ public sealed class AnalyticsContractTests
         AdLogicManager.Instance!.InitAds(f.Canvas);
         using var analytics = new PhoneAnalyticsScope(f.DataPath, f.Clock, gameVersion: Version);
 
-        f.Sdk.ReportGameStart(resumed: false);
-        f.Sdk.ReportFloorReached(10);
-        f.Sdk.ReportGameOver(12);
+        f.Sdk.ReportGameStart(resumed: false, "g1");
+        f.Sdk.ReportFloorReached(10, "g1");
+        f.Sdk.ReportGameOver(12, "g1");
         f.Sdk.ReportContinue("coins");
         f.Sdk.ReportPromoShown("com.example.other");
         f.Sdk.ReportPromoCollected("com.example.other", 200);
@@ -168,7 +186,7 @@ public sealed class AnalyticsContractTests
     private static async Task<List<AnalyticsEvent>> AdServerEvents()
     {
         await using var store = await DuckDbAnalyticsStore.OpenAsync(null);
-        var recorder = new AdFillRecorder(store, NullLogger.Instance);
+        await using var recorder = new AdFillRecorder(store, NullLogger.Instance);
         var query = new QueryCollection(new Dictionary<string, StringValues>
         {
             ["install"] = Guid.NewGuid().ToString(),
@@ -176,8 +194,11 @@ public sealed class AnalyticsContractTests
             ["version"] = Version,
             ["profile"] = EventFields.Profiles.Phone,
         });
-        await recorder.RecordAsync("admob", "banner", "unit-1", true, query, default);
-        await recorder.RecordAsync("admob", "banner", "unit-1", false, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 1, true, query, default);
+        await recorder.RecordAsync("admob", "banner", "unit-1", 2, false, query, default);
+        var experiment = new Brickfall.Services.Experiments.Experiment(
+            new Brickfall.Services.Experiments.ExperimentDefinition("reward", [new("control", 1), new("more", 1)]), Brickfall.Services.Experiments.ExperimentStatus.Running);
+        await new Brickfall.Services.Experiments.EnrolmentRecorder(store, NullLogger.Instance).RecordAsync(query["install"]!, [new(experiment, experiment.Definition.Variants[1])], query, default);
         var rows = await store.QueryAsync(StoredEventsSelect, [], default);
         return rows.Select(r => new AnalyticsEvent(Guid.Parse((string)r[0]!), (string)r[1]!, null, (string)r[2]!, (DateTime)r[3]!, (string)r[4]!, (string)r[5]!,
             (string)r[6]!, (string)r[7]!, (string)r[8]!, false, (string)r[9]!, (string)r[10]!)).ToList();

@@ -36,6 +36,21 @@ public sealed class DataUserTests : IDisposable
         Assert.Equal("""{"coins":40,"bestScore":0,"ballNum":1,"boardList":[[0,1,0,0,2,0,0]]}""", Stored);
     }
 
+    [Fact]
+    public void A_new_game_gets_a_new_id_a_saved_board_keeps_its_own_and_one_saved_without_gets_one()
+    {
+        PlayerPrefs.SetString(Key, """{"coins":1,"bestScore":0,"ballNum":2,"boardList":[[0,1,0,0,0,0,0]]}""");
+        var older = User.GameIdFor(resumed: true);
+        Assert.NotEmpty(older);
+        Assert.Equal(older, User.GameIdFor(resumed: true));
+
+        var next = User.GameIdFor(resumed: false);
+        Assert.NotEqual(older, next);
+        User.SetBallNum(3);
+        Assert.Equal($$"""{"coins":1,"bestScore":0,"ballNum":3,"boardList":[[0,1,0,0,0,0,0]],"gameId":"{{next}}"}""", Stored);
+        Assert.Equal(next, GameSaveData.Instance!.Load<DataUserSave>(Key)!.gameId);
+    }
+
     [Theory]
     [InlineData("AddCoin", 0, 3, 1)]
     [InlineData("AddCoins", 5, 7, 1)]

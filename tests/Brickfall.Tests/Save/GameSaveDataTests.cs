@@ -21,6 +21,7 @@ public sealed class GameSaveDataTests : IDisposable
             new DataUserSave { coins = 12, bestScore = 30, ballNum = 4, boardList = [[1, 0, 2, 0, 0, 0, 0], [0, 3, 1, 1, 5, 2, 6]] },
             """{"coins":12,"bestScore":30,"ballNum":4,"boardList":[[1,0,2,0,0,0,0],[0,3,1,1,5,2,6]]}"""
         },
+        { new DataUserSave { ballNum = 2, boardList = [[1, 0, 0, 0, 0, 0, 0]], gameId = "g7" }, """{"coins":0,"bestScore":0,"ballNum":2,"boardList":[[1,0,0,0,0,0,0]],"gameId":"g7"}""" },
         { new DataSettingSave(), """{"sound":true,"music":true,"trajectory":true}""" },
         { new DataStatisticsSave(), """{"isRated":false,"playtimes":0,"wintimes":0}""" },
         { new GDPRConfirm(), """{"firstShow":true,"agree":true}""" },

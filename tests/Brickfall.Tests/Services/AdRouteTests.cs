@@ -74,4 +74,21 @@ public sealed class AdRouteTests
         Assert.All(banner, r => Assert.Equal(new object?[] { "", "", null }, r));
         Assert.Equal(2, banner.Count);
     }
+
+    [Fact]
+    public async Task The_same_request_asked_again_is_recorded_once_and_another_request_of_the_same_moment_apart()
+    {
+        using var f = new ServicesFixture();
+        var install = Guid.NewGuid().ToString();
+        var session = Guid.NewGuid().ToString();
+        string Ask(int n) => $"/ads/admob/video?unit=u7&n={n}&install={install}&session={session}&time=2026-12-11T09:00:00.000Z";
+
+        // As a load balancer does after an instance died between its commit and its answer.
+        Get(f, Ask(1));
+        Get(f, Ask(1));
+        Get(f, Ask(2));
+
+        var rows = await f.Server.Analytics.QueryAsync("SELECT count(*), count(DISTINCT id) FROM events WHERE name = 'ad_request'", [], default);
+        Assert.Equal(new object?[] { 2L, 2L }, rows.Single());
+    }
 }

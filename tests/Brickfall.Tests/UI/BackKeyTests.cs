@@ -35,4 +35,26 @@ public class BackKeyTests
         Assert.True(game.IsShow());
         Assert.Equal(1, game.BackKeyPresses);
     }
+
+    [Theory]
+    [InlineData(AppPlatform.Desktop, Key.Escape)]
+    [InlineData(AppPlatform.Desktop, Key.PadB)]
+    [InlineData(AppPlatform.Phone, Key.Escape)]
+    public void Escape_closes_the_top_float_dialog_in_either_profile_and_leaves_the_one_beneath(AppPlatform platform, Key key)
+    {
+        using var f = new DialogFixture();
+        Application.Platform = platform;
+        var game = f.MakeScreen<RecordingScreen>("Game");
+        game.Show(false);
+        var pause = f.ShowFloat("Pause");
+        var tip = f.ShowFloat("Tip");
+        f.Test.Frame();
+
+        f.Test.Input.KeyDown(key);
+        f.Test.Frames(3);
+
+        Assert.False(tip.IsAlive());
+        Assert.True(pause.IsAlive());
+        Assert.True(game.IsShow());
+    }
 }

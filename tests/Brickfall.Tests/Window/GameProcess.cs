@@ -34,6 +34,35 @@ internal static class GameProcess
         return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the game windowed on <paramref name="display"/> and leaves it running; its output is drained and dropped.</summary>
+    public static Process Start(IEnumerable<string> args, string display)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll());
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DISPLAY"] = display;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Asks a game started by <see cref="Start"/> to stop (SIGTERM, as a desktop's close does) and waits for it.</summary>
+    public static void Stop(Process game)
+    {
+        if (game.HasExited) return;
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!game.WaitForExit(TimeSpan.FromSeconds(20))) game.Kill(entireProcessTree: true);
+    }
+
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The game as built beside this project: src/Brickfall/bin/&lt;config&gt;/&lt;tfm&gt;/Brickfall.dll.</summary>

@@ -3,8 +3,8 @@ namespace Brickfall.Services.Analytics.Reads;
 /// <summary>
 /// The SQL behind the typed reads, written once for both stores and kept beside them: positional parameters $1 (first
 /// day), $2 (last day), $3 (a run's tag or null for every run), $4 (a game version or null), $5 (a profile or null).
-/// Counts come from the rollup, distinct players from "player_days" and the figures that need an event's argument
-/// from "arg_counts": summary tables the stores keep up as events arrive, so no answer reads the raw events.
+/// Counts come from the rollup, distinct players from "player_days", the figures that need an event's argument
+/// from "arg_counts" and games followed across sessions from "games": summary tables the stores keep up as events arrive, so no answer reads the raw events.
 /// </summary>
 internal static class FigureSql
 {
@@ -73,6 +73,13 @@ internal static class FigureSql
         GROUP BY f.cohort ORDER BY f.cohort
         """;
 
+    /// <summary>
+    /// highest floor, new games that stopped there: the games started as new games in the range, each once, by the
+    /// highest floor its board reached in any session (also after the range), split by the version and profile it started on.
+    /// </summary>
+    private const string GameFloors =
+        $"SELECT top_floor, count(*)::BIGINT FROM games WHERE start_day >= $1 AND start_day <= $2 AND {Of} GROUP BY top_floor ORDER BY top_floor";
+
     /// <summary>run tag, events, first day, last day (every run, whatever the query).</summary>
     private const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
 
@@ -90,6 +97,7 @@ internal static class FigureSql
         FigureTable.Revenue => Revenue,
         FigureTable.CohortRevenue => CohortRevenue,
         FigureTable.Runs => Runs,
+        FigureTable.GameFloors => GameFloors,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 }

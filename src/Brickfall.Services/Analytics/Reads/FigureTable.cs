@@ -12,4 +12,5 @@ public enum FigureTable
     Revenue,
     CohortRevenue,
     Runs,
+    GameFloors,
 }

@@ -74,6 +74,16 @@ public static class SchemaSteps
             PRIMARY KEY (day, name, arg, run, version, profile))
         """;
 
+    /// <summary>
+    /// Per game (its id from the game's saved progress) and run: the day it started as a new game (null while only a
+    /// resumed board of it is known), the version and profile it started on, and the highest floor it reached in any session.
+    /// </summary>
+    private const string GamesV11 = """
+        CREATE TABLE IF NOT EXISTS games (
+            game TEXT NOT NULL, run TEXT NOT NULL, start_day DATE, version TEXT NOT NULL, profile TEXT NOT NULL,
+            top_floor BIGINT NOT NULL, PRIMARY KEY (game, run))
+        """;
+
     public static readonly IReadOnlyList<SchemaStep> All =
     [
         new(1, "raw events and the rollup", [EventsWithKey, RollupV1]) { DuckDbSql = [EventsWithoutKey, RollupV1] },
@@ -106,6 +116,7 @@ public static class SchemaSteps
         new(8, "game starts counted as new games or resumed boards", []) { RebuildsSummaries = true },
         new(9, "promotion steps counted by their source", []) { RebuildsSummaries = true },
         new(10, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
+        new(11, "games followed across sessions by their id: start day and highest floor", [GamesV11]) { RebuildsSummaries = true },
     ];
 
     /// <summary>The version this program writes and reads.</summary>

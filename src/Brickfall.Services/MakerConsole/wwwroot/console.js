@@ -177,6 +177,15 @@
       promos.map((p) => [esc(p.game), esc(sources[p.source] ?? p.source), num(p.shown), num(p.store_page), pct(p.shown_to_store), num(p.installed), pct(p.store_to_install), num(p.collected), pct(p.install_to_collect)]));
   }
 
+  function renderModel(model) {
+    $("model").hidden = !model || model.length === 0;
+    if ($("model").hidden) return;
+    table($("model-table"), ["Number", "Value"], model.map((m) => {
+      const at = m.indexOf("=");
+      return [esc(m.slice(0, at)), esc(m.slice(at + 1))];
+    }));
+  }
+
   function renderServices(s) {
     const busy = document.activeElement && $("services").contains(document.activeElement) && document.activeElement.tagName === "INPUT";
     const key = JSON.stringify(s);
@@ -240,7 +249,7 @@
       if (key !== state.last.figures) {
         state.last.figures = key;
         state.days = f.players.days;
-        renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderMoney(f.money); renderPromotions(f.promotions);
+        renderPlayers(f.players); renderPlay(f.play); renderAds(f.ads); renderMoney(f.money); renderPromotions(f.promotions); renderModel(f.player_model);
       }
       $("status").textContent = `${f.from} to ${f.to} · updated ${new Date().toLocaleTimeString()}`;
       $("exports").innerHTML = "CSV (UTC days): " + tables.map((t) => `<a href="/console/api/export?table=${t}&${q}" download>${t}</a>`).join(" ");

@@ -15,9 +15,9 @@ public sealed class GameReportTests
         AdLogicManager.Instance!.InitAds(f.Canvas);
         using var analytics = new PhoneAnalyticsScope(f.DataPath, f.Clock);
 
-        f.Sdk.ReportGameStart(resumed: false);
-        foreach (var floor in new[] { 1, 9, 10, 11, 20, 25 }) f.Sdk.ReportFloorReached(floor);
-        f.Sdk.ReportGameOver(25);
+        f.Sdk.ReportGameStart(resumed: false, "g1");
+        foreach (var floor in new[] { 1, 9, 10, 11, 20, 25 }) f.Sdk.ReportFloorReached(floor, "g1");
+        f.Sdk.ReportGameOver(25, "g1");
         f.Sdk.UmengOnEvent("GameOver", "25");
         f.Sdk.ReportContinue("video");
         f.Sdk.ReportPromoShown("com.example.other");
@@ -26,7 +26,7 @@ public sealed class GameReportTests
         var events = analytics.Events().Where(e => !e.GetProperty("name").GetString()!.StartsWith("report.", StringComparison.Ordinal)).ToList();
         Assert.Equal(
         [
-            "game_start {\"resumed\":false}", "floor_reached {\"floor\":10}", "floor_reached {\"floor\":20}", "game_over {\"floor\":25}",
+            "game_start {\"resumed\":false,\"game_id\":\"g1\"}", "floor_reached {\"floor\":10,\"game_id\":\"g1\"}", "floor_reached {\"floor\":20,\"game_id\":\"g1\"}", "game_over {\"floor\":25,\"game_id\":\"g1\"}",
             "continue {\"paid\":\"video\"}", "promo_shown {\"game\":\"com.example.other\",\"source\":\"more\"}",
             "promo_collected {\"package\":\"com.example.other\",\"coins\":200}",
         ], events.Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("args").GetRawText()}"));
@@ -75,7 +75,7 @@ public sealed class GameReportTests
         using var f = new AdsFixture(Brickfall.Runtime.AppPlatform.Desktop, recordAnalytics: false);
         AdLogicManager.Instance!.InitAds(f.Canvas);
         using var analytics = new PhoneAnalyticsScope(f.DataPath, f.Clock);
-        f.Sdk.ReportGameStart(resumed: true);
+        f.Sdk.ReportGameStart(resumed: true, "g1");
         Assert.Empty(analytics.Events());
     }
 }

@@ -180,6 +180,15 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
             .GroupBy(x => x).OrderBy(g => g.Key.Cohort).ThenBy(g => g.Key.Since).Select(g => new object?[] { g.Key.Cohort, g.Key.Since, (long)g.Count() });
         Assert.Equal(grid, await s.Store.ReadAsync(FigureTable.Retention, days, default));
 
+        // Each game once: started as a new game in the range, by the highest floor of its events.
+        var games = events.Where(e => e.GameId is not null).GroupBy(e => e.GameId!)
+            .Select(g => (Start: g.Where(e => e.Name == "game_start").Select(e => (DateOnly?)e.Day).Min(), Top: g.Max(e => e.Floor ?? 0)))
+            .Where(g => g.Start >= From && g.Start <= To).ToList();
+        Assert.NotEmpty(games);
+        Assert.Equal(
+            games.GroupBy(g => g.Top).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Count() }),
+            await s.Store.ReadAsync(FigureTable.GameFloors, days, default));
+
         // Every summary of the console's page runs on both engines.
         foreach (var table in Enum.GetValues<FigureTable>()) Assert.NotEmpty(await s.Store.ReadAsync(table, days, default));
     }

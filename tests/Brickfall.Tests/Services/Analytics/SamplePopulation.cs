@@ -31,7 +31,7 @@ internal static class SamplePopulation
                 time = time.AddSeconds(random.Next(1, 4000));
                 events.Add(random.Next(4) == 0
                     ? Event(install, seq, session, time, AdNames[random.Next(AdNames.Length)], Networks[random.Next(Networks.Length)], Kinds[random.Next(Kinds.Length)], run)
-                    : Event(install, seq, session, time, Names[random.Next(Names.Length)], "", "", run, $$"""{"floor":{{Floors[random.Next(Floors.Length)]}}}"""));
+                    : Event(install, seq, session, time, Names[random.Next(Names.Length)], "", "", run, $$"""{"floor":{{Floors[random.Next(Floors.Length)]}},"game_id":"{{install}}:{{seq / 8}}"}"""));
                 if (random.Next(6) == 0)
                     events.Add(Event(install, null, session, time, random.Next(2) == 0 ? "ad_fill" : "ad_no_fill", Networks[random.Next(Networks.Length)], "video", run));
             }

@@ -28,6 +28,7 @@ public sealed class StoreComesBackTests(ITestOutputHelper output)
 
         await AssertStoreDownAsync(client, events);
         await AssertComesBackAsync(cluster, client, events, "down at start");
+        await AssertAdEventsKeptAsync(server);
     }
 
     [PostgresFact]
@@ -45,7 +46,8 @@ public sealed class StoreComesBackTests(ITestOutputHelper output)
         await AssertStoreDownAsync(client, events[half..]);
         await AssertComesBackAsync(cluster, client, events[half..], "down while running");
 
-        var stored = await server.Analytics.QueryAsync("SELECT count(*), count(DISTINCT id) FROM events", [], default);
+        await AssertAdEventsKeptAsync(server);
+        var stored = await server.Analytics.QueryAsync("SELECT count(*), count(DISTINCT id) FROM events WHERE install <> ''", [], default);
         Assert.Equal(new object?[] { (long)events.Count, (long)events.Count }, stored.Single());
     }
 
@@ -76,6 +78,19 @@ public sealed class StoreComesBackTests(ITestOutputHelper output)
         using var batch = await PostAsync(client, events);
         Assert.Equal(HttpStatusCode.OK, batch.StatusCode);
         output.WriteLine($"{what}: ready again {readyAfter.TotalMilliseconds:F0} ms after PostgreSQL answered, the next batch stored {clock.Elapsed.TotalMilliseconds:F0} ms after");
+    }
+
+    /// <summary>The ad request made while the store was down reaches it once it is back (an ad_request and its answer).</summary>
+    private static async Task AssertAdEventsKeptAsync(ServicesServer server)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var rows = await server.Analytics.QueryAsync("SELECT count(*) FROM events WHERE install = '' AND name IN ('ad_request', 'ad_fill', 'ad_no_fill')", [], default);
+            if ((long)rows[0][0]! == 2) return;
+            Assert.True(clock.Elapsed < Patience, $"{rows[0][0]} ad events stored, not 2");
+            await Task.Delay(20);
+        }
     }
 
     private static async Task<HttpResponseMessage> PostAsync(HttpClient client, IEnumerable<AnalyticsEvent> events)

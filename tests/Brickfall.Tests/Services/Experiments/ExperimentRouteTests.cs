@@ -138,7 +138,7 @@ public sealed class ExperimentRouteTests
     }
 
     [Fact]
-    public void Results_count_the_installs_the_services_enrolled_per_variant()
+    public async Task Results_count_the_installs_the_services_enrolled_per_variant()
     {
         using var s = Start();
         var key = s.ChangeKey();
@@ -159,6 +159,13 @@ public sealed class ExperimentRouteTests
         // 40 installs are fewer than an arm needs: nothing is called significant.
         Assert.All(results.GetProperty("metrics").EnumerateArray(), m =>
             Assert.Contains(m.GetProperty("variants")[1].GetProperty("verdict").GetString(), new[] { "not enough data", "no result" }));
+        // The same results as CSV: a header, then one line per metric and variant.
+        var csv = s.Get("/console/api/experiments/admob-off/results?run=r1&format=csv");
+        Assert.Equal("text/csv", csv.Content.Headers.ContentType?.MediaType);
+        var lines = (await csv.Content.ReadAsStringAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("metric,variant,installs,value,low,high,difference", lines[0]);
+        Assert.Equal(results.GetProperty("metrics").GetArrayLength() * 2 + 1, lines.Length);
+        Assert.Equal($"d1_retention,control,{expected["control"]}", string.Join(",", lines[1].Split(',').Take(3)));
         Assert.Equal(HttpStatusCode.NotFound, s.Get("/console/api/experiments/nosuch/results").StatusCode);
         Assert.All(Json(s, "/console/api/experiments/admob-off/results?run=other").GetProperty("variants").EnumerateArray(),
             v => Assert.Equal(0, v.GetProperty("installs").GetInt64()));
