@@ -131,8 +131,9 @@ public sealed class ConsolePageTests(Browser browser) : IClassFixture<Browser>
         await page.Locator("#compare").ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(folder, "console-compare.png") });
         await ShowRunAsync(page, run);
         await page.WaitForTimeoutAsync(500);
-        foreach (var section in new[] { "players", "ads", "promotions", "services" })
+        foreach (var section in new[] { "players", "play", "ads", "money", "promotions", "services" })
             await page.Locator($"#{section}").ScreenshotAsync(new LocatorScreenshotOptions { Path = Path.Combine(folder, $"console-{section}.png") });
+        await page.EvaluateAsync("window.scrollTo(0, 0)");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, "console.png"), FullPage = false });
     }
 
