@@ -111,8 +111,8 @@ public static class GameScreenBuilder
         player.mBall = marker;
         player.mBallsNumText = count;
 
-        player.mBtnSpeedUp = BuildSpeedUpButton(screen, game);
-        player.mBtnCallBack = BuildCallBackButton(screen, game);
+        player.mBtnSpeedUp = BuildTurnButton(screen, "SpeedUp", "FAST >>", new Vector2(250, -590), 150, Palette.Accent, game.BallsSpeedUp);
+        player.mBtnCallBack = BuildTurnButton(screen, "CallBack", "Call back", new Vector2(80, -590), 170, Palette.CallBack, game.BallsCallBack);
         return player;
     }
 
@@ -150,22 +150,13 @@ public static class GameScreenBuilder
         return guide;
     }
 
-    private static TweenAnimation BuildSpeedUpButton(Transform screen, UIGame game)
+    /// <summary>A pill button under the playfield that grows in when its animation plays forward.</summary>
+    private static TweenAnimation BuildTurnButton(Transform screen, string name, string text, Vector2 position, float width, Color colour, Action onClick)
     {
-        var image = UiKit.Panel(screen, "SpeedUp", new Vector2(250, -590), new Vector2(150, 64), Palette.Accent, Looks.Pill);
-        UiKit.Label(image.Transform, "Label", "FAST >>", Vector2.Zero, new Vector2(140, 50), 26, Color.White, bold: true);
+        var image = UiKit.Panel(screen, name, position, new Vector2(width, 64), colour, Looks.Pill);
+        UiKit.Label(image.Transform, "Label", text, Vector2.Zero, new Vector2(width - 10, 50), 26, Color.White, bold: true);
         var button = image.GameObject.AddComponent<UIButton>();
-        button.OnClick.AddListener(game.BallsSpeedUp);
-        image.Transform.LocalScale = Vector3.Zero;
-        return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
-    }
-
-    private static TweenAnimation BuildCallBackButton(Transform screen, UIGame game)
-    {
-        var image = UiKit.Panel(screen, "CallBack", new Vector2(80, -590), new Vector2(170, 64), Palette.CallBack, Looks.Pill);
-        UiKit.Label(image.Transform, "Label", "Call back", Vector2.Zero, new Vector2(160, 50), 26, Color.White, bold: true);
-        var button = image.GameObject.AddComponent<UIButton>();
-        button.OnClick.AddListener(game.BallsCallBack);
+        button.OnClick.AddListener(onClick);
         image.Transform.LocalScale = Vector3.Zero;
         return UiKit.ScaleAnim(image.GameObject, Vector3.Zero, Vector3.One, 0.3f, Ease.OutBack);
     }

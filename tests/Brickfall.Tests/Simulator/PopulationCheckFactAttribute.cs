@@ -2,7 +2,8 @@ namespace Brickfall.Tests.Simulator;
 
 /// <summary>
 /// A check over whole seeded populations under an experiment: minutes of simulated play, too long for every run of
-/// the suite, so it runs when BRICKFALL_POPULATION_CHECKS is set (as .ci/run does, and before a change to the experiments' path).
+/// the suite, so it runs when BRICKFALL_POPULATION_CHECKS is set (.ci/run runs these after the suite; run them before
+/// a change to the experiments' path).
 /// </summary>
 public sealed class PopulationCheckFactAttribute : FactAttribute
 {
