@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Brickfall.Phone.Analytics;
-using Brickfall.Platform;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Support;
 
@@ -84,23 +83,5 @@ public sealed class DamagedOutboxGameTest : IAsyncLifetime
         Assert.Contains(Brickfall.Runtime.Analytics.AnalyticsEvents.OutboxQuarantined.Name, told);
     }
 
-    private Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var arg in new[] { "--data-dir", _dir.Path, "--services", _collector.BaseUrl }) start.ArgumentList.Add(arg);
-        start.Environment.Remove(ServicesSettings.EnvironmentVariable);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process Start(params string[] args) => CollectedGame.Start(_dir.Path, _collector.BaseUrl, args);
 }

@@ -85,32 +85,11 @@ public sealed class DeliveryKillTest(ITestOutputHelper output) : IAsyncLifetime
             $"stored={stored.Count} max_seq={seqs[^1]} posts={_collector.Posts} duplicates_received={_collector.Duplicates} missing=0");
     }
 
-    private Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brickfall.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var arg in new[] { "--data-dir", _dir.Path, "--services", _collector.BaseUrl }) start.ArgumentList.Add(arg);
-        start.Environment.Remove(ServicesSettings.EnvironmentVariable);
-        var process = Process.Start(start)!;
-        // Drained so that a full pipe never holds the game up.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private Process Start(params string[] args) => CollectedGame.Start(_dir.Path, _collector.BaseUrl, args);
 
     private static void WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
         while (!condition() && watch.Elapsed < timeout) Thread.Sleep(10);
     }
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }
