@@ -73,11 +73,14 @@ internal static partial class MemoryAndConsoleMeasure
         for (var sent = 0; sent < events; sent += 50_000) store.CommitAsync(source.Next(Math.Min(50_000, events - sent)), default).GetAwaiter().GetResult();
     }
 
-    /// <summary>What autovacuum would have done by now on a server that had taken these events over a month.</summary>
+    /// <summary>
+    /// What autovacuum would have done by now on a server that had taken these events over a month: the summaries'
+    /// rows are updated by every commit, and the seconds this bench takes to commit them leave it no turn.
+    /// </summary>
     private static void Analyze(string url)
     {
         using var server = Npgsql.NpgsqlDataSource.Create(PostgresUrl.ToConnectionString(url));
-        using var analyze = server.CreateCommand("ANALYZE");
+        using var analyze = server.CreateCommand("VACUUM ANALYZE");
         analyze.ExecuteNonQuery();
     }
 

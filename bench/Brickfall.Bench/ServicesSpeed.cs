@@ -4,7 +4,8 @@ namespace Brickfall.Bench;
 
 /// <summary>
 /// "--services-speed": the services against their engines, one line per figure. "--only content|ingest|collector|memory|console" (memory: resident memory and the console's reads at ten million events;
-/// console: those reads alone, the events committed in this process) runs one part; "--events N" sets the ingest's size (1,000,000 by default); "--duckdb-threads N" holds DuckDB to N threads; "--large-events N" sets the size of the memory and console part (10,000,000).
+/// console: those reads alone, the events committed in this process) runs one part; "--events N" sets the ingest's size (1,000,000 by default); "--duckdb-threads N" holds DuckDB to N threads; "--large-events N" sets the size of the memory and console part (10,000,000);
+/// "--skip-postgres" measures DuckDB alone.
 /// </summary>
 internal static class ServicesSpeed
 {
@@ -15,7 +16,7 @@ internal static class ServicesSpeed
         bool Runs(string part) => only is null || only == part;
         Console.WriteLine(MachineLoad.Line("services speed start"));
         if (Runs("content")) Content();
-        using var cluster = PostgresCluster.IsInstalled ? new PostgresCluster() : null;
+        using var cluster = PostgresCluster.IsInstalled && !args.Contains("--skip-postgres") ? new PostgresCluster() : null;
         if (cluster is null) Console.WriteLine($"postgres: skipped, {PostgresCluster.MissingReason}");
         int? duckDbThreads = Option(args, "--duckdb-threads") is { } t ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster, duckDbThreads);
