@@ -76,7 +76,16 @@ public sealed class GameHost
     public IAudioDevice? Audio { get; private set; }
 
     /// <summary>Runs the game to the end; returns the process exit code.</summary>
-    public int Run()
+    public int Run() => RunAsync(yieldsWhileTransfersRun: false).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Runs the game to the end as <see cref="Run"/> does, except that a headless frame waiting for its network
+    /// transfers gives its thread back meanwhile (see <see cref="Engine.WaitForTransfersAsync"/>): a tool playing many
+    /// runs side by side keeps its threads busy with the runs that can go on. The run plays the same either way.
+    /// </summary>
+    public Task<int> RunAsync() => RunAsync(yieldsWhileTransfersRun: true);
+
+    private async Task<int> RunAsync(bool yieldsWhileTransfersRun)
     {
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
@@ -153,7 +162,7 @@ public sealed class GameHost
             clock.Follow(engine);
             if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
             if (_options.Seed is { } seed) EngineRandom.InitState(seed);
-            return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);
+            return _options.Headless ? await RunHeadlessAsync(engine, yieldsWhileTransfersRun) : RunWindowed(engine);
         }
         catch (Exception e)
         {
@@ -199,7 +208,7 @@ public sealed class GameHost
         return DeviceAnalytics.DefaultSendInterval;
     }
 
-    private int RunHeadless(Engine engine)
+    private async Task<int> RunHeadlessAsync(Engine engine, bool yieldsWhileTransfersRun)
     {
         var audio = new SilentAudioDevice();
         Audio = audio;
@@ -211,6 +220,7 @@ public sealed class GameHost
             var pacer = IsPacedHeadless ? new FramePacer() : null;
             while (!ShouldStop(engine))
             {
+                if (yieldsWhileTransfersRun && engine.HasTransfersToWaitFor) await engine.WaitForTransfersAsync();
                 engine.Frame();
                 pacer?.FrameEnded(engine.TargetFrameRate);
             }
