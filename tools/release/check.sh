@@ -45,8 +45,8 @@ failed=0
 [ "$released" = "$debug" ] || { echo "release check: the Linux archive played differently from the built game" >&2; failed=1; }
 [ "$release" = "$debug" ] || { echo "release check: the plain Release build played differently from the Debug build" >&2; failed=1; }
 # Started unbounded, each archive's game prints where its embedded services answer, and they must answer.
-(cd "$work" && env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$(command -v python3)" "$root/tools/release/services_answer.py" \
-  "$work/services-linux.log" "$work/services-linux" "$linux/Brickfall") | sed 's/^/release check: linux-x64 archive: /' || failed=1
+(cd "$work" && python3 "$root/tools/release/services_answer.py" "$work/services-linux.log" "$work/services-linux" \
+  env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$linux/Brickfall") | sed 's/^/release check: linux-x64 archive: /' || failed=1
 
 if command -v wine >/dev/null 2>&1; then
   # A Wine prefix of its own (made on first use, a few seconds), so no earlier Wine setting of the machine plays along;
