@@ -15,18 +15,26 @@ public static partial class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display))
         {
-            return Probe(display) switch
+            // A start asks before it opens the window and the window asks again; the X server is asked once.
+            if (_lastAnswer is { } last && last.Display == display) return last.Reason;
+            var reason = Probe(display) switch
             {
                 X11Answer.Usable => null,
                 X11Answer.NoGlx => $"cannot open the display {display} for drawing (its X server has no GLX, so no OpenGL); run with --headless",
                 _ => $"cannot open the display {display}; run with --headless",
             };
+            _lastAnswer = new Answer(display, reason);
+            return reason;
         }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless to play without a window.";
     }
 
     private enum X11Answer { Usable, Unreachable, NoGlx }
+
+    private sealed record Answer(string Display, string? Reason);
+
+    private static volatile Answer? _lastAnswer;
 
     /// <summary>Connects to the X server <paramref name="display"/> names, asks it for GLX, and leaves again.</summary>
     private static X11Answer Probe(string display)

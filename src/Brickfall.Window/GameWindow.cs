@@ -69,25 +69,46 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public static void PrepareFonts(string fontDirectory) => FontSet.PrepareAhead(fontDirectory);
 
-    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
+    /// <summary>Opens the window where the last run left it. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public static GameWindow Open(WindowSettings settings, Action<Engine, DrawList> collect)
+    {
+        var window = OpenHidden(settings, collect);
+        window.Show(settings.Placement);
+        return window;
+    }
+
+    /// <summary>
+    /// Opens the window and makes everything it draws with, but keeps it off the screen until <see cref="Show"/>: the
+    /// slow native part (the window and its GL context) can then run while the rest of start-up finds out where the
+    /// window goes. Throws <see cref="InvalidOperationException"/> when there is no display to open it on.
+    /// </summary>
+    public static GameWindow OpenHidden(WindowSettings settings, Action<Engine, DrawList> collect)
     {
         if (DisplayProbe.MissingDisplayReason() is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
         // Hidden until it has been moved to its place, so it does not show first at the desktop's default spot.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        StartupTrace.Mark("window opening");
         OpenWithoutNativeScreenshots(settings);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        StartupTrace.Mark("window open");
         Raylib.SetWindowMinSize(WindowPlacementRules.MinimumWidth, WindowPlacementRules.MinimumHeight);
         if (settings.IconDirectory is { } icons) WindowIcon.Apply(icons);
-        var placement = new WindowPlacementKeeper(new RaylibDesktop());
-        var fullScreen = placement.Restore(settings.Placement, settings.Width, settings.Height).FullScreen;
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (fullScreen) placement.ToggleFullScreen();
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new GameWindow(settings, collect, placement);
+        var window = new GameWindow(settings, collect, new WindowPlacementKeeper(new RaylibDesktop()));
+        StartupTrace.Mark("renderer ready");
+        return window;
+    }
+
+    /// <summary>Puts the hidden window at <paramref name="placement"/> (null: centred on the primary monitor) and shows it.</summary>
+    public void Show(WindowPlacement? placement)
+    {
+        var fullScreen = _placement.Restore(placement, _settings.Width, _settings.Height).FullScreen;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullScreen) _placement.ToggleFullScreen();
+        StartupTrace.Mark("window shown");
     }
 
     /// <summary>

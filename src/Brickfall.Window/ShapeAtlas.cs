@@ -32,11 +32,11 @@ internal sealed class ShapeAtlas : IDisposable
         Raylib.ImageDrawRectangle(ref image, 0, SolidRow * Cell, Cell, Cell, Color.White);
         Paint(ref image, CircleRow, static p => Vector2.Distance(p, Vector2.Zero) - 1f);
         Paint(ref image, RoundedRow, static p => RoundedSquareDistance(p, 0.3f));
+        // The smaller levels are made here rather than by the GL driver: a software driver's first mipmap generation
+        // costs tens of milliseconds before the first frame, the CPU does these few kilobytes in well under one.
+        Raylib.ImageMipmaps(ref image);
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Texture2D texture = Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Texture = texture;
         Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
         // The native shapes sample the middle of the solid block, well away from its edge at every mipmap level.
         Raylib.SetShapesTexture(Texture, new Rectangle(Cell / 4, SolidRow * Cell + Cell / 4, Cell / 2, Cell / 2));

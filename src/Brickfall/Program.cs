@@ -9,6 +9,7 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 could not run (no display, an error), 2 bad command line.</summary>
     public static int Main(string[] args)
     {
+        Runtime.StartupTrace.Mark("runtime started");
         Window.WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try

@@ -3,7 +3,8 @@
 # then Windows). Each archive is unpacked into an empty temporary folder and its program images are checked to be for
 # its platform. The Linux build is started with no .NET on the PATH and a fresh data folder, 20 autoplay turns
 # headless; its summary line must equal the one of the game built from the source for the same seed (the wall-clock
-# figures aside), and so must the Windows build's under Wine where Wine is installed. Afterwards the plain Debug and
+# figures aside), and so must the Windows build's under Wine where Wine is installed. Each is also started unbounded,
+# and its embedded services must answer. Afterwards the plain Debug and
 # Release builds must still run (the release builds in folders of their own).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/../.." && pwd)
@@ -43,11 +44,22 @@ echo "release check: Release build:     $release"
 failed=0
 [ "$released" = "$debug" ] || { echo "release check: the Linux archive played differently from the built game" >&2; failed=1; }
 [ "$release" = "$debug" ] || { echo "release check: the plain Release build played differently from the Debug build" >&2; failed=1; }
+# Started unbounded, each archive's game prints where its embedded services answer, and they must answer.
+(cd "$work" && python3 "$root/tools/release/services_answer.py" "$work/services-linux.log" "$work/services-linux" \
+  env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$work/empty-path" "$linux/Brickfall") | sed 's/^/release check: linux-x64 archive: /' || failed=1
 
 if command -v wine >/dev/null 2>&1; then
-  windowed=$(cd "$work" && WINEDEBUG=-all wine "$windows/Brickfall.exe" "${args[@]}" --data-dir "$work/data-wine" | tr -d '\r' | strip_clock)
+  # A Wine prefix of its own (made on first use, a few seconds), so no earlier Wine setting of the machine plays along;
+  # its server is waited for before the folder goes.
+  export WINEPREFIX="$work/wine" WINEDEBUG=-all
+  windowed=$(cd "$work" && wine "$windows/Brickfall.exe" "${args[@]}" --data-dir "$work/data-wine" 2>"$work/wine.err" | tr -d '\r' | strip_clock) || true
+  wineserver -w 2>/dev/null || true
+  [ -n "$windowed" ] || { echo "release check: the Windows archive printed no summary under Wine:" >&2; cat "$work/wine.err" >&2; }
   echo "release check: win-x64 (Wine):    $windowed"
   [ "$windowed" = "$debug" ] || { echo "release check: the Windows archive played differently under Wine" >&2; failed=1; }
+  (cd "$work" && python3 "$root/tools/release/services_answer.py" "$work/services-wine.log" "$work/services-wine" wine "$windows/Brickfall.exe") \
+    | sed 's/^/release check: win-x64 (Wine): /' || failed=1
+  wineserver -w 2>/dev/null || true
 else
   echo "release check: Wine is not installed; the Windows archive's images were checked, not run"
 fi

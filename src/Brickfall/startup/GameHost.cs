@@ -29,6 +29,7 @@ public sealed class GameHost
     private readonly ManualResetEventSlim _loopEnded = new();
     private int _stopWatchStarted;
     private RunContext? _run;
+    private StartTimeClock.Scope? _clock;
 
     /// <summary>How long a stop signal may wait for the frame loop before the game saves and exits from the signal thread.</summary>
     internal TimeSpan StopGrace { get; set; } = TimeSpan.FromSeconds(1);
@@ -76,7 +77,16 @@ public sealed class GameHost
     public IAudioDevice? Audio { get; private set; }
 
     /// <summary>Runs the game to the end; returns the process exit code.</summary>
-    public int Run()
+    public int Run() => RunAsync(yieldsWhileTransfersRun: false).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Runs the game to the end as <see cref="Run"/> does, except that a headless frame waiting for its network
+    /// transfers gives its thread back meanwhile (see <see cref="Engine.WaitForTransfersAsync"/>): a tool playing many
+    /// runs side by side keeps its threads busy with the runs that can go on. The run plays the same either way.
+    /// </summary>
+    public Task<int> RunAsync() => RunAsync(yieldsWhileTransfersRun: true);
+
+    private async Task<int> RunAsync(bool yieldsWhileTransfersRun)
     {
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
@@ -84,9 +94,74 @@ public sealed class GameHost
         // The fonts' glyphs are drawn on workers from the first moment, so the window, once open, only uploads them.
         if (!_options.Headless) GameWindow.PrepareFonts(FontDirectory);
         _run = run.Context;
-        var noDisplay = _options.Headless ? null : DisplayProbe.MissingDisplayReason();
+        // Resolved here, before anything can change the working directory (opening the window does, for a moment).
+        var dataFolder = AbsoluteDataFolder(_options.DataDirectory);
+        if (_options.Headless) return StartHost(dataFolder) ?? await RunEngineAsync(engine => RunHeadlessAsync(engine, yieldsWhileTransfersRun));
 
-        if (!DataFolder.TryPrepare(_options.DataDirectory, out var dataDirectory, out var problem))
+        if (DisplayProbe.MissingDisplayReason() is { } noDisplay)
+        {
+            if (PrepareFolderAndLog(dataFolder, out _) is { } failed) return failed;
+            // On the console once (its own line), and in the log for whoever reads it later.
+            Errors.WriteLine($"Brickfall: {noDisplay}");
+            var echo = Debug.EchoToConsole;
+            Debug.EchoToConsole = false;
+            Debug.LogError(noDisplay);
+            Debug.EchoToConsole = echo;
+            return 1;
+        }
+        // The native window and its GL context are the slowest part of a start: the data folder, the log, the
+        // preferences, the services and analytics get ready on a worker meanwhile, and the window waits for them only
+        // to learn where it goes. Nothing of the game runs before both are done.
+        var host = Task.Run(() => StartHost(dataFolder));
+        return RunWindowed(host);
+    }
+
+    private static string? AbsoluteDataFolder(string? requested) =>
+        requested is null || Path.IsPathRooted(requested) ? requested : Path.Combine(Directory.GetCurrentDirectory(), requested);
+
+    /// <summary>Everything the game needs before it starts, but the window; null when ready, else the exit code.</summary>
+    private int? StartHost(string? requestedDataFolder)
+    {
+        if (PrepareFolderAndLog(requestedDataFolder, out var dataDirectory) is { } failed) return failed;
+        if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
+        try
+        {
+            var prefs = new PreferencesStore(dataDirectory);
+            PlayerPrefs.Use(prefs);
+            RunContext.OnTeardown(prefs.Dispose);
+        }
+        catch (PrefsUnreadableException e)
+        {
+            Errors.WriteLine($"Brickfall: {e.Message}");
+            Debug.LogError(e.Message);
+            return 1;
+        }
+        LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
+        // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
+        if (ListensForStopSignals)
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
+        _clock = StartTimeClock.Use(_options.StartTime);
+        RunContext.OnTeardown(_clock.Dispose);
+        var services = EmbeddedServices.Start(_options.Services);
+        RunContext.OnTeardown(services.Dispose);
+        // What a run that plays on for the maker prints (the window, or a paced headless run): where the services it
+        // started answer and where their console is.
+        if ((!_options.Headless || IsPacedHeadless) && services.IsEmbedded)
+        {
+            Out.WriteLine($"Brickfall: the services are at {ServicesSettings.BaseUrl}");
+            Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
+        }
+        UseAdServer(dataDirectory);
+        StartAnalytics(dataDirectory);
+        StartupTrace.Mark("services and analytics started");
+        return null;
+    }
+
+    /// <summary>The data folder made usable and taken, the run's paths set and its log opened; null when done, else the exit code.</summary>
+    private int? PrepareFolderAndLog(string? requested, out string dataDirectory)
+    {
+        if (!DataFolder.TryPrepare(requested, out dataDirectory, out var problem))
         {
             Errors.WriteLine($"Brickfall: {problem}");
             return 1;
@@ -106,54 +181,22 @@ public sealed class GameHost
         if (_options.Profile == AppPlatform.Phone) Application.UrlOpener = new PhoneUrlOpener(Application.UrlOpener);
         Debug.Configure(dataDirectory);
         RunContext.OnTeardown(() => Debug.Configure(null));
-        if (noDisplay is not null)
-        {
-            // On the console once (its own line), and in the log for whoever reads it later.
-            Errors.WriteLine($"Brickfall: {noDisplay}");
-            var echo = Debug.EchoToConsole;
-            Debug.EchoToConsole = false;
-            Debug.LogError(noDisplay);
-            Debug.EchoToConsole = echo;
-            return 1;
-        }
-        if (_options.RunTag is { } runTag) Debug.Log($"Run tag: {runTag}");
-        try
-        {
-            var prefs = new PreferencesStore(dataDirectory);
-            PlayerPrefs.Use(prefs);
-            RunContext.OnTeardown(prefs.Dispose);
-        }
-        catch (PrefsUnreadableException e)
-        {
-            Errors.WriteLine($"Brickfall: {e.Message}");
-            Debug.LogError(e.Message);
-            return 1;
-        }
-        LeftoverFiles.Sweep(dataDirectory, System.Diagnostics.Process.GetCurrentProcess().StartTime);
-        // SIGHUP is a closed terminal: the player's game is saved as on any other stop.
-        if (ListensForStopSignals)
-            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-                RunContext.OnTeardown(PosixSignalRegistration.Create(signal, OnStopSignal).Dispose);
-        var clock = StartTimeClock.Use(_options.StartTime);
-        RunContext.OnTeardown(clock.Dispose);
-        var services = EmbeddedServices.Start(_options.Services);
-        RunContext.OnTeardown(services.Dispose);
-        // What a run that plays on for the maker prints (the window, or a paced headless run): where the services it
-        // started answer and where their console is.
-        if ((!_options.Headless || IsPacedHeadless) && services.IsEmbedded)
-        {
-            Out.WriteLine($"Brickfall: the services are at {ServicesSettings.BaseUrl}");
-            Out.WriteLine($"Brickfall: the maker's console is at {ServicesSettings.BaseUrl}/console");
-        }
-        UseAdServer(dataDirectory);
-        StartAnalytics(dataDirectory);
+        StartupTrace.Mark("log open");
+        return null;
+    }
+
+    /// <summary>Makes the engine of this run and plays it with <paramref name="play"/>; an error ends the run with code 1.</summary>
+    private int RunEngine(Func<Engine, int> play) => RunEngineAsync(engine => Task.FromResult(play(engine))).GetAwaiter().GetResult();
+
+    private async Task<int> RunEngineAsync(Func<Engine, Task<int>> play)
+    {
         try
         {
             var engine = new Engine(_options.Headless ? new SimulatedClock() : new RealClock());
-            clock.Follow(engine);
+            _clock!.Follow(engine);
             if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
             if (_options.Seed is { } seed) EngineRandom.InitState(seed);
-            return _options.Headless ? RunHeadless(engine) : RunWindowed(engine);
+            return await play(engine);
         }
         catch (Exception e)
         {
@@ -199,7 +242,7 @@ public sealed class GameHost
         return DeviceAnalytics.DefaultSendInterval;
     }
 
-    private int RunHeadless(Engine engine)
+    private async Task<int> RunHeadlessAsync(Engine engine, bool yieldsWhileTransfersRun)
     {
         var audio = new SilentAudioDevice();
         Audio = audio;
@@ -211,6 +254,7 @@ public sealed class GameHost
             var pacer = IsPacedHeadless ? new FramePacer() : null;
             while (!ShouldStop(engine))
             {
+                if (yieldsWhileTransfersRun && engine.HasTransfersToWaitFor) await engine.WaitForTransfersAsync();
                 engine.Frame();
                 pacer?.FrameEnded(engine.TargetFrameRate);
             }
@@ -225,12 +269,34 @@ public sealed class GameHost
         }
     }
 
-    private int RunWindowed(Engine engine)
+    private int RunWindowed(Task<int?> host)
     {
         var settings = new WindowSettings(Application.ProductName, WindowWidth, WindowHeight, FontDirectory,
             _options.ScreenshotPath, _options.ScreenshotFrame ?? CommandLine.DefaultScreenshotFrame,
-            WindowPlacementSetting.Load(), Path.Combine(Application.StreamingAssetsPath, "Icons"));
-        using var window = GameWindow.Open(settings, _collect);
+            IconDirectory: Path.Combine(Application.StreamingAssetsPath, "Icons"));
+        GameWindow window;
+        try
+        {
+            window = GameWindow.OpenHidden(settings, _collect);
+        }
+        catch (Exception e)
+        {
+            // Reported once the log is open, which the worker is doing meanwhile.
+            if (host.GetAwaiter().GetResult() is { } failed) return failed;
+            Debug.LogError($"The game stopped on an error: {e}");
+            return 1;
+        }
+        using (window)
+        {
+            // A start that cannot go on (the data folder in use, unreadable preferences) closes the window unseen.
+            if (host.GetAwaiter().GetResult() is { } failed) return failed;
+            window.Show(WindowPlacementSetting.Load());
+            return RunEngine(engine => RunInWindow(engine, window, settings));
+        }
+    }
+
+    private int RunInWindow(Engine engine, GameWindow window, WindowSettings settings)
+    {
         // The sound device opens on a worker while the loading scene counts (finding no device, or watching a new one
         // keep time, takes a while); the game gets it before the main scene, the first to play a sound, is built.
         var audioOpening = Task.Run(() => new RaylibAudioDevice());
@@ -239,6 +305,7 @@ public sealed class GameHost
         try
         {
             _startGame(engine);
+            StartupTrace.Mark("game started");
             var watch = Stopwatch.StartNew();
             var allocation = new FrameAllocationMeter();
             while (!ShouldStop(engine) && !window.CloseRequested)
@@ -246,6 +313,7 @@ public sealed class GameHost
                 if (engine.AudioDevice is null && (audioOpening.IsCompleted || engine.SceneManager.IsLoading)) UseAudio(engine, audioOpening.Result);
                 engine.Frame();
                 window.Present(engine);
+                if (engine.FrameCount == 1) StartupTrace.Mark("first frame");
                 if (engine.FrameCount == 1) JitWarmUp.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(Phone.EmulatedPhone).Assembly);
                 _startupTimes.FrameShown(engine.SceneManager.ActiveScene.Name == UI.UILoadingScene.MainSceneName, DateTime.UtcNow);
                 allocation.FrameEnded();

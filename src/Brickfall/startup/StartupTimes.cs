@@ -27,6 +27,8 @@ public sealed class StartupTimes(DateTime processStartUtc)
         _logged = true;
         Line = Format(_firstFrameMs.Value, ms);
         Debug.Log(Line);
+        StartupTrace.Mark("home");
+        Debug.Log(StartupTrace.Line());
     }
 
     public static string Format(double firstFrameMs, double homeMs) =>

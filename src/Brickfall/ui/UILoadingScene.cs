@@ -39,6 +39,7 @@ public sealed class UILoadingScene : Component
             counter++;
         }
 
+        StartupTrace.Mark("counted to 90 %");
         var budget = 50;
         while (!(WatchDog.Instance?.isInit ?? false) && budget > 0)
         {
@@ -67,6 +68,7 @@ public sealed class UILoadingScene : Component
             }
         }
 
+        StartupTrace.Mark("main scene loaded");
         Debug.Log("Load MainScene Complete!");
     }
 

@@ -6,13 +6,18 @@ namespace Brickfall.Tests.Window;
 internal static class GameProcess
 {
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> sets DISPLAY (null removes it).</summary>
-    public static GameRun Run(IEnumerable<string> args, string? display, TimeSpan timeout, params (string Name, string Value)[] environment)
+    public static GameRun Run(IEnumerable<string> args, string? display, TimeSpan timeout, params (string Name, string Value)[] environment) =>
+        RunIn(null, args, display, timeout, environment);
+
+    /// <summary>As <see cref="Run"/>, started in <paramref name="workingDirectory"/> (null: this process's).</summary>
+    public static GameRun RunIn(string? workingDirectory, IEnumerable<string> args, string? display, TimeSpan timeout, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         start.ArgumentList.Add(GameDll());
         foreach (var arg in args) start.ArgumentList.Add(arg);
