@@ -47,14 +47,29 @@ internal static class FigureSql
         SELECT cohort, count(*)::BIGINT FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort
         """;
 
-    /// <summary>install day, days since it (0 to 30), installs of that day with a session then: the cohort grid.</summary>
-    private const string Retention = $"""
-        WITH first_seen AS MATERIALIZED ({FirstSeen})
-        SELECT f.cohort, (a.day - f.cohort)::BIGINT AS since, count(DISTINCT a.install)::BIGINT
-        FROM first_seen f JOIN player_days a ON a.install = f.install
-        WHERE a.sessions > 0 AND ($3::TEXT IS NULL OR a.run = $3::TEXT) AND ($4::TEXT IS NULL OR a.version = $4::TEXT) AND ($5::TEXT IS NULL OR a.profile = $5::TEXT)
-            AND a.day >= $1 AND a.day <= $2 + 30 AND f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
-        GROUP BY f.cohort, since ORDER BY f.cohort, since
+    /// <summary>
+    /// install day, days since it (0 to 30), installs of that day with a session then: the cohort grid. Each install's
+    /// days with a session become one mask of days since its cohort (an install may have several rows a day, one per
+    /// run, version and profile, so its days are gathered per install rather than counted as rows), and the cohort's
+    /// cells are the masks' bits added up: the big grouping is by install, a few thousand, not by install and day.
+    /// </summary>
+    private static readonly string Retention = $"""
+        WITH first_seen AS MATERIALIZED ({FirstSeen}),
+        played AS (
+            SELECT f.cohort, bit_or(CAST(1 AS BIGINT) << CAST(a.day - f.cohort AS INTEGER)) AS days
+            FROM first_seen f JOIN player_days a ON a.install = f.install
+            WHERE a.sessions > 0 AND ($3::TEXT IS NULL OR a.run = $3::TEXT) AND ($4::TEXT IS NULL OR a.version = $4::TEXT) AND ($5::TEXT IS NULL OR a.profile = $5::TEXT)
+                AND a.day >= $1 AND a.day <= $2 + 30 AND f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
+            GROUP BY f.install, f.cohort
+        ),
+        grid AS (
+            SELECT cohort, {string.Join(", ", Enumerable.Range(0, 31).Select(d => $"sum((days >> {d}) & 1) AS d{d}"))} FROM played GROUP BY cohort
+        ),
+        cells AS (
+            SELECT cohort, since, CASE since {string.Join(" ", Enumerable.Range(0, 31).Select(d => $"WHEN {d} THEN d{d}"))} END AS installs
+            FROM grid CROSS JOIN generate_series(0, 30) AS s(since)
+        )
+        SELECT cohort, CAST(since AS BIGINT), CAST(installs AS BIGINT) FROM cells WHERE installs > 0 ORDER BY cohort, since
         """;
 
     /// <summary>name, argument (floor, how a continue was paid, promoted game, ""), count, and for session ends their mean length.</summary>
@@ -66,18 +81,27 @@ internal static class FigureSql
     private const string Revenue =
         $"SELECT day, arg, sum(count)::BIGINT, sum(total) FROM arg_counts WHERE name = 'ad_impression' AND {Filter} GROUP BY day, arg ORDER BY day, arg";
 
-    /// <summary>install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it.</summary>
+    /// <summary>
+    /// install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it. The
+    /// sums take only the days that paid, and a cohort's installs are counted apart, so no grouping needs a sort.
+    /// </summary>
     private const string CohortRevenue = $"""
-        WITH first_seen AS MATERIALIZED ({FirstSeen})
-        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
-               coalesce(sum(p.value_micros), 0)::BIGINT AS d30
-        FROM first_seen f
-        LEFT JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
-            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
-        WHERE f.cohort >= $1 AND f.cohort <= $2
-        GROUP BY f.cohort ORDER BY f.cohort
+        WITH first_seen AS MATERIALIZED ({FirstSeen}),
+        sizes AS (SELECT cohort, count(*) AS installs FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort),
+        paid AS (
+            SELECT f.cohort,
+                   sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END) AS d1,
+                   sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END) AS d7,
+                   sum(p.value_micros) AS d30
+            FROM first_seen f
+            JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
+                AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
+            WHERE f.cohort >= $1 AND f.cohort <= $2 AND p.value_micros <> 0
+            GROUP BY f.cohort
+        )
+        SELECT s.cohort, CAST(s.installs AS BIGINT), CAST(coalesce(p.d1, 0) AS BIGINT), CAST(coalesce(p.d7, 0) AS BIGINT), CAST(coalesce(p.d30, 0) AS BIGINT)
+        FROM sizes s LEFT JOIN paid p ON p.cohort = s.cohort
+        ORDER BY s.cohort
         """;
 
     /// <summary>
