@@ -47,29 +47,14 @@ internal static class FigureSql
         SELECT cohort, count(*)::BIGINT FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort
         """;
 
-    /// <summary>
-    /// install day, days since it (0 to 30), installs of that day with a session then: the cohort grid. Each install's
-    /// days with a session become one mask of days since its cohort (an install may have several rows a day, one per
-    /// run, version and profile, so its days are gathered per install rather than counted as rows), and the cohort's
-    /// cells are the masks' bits added up: the big grouping is by install, a few thousand, not by install and day.
-    /// </summary>
-    private static readonly string Retention = $"""
-        WITH first_seen AS MATERIALIZED ({FirstSeen}),
-        played AS (
-            SELECT f.cohort, bit_or(CAST(1 AS BIGINT) << CAST(a.day - f.cohort AS INTEGER)) AS days
-            FROM first_seen f JOIN player_days a ON a.install = f.install
-            WHERE a.sessions > 0 AND ($3::TEXT IS NULL OR a.run = $3::TEXT) AND ($4::TEXT IS NULL OR a.version = $4::TEXT) AND ($5::TEXT IS NULL OR a.profile = $5::TEXT)
-                AND a.day >= $1 AND a.day <= $2 + 30 AND f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
-            GROUP BY f.install, f.cohort
-        ),
-        grid AS (
-            SELECT cohort, {string.Join(", ", Enumerable.Range(0, 31).Select(d => $"sum((days >> {d}) & 1) AS d{d}"))} FROM played GROUP BY cohort
-        ),
-        cells AS (
-            SELECT cohort, since, CASE since {string.Join(" ", Enumerable.Range(0, 31).Select(d => $"WHEN {d} THEN d{d}"))} END AS installs
-            FROM grid CROSS JOIN generate_series(0, 30) AS s(since)
-        )
-        SELECT cohort, CAST(since AS BIGINT), CAST(installs AS BIGINT) FROM cells WHERE installs > 0 ORDER BY cohort, since
+    /// <summary>install day, days since it (0 to 30), installs of that day with a session then: the cohort grid.</summary>
+    private const string Retention = $"""
+        WITH first_seen AS MATERIALIZED ({FirstSeen})
+        SELECT f.cohort, (a.day - f.cohort)::BIGINT AS since, count(DISTINCT a.install)::BIGINT
+        FROM first_seen f JOIN player_days a ON a.install = f.install
+        WHERE a.sessions > 0 AND ($3::TEXT IS NULL OR a.run = $3::TEXT) AND ($4::TEXT IS NULL OR a.version = $4::TEXT) AND ($5::TEXT IS NULL OR a.profile = $5::TEXT)
+            AND a.day >= $1 AND a.day <= $2 + 30 AND f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
+        GROUP BY f.cohort, since ORDER BY f.cohort, since
         """;
 
     /// <summary>name, argument (floor, how a continue was paid, promoted game, ""), count, and for session ends their mean length.</summary>
