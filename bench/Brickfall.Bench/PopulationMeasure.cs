@@ -22,7 +22,7 @@ internal static class PopulationMeasure
             $"population players={players} days={days} sessions={inProcess.Outcomes.Count} in_process_sessions_per_s={inProcess.SessionsPerSecond:F2} processes_sessions_per_s={processes.SessionsPerSecond:F2} ratio={ratio:F1} " +
             $"in_process_cpu_ms_per_session={inProcess.CpuPerSession.TotalMilliseconds:F0} processes_cpu_ms_per_session={processes.CpuPerSession.TotalMilliseconds:F0} " +
             $"in_process_mb_per_session_in_flight={inProcess.BytesPerSessionInFlight / 1048576.0:F1} process_mb_per_session={processes.BytesPerSessionInFlight / 1048576.0:F1} " +
-            $"same_counts={CountsFile.Bytes(inProcess.Counts).AsSpan().SequenceEqual(CountsFile.Bytes(processes.Counts))} at_once={settings.Parallel}"));
+            $"same_counts={CountsFile.Bytes(inProcess.Counts).AsSpan().SequenceEqual(CountsFile.Bytes(processes.Counts))} in_process_at_once={inProcess.Settings.PlayersAtOnce} processes_at_once={processes.Settings.PlayersAtOnce} threads={settings.Threads}"));
         Console.WriteLine(MachineLoad.Line("end"));
         try { Directory.Delete(root, recursive: true); }
         catch (IOException) { }

@@ -18,8 +18,8 @@ namespace Brickfall.Simulator;
 /// });
 /// // result.Counts: per day, name, network, kind; result.Delivery: the store's view of the players' installs.
 /// </code>
-/// The sessions play side by side in this process, <see cref="SimulationSettings.Parallel"/> at once (the cores by
-/// default); <see cref="SimulationSettings.OneProcessPerSession"/> plays each as a game process instead. Without an
+/// The sessions play side by side in this process, <see cref="SimulationSettings.PlayersAtOnce"/> at once on
+/// <see cref="SimulationSettings.Threads"/> threads (the cores by default); <see cref="SimulationSettings.OneProcessPerSession"/> plays each as a game process instead. Without an
 /// <see cref="SimulationSettings.OutputFolder"/> the players' folders go to a new folder under the temporary folder
 /// (see <see cref="PopulationResult.Settings"/> for where). A run never shares a players' folder with an earlier one.
 /// </remarks>
@@ -78,7 +78,7 @@ public static class Population
         self.Refresh();
         var perSession = settings.OneProcessPerSession
             ? ChildProcessCpu.LargestResidentBytes()
-            : Math.Max(0, self.PeakWorkingSet64 - residentBefore) / Math.Max(1, Math.Min(settings.Parallel, settings.Players));
+            : Math.Max(0, self.PeakWorkingSet64 - residentBefore) / Math.Max(1, Math.Min(settings.PlayersAtOnce, settings.Players));
         var servicesCpu = (ownServices?.Cpu ?? TimeSpan.Zero) - servicesCpuBefore;
 
         var (counts, source) = await ReadCountsAsync(settings, [new ServicesCounts(http, servicesUrl), new PlayerFolderCounts(playersFolder)], token);
@@ -134,7 +134,7 @@ public static class Population
         // The earliest installs first: they have the most days to play, so the last minutes are not one long player
         // playing alone.
         var order = journeys.OrderBy(j => j.InstallDay).ThenBy(j => j.Player).ToList();
-        await SessionWorkers.RunAsync(order, settings.Parallel, (journey, ct) =>
+        await SessionWorkers.RunAsync(order, settings.PlayersAtOnce, settings.Threads, async (journey, ct) =>
         {
             var folder = PlayerFolder(playersFolder, journey.Player);
             SessionFacts? held = null;
@@ -142,8 +142,8 @@ public static class Population
             {
                 ct.ThrowIfCancellationRequested();
                 var outcome = settings.OneProcessPerSession
-                    ? GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, clicks, ct).GetAwaiter().GetResult()
-                    : InProcessSession.Play(session, folder, servicesUrl, settings.RunTag, clicks);
+                    ? await GameSession.PlayAsync(settings.ProgramFolder, session, folder, servicesUrl, settings.RunTag, clicks, ct)
+                    : await InProcessSession.PlayAsync(session, folder, servicesUrl, settings.RunTag, clicks);
                 held = outcome.Facts;
                 lock (outcomes) outcomes.Add(outcome);
                 if (!outcome.Succeeded)

@@ -15,8 +15,20 @@ public sealed record SimulationSettings
     public int MinSessionSeconds { get; init; } = 120;
     public int MaxSessionSeconds { get; init; } = 300;
 
-    /// <summary>How many players play at once (each on a thread of its own, or with a game process of its own).</summary>
-    public int Parallel { get; init; } = Environment.ProcessorCount;
+    /// <summary>
+    /// How many players play at once; 0 (the default) is <see cref="InFlightPerThread"/> per thread for sessions in this
+    /// process, whose waits for the network hold no thread, and one per thread for game processes.
+    /// </summary>
+    public int Parallel { get; init; }
+
+    /// <summary>The threads that play the sessions (the cores by default).</summary>
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Sessions in this process in flight per thread by default: enough that a thread finds a session that can go on.</summary>
+    public const int InFlightPerThread = 4;
+
+    /// <summary>The players playing at once, <see cref="Parallel"/> resolved.</summary>
+    public int PlayersAtOnce => Parallel > 0 ? Parallel : OneProcessPerSession ? Threads : Threads * InFlightPerThread;
 
     /// <summary>
     /// Each session as a game process of its own, as a real phone starts the game, instead of side by side in this

@@ -14,7 +14,9 @@ public static class SimulatorCommandLine
           --seed N               the run's seed: the same seed plays the same sessions (default 1)
           --last-day YYYY-MM-DD  the last simulated day, UTC (default today)
           --session-seconds A-B  simulated length of a session, drawn from A to B seconds (default 120-300)
-          --parallel N           players playing at once (default: the number of cores)
+          --parallel N           players playing at once (default: 4 per thread in this process, 1 per thread
+                                 with --processes)
+          --threads N            threads playing the sessions (default: the number of cores)
           --processes            each session a game process of its own instead of a run in this process (slower;
                                  for checking that both ways give the same figures)
           --services URL         play against these services (default: start the services program on a loopback port)
@@ -58,6 +60,7 @@ public static class SimulatorCommandLine
                 "--last-day" => settings with { LastDay = Day(name, value) },
                 "--session-seconds" => Lengths(settings, name, value),
                 "--parallel" => settings with { Parallel = Count(name, value) },
+                "--threads" => settings with { Threads = Count(name, value) },
                 "--services" => settings with { ServicesUrl = Url(name, value) },
                 "--store" => settings with { Store = value },
                 "--content" => settings with { ContentFolder = Path.GetFullPath(value) },

@@ -38,6 +38,7 @@ public sealed class Engine : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private double _fixedAccumulator;
     private int _holds;
+    private bool _transferWaitSpent;
 
     /// <summary>The running engine. Tests make a fresh one per test.</summary>
     public static Engine Current => t_framing ?? CurrentEngine.Value ?? throw new InvalidOperationException("No engine is running: create one with new Engine(...).");
@@ -213,8 +214,30 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < frames; i++) Frame();
     }
 
+    /// <summary>Whether the next frame would wait for network transfers (see <see cref="TransferWaitDeadline"/>).</summary>
+    public bool HasTransfersToWaitFor => TransferWaitDeadline is not null && Network.HttpTransport.InFlight > 0;
+
+    /// <summary>
+    /// Does the next frame's wait for network transfers without holding the thread: a tool that plays many headless
+    /// runs on a few threads awaits this before <see cref="Frame()"/>, which then finds nothing left to wait for. The
+    /// frame itself is the same either way, so a run plays the same whichever way it waits.
+    /// </summary>
+    public async Task WaitForTransfersAsync()
+    {
+        if (TransferWaitDeadline is not { } deadline || Network.HttpTransport.InFlight == 0) return;
+        if (await Network.HttpTransport.WhenIdleAsync(deadline)) return;
+        Debug.LogWarning($"Frame {FrameCount + 1} went on after waiting {deadline.TotalSeconds:0.#} s for {Network.HttpTransport.InFlight} transfer(s)");
+        _transferWaitSpent = true;
+    }
+
     private void WaitForTransfers()
     {
+        // The wait this frame owed was already spent, without a thread, by WaitForTransfersAsync.
+        if (_transferWaitSpent)
+        {
+            _transferWaitSpent = false;
+            return;
+        }
         if (TransferWaitDeadline is not { } deadline || Network.HttpTransport.InFlight == 0) return;
         if (!Network.HttpTransport.WaitUntilIdle(deadline))
             Debug.LogWarning($"Frame {FrameCount} went on after waiting {deadline.TotalSeconds:0.#} s for {Network.HttpTransport.InFlight} transfer(s)");

@@ -70,6 +70,30 @@ public static class HttpTransport
         return true;
     }
 
+    /// <summary>
+    /// Completes with true once nothing is in flight, or with false when the deadline passes first. Unlike
+    /// <see cref="WaitUntilIdle"/> it holds no thread meanwhile, so a tool can play many more runs than it has threads.
+    /// </summary>
+    public static async Task<bool> WhenIdleAsync(TimeSpan deadline)
+    {
+        var transfers = Transfers.Value;
+        Task idle;
+        lock (transfers)
+        {
+            if (transfers.Count == 0) return true;
+            idle = (transfers.Idle ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
+        try
+        {
+            await idle.WaitAsync(deadline).ConfigureAwait(false);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
+    }
+
     internal static void Start(HttpRequest request, MainThread mainThread)
     {
         var transfers = Transfers.Value;
@@ -93,11 +117,17 @@ public static class HttpTransport
         {
             // Post before the count drops, so that a frame that saw the count reach zero also finds the completion.
             mainThread.Post(() => request.OnCompleted(request));
+            TaskCompletionSource? idle = null;
             lock (transfers)
             {
-                transfers.Count--;
+                if (--transfers.Count == 0)
+                {
+                    idle = transfers.Idle;
+                    transfers.Idle = null;
+                }
                 Monitor.PulseAll(transfers);
             }
+            idle?.SetResult();
         }
     }
 

@@ -4,4 +4,7 @@ namespace Brickfall.Runtime.Network;
 internal sealed class TransfersInFlight
 {
     public int Count;
+
+    /// <summary>Completed when the count next reaches zero; made by the first waiter that finds transfers in flight.</summary>
+    public TaskCompletionSource? Idle;
 }

@@ -32,6 +32,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 return null;
             }
 
+            // The live instance is read without the lock: frames ask for it thousands of times, and a lock taken
+            // that often by runs side by side in one process cost them more than the frames themselves.
+            if (Volatile.Read(ref state.Instance) is { } live && live.IsAlive()) return live;
             lock (state)
             {
                 if (state.Instance.IsAlive()) return state.Instance;

@@ -77,7 +77,16 @@ public sealed class GameHost
     public IAudioDevice? Audio { get; private set; }
 
     /// <summary>Runs the game to the end; returns the process exit code.</summary>
-    public int Run()
+    public int Run() => RunAsync(yieldsWhileTransfersRun: false).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Runs the game to the end as <see cref="Run"/> does, except that a headless frame waiting for its network
+    /// transfers gives its thread back meanwhile (see <see cref="Engine.WaitForTransfersAsync"/>): a tool playing many
+    /// runs side by side keeps its threads busy with the runs that can go on. The run plays the same either way.
+    /// </summary>
+    public Task<int> RunAsync() => RunAsync(yieldsWhileTransfersRun: true);
+
+    private async Task<int> RunAsync(bool yieldsWhileTransfersRun)
     {
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
@@ -92,7 +101,7 @@ public sealed class GameHost
         _run = run.Context;
         // Resolved here, before anything can change the working directory (opening the window does, for a moment).
         var dataFolder = AbsoluteDataFolder(_options.DataDirectory);
-        if (_options.Headless) return StartHost(dataFolder) ?? RunEngine(RunHeadless);
+        if (_options.Headless) return StartHost(dataFolder) ?? await RunEngineAsync(engine => RunHeadlessAsync(engine, yieldsWhileTransfersRun));
 
         if (DisplayProbe.MissingDisplayReason() is { } noDisplay)
         {
@@ -182,7 +191,9 @@ public sealed class GameHost
     }
 
     /// <summary>Makes the engine of this run and plays it with <paramref name="play"/>; an error ends the run with code 1.</summary>
-    private int RunEngine(Func<Engine, int> play)
+    private int RunEngine(Func<Engine, int> play) => RunEngineAsync(engine => Task.FromResult(play(engine))).GetAwaiter().GetResult();
+
+    private async Task<int> RunEngineAsync(Func<Engine, Task<int>> play)
     {
         try
         {
@@ -190,7 +201,7 @@ public sealed class GameHost
             _clock!.Follow(engine);
             if (_options.Headless) engine.TransferWaitDeadline = HeadlessTransferWait;
             if (_options.Seed is { } seed) EngineRandom.InitState(seed);
-            return play(engine);
+            return await play(engine);
         }
         catch (Exception e)
         {
@@ -236,7 +247,7 @@ public sealed class GameHost
         return DeviceAnalytics.DefaultSendInterval;
     }
 
-    private int RunHeadless(Engine engine)
+    private async Task<int> RunHeadlessAsync(Engine engine, bool yieldsWhileTransfersRun)
     {
         var audio = new SilentAudioDevice();
         Audio = audio;
@@ -248,6 +259,7 @@ public sealed class GameHost
             var pacer = IsPacedHeadless ? new FramePacer() : null;
             while (!ShouldStop(engine))
             {
+                if (yieldsWhileTransfersRun && engine.HasTransfersToWaitFor) await engine.WaitForTransfersAsync();
                 engine.Frame();
                 pacer?.FrameEnded(engine.TargetFrameRate);
             }

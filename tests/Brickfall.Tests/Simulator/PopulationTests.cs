@@ -14,7 +14,9 @@ public sealed class PopulationTests : IDisposable
     {
         // Each run has services of its own, so each store holds one run. The counts come from the store when it keeps
         // events, else from the players' own analytics files.
-        var inProcess = await Population.RunAsync(_populations.Small());
+        // Three players in flight on one thread: the sessions take turns on it while their frames wait for the
+        // network, which must leave each run as it would be alone.
+        var inProcess = await Population.RunAsync(_populations.Small() with { Threads = 1 });
         var asProcesses = await Population.RunAsync(_populations.Small() with { OneProcessPerSession = true });
 
         Assert.Empty(inProcess.Failures);
