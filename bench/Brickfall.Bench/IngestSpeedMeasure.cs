@@ -27,7 +27,7 @@ internal static class IngestSpeedMeasure
         {
             Console.WriteLine(MachineLoad.Line("ingest duckdb"));
             var duckBulk = DuckDbAppender(Path.Combine(folder, "bulk.duckdb"), batches, duckDbThreads);
-            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours"), duckDbThreads).GetAwaiter().GetResult(), batches);
+            var duckOurs = Ours(DuckDbAnalyticsStore.OpenAsync(Path.Combine(folder, "ours"), duckDbThreads, DuckDbAnalyticsStore.ServiceMemoryLimit).GetAwaiter().GetResult(), batches);
             Print("duckdb", events, duckOurs, duckBulk, $" threads={duckDbThreads}");
             if (cluster is null) return;
 

@@ -20,6 +20,90 @@ internal static partial class MemoryAndConsoleMeasure
     private const int Batch = 500;
     private const int ChunkEvents = 500_000;
 
+    /// <summary>
+    /// "--only console": the same events committed in this process to a DuckDB file on the services' threads and to
+    /// PostgreSQL, then the whole answer and each of its reads timed on both. "--hold" keeps the stores until a line
+    /// is read from the standard input (their locations printed), to look at them by hand.
+    /// </summary>
+    public static void RunConsole(int events, PostgresCluster? cluster, bool hold)
+    {
+        var folder = Directory.CreateTempSubdirectory("brickfall-bench-console").FullName;
+        try
+        {
+            var duck = DuckDbAnalyticsStore.OpenAsync(folder, DuckDbAnalyticsStore.ServiceThreads, DuckDbAnalyticsStore.ServiceMemoryLimit).GetAwaiter().GetResult();
+            try
+            {
+                Fill(duck, events);
+                Console.WriteLine($"console store=duckdb events={events} threads={DuckDbAnalyticsStore.ServiceThreads} figures_ms={FiguresMs(duck):F1} via=process loadavg={MachineLoad.Average()}");
+                EachRead(duck, "duckdb", events);
+            }
+            finally
+            {
+                duck.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+            if (cluster is null) return;
+            var url = cluster.NewDatabaseUrl();
+            var store = PostgresAnalyticsStore.OpenAsync(url).GetAwaiter().GetResult();
+            try
+            {
+                Fill(store, events);
+                Analyze(url);
+                Console.WriteLine($"console store=postgres events={events} figures_ms={FiguresMs(store):F1} via=process loadavg={MachineLoad.Average()}");
+                EachRead(store, "postgres", events);
+                if (hold)
+                {
+                    Console.WriteLine($"console hold duckdb={Path.Combine(folder, DuckDbAnalyticsStore.FileName)} postgres={url} (a line on the standard input ends it)");
+                    Console.ReadLine();
+                }
+            }
+            finally
+            {
+                store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Fill(IAnalyticsStore store, int events)
+    {
+        var source = new SyntheticEvents(seed: 1, installs: 5_000, days: 30, total: events);
+        for (var sent = 0; sent < events; sent += 50_000) store.CommitAsync(source.Next(Math.Min(50_000, events - sent)), default).GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// What autovacuum would have done by now on a server that had taken these events over a month: the summaries'
+    /// rows are updated by every commit, and the seconds this bench takes to commit them leave it no turn.
+    /// </summary>
+    private static void Analyze(string url)
+    {
+        using var server = Npgsql.NpgsqlDataSource.Create(PostgresUrl.ToConnectionString(url));
+        using var analyze = server.CreateCommand("VACUUM ANALYZE");
+        analyze.ExecuteNonQuery();
+    }
+
+    /// <summary>Each read of the answer alone: the median of five after a first.</summary>
+    private static void EachRead(IAnalyticsStore store, string name, int events)
+    {
+        var query = Month().Query;
+        var parts = new List<string>();
+        foreach (var table in Enum.GetValues<FigureTable>())
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 6; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                store.ReadAsync(table, query, default).GetAwaiter().GetResult();
+                if (i > 0) times.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            parts.Add($"{table}={times[2]:F1}");
+        }
+        Console.WriteLine($"console_reads store={name} events={events} {string.Join(' ', parts)} loadavg={MachineLoad.Average()}");
+    }
+
     public static void Run(int events, PostgresCluster? cluster)
     {
         var folder = Directory.CreateTempSubdirectory("brickfall-bench-memory").FullName;
@@ -88,11 +172,9 @@ internal static partial class MemoryAndConsoleMeasure
         {
             var source = new SyntheticEvents(seed: 1, installs: 5_000, days: 30, total: events);
             for (var sent = 0; sent < events; sent += 50_000) store.CommitAsync(source.Next(Math.Min(50_000, events - sent)), default).GetAwaiter().GetResult();
-            // What autovacuum would have done by now on a server that had taken these events over a month.
-            using (var server = Npgsql.NpgsqlDataSource.Create(PostgresUrl.ToConnectionString(url)))
-            using (var analyze = server.CreateCommand("ANALYZE"))
-                analyze.ExecuteNonQuery();
+            Analyze(url);
             Console.WriteLine($"console store=postgres events={events} figures_ms={FiguresMs(store):F1} via=process loadavg={MachineLoad.Average()}");
+            EachRead(store, "postgres", events);
             var plans = Path.Combine(Path.GetTempPath(), "brickfall-console-plans.txt");
             using var output = new StreamWriter(plans);
             var month = Month();

@@ -3,8 +3,9 @@ using Brickfall.Tests.Support;
 namespace Brickfall.Bench;
 
 /// <summary>
-/// "--services-speed": the services against their engines, one line per figure. "--only content|ingest|collector|memory" (memory: resident memory and the console's reads at ten million events)
-/// runs one part; "--events N" sets the ingest's size (1,000,000 by default); "--duckdb-threads N" holds DuckDB to N threads; "--large-events N" sets the size of the memory and console part (10,000,000).
+/// "--services-speed": the services against their engines, one line per figure. "--only content|ingest|collector|memory|console" (memory: resident memory and the console's reads at ten million events;
+/// console: those reads alone, the events committed in this process) runs one part; "--events N" sets the ingest's size (1,000,000 by default); "--duckdb-threads N" holds DuckDB to N threads; "--large-events N" sets the size of the memory and console part (10,000,000);
+/// "--skip-postgres" measures DuckDB alone.
 /// </summary>
 internal static class ServicesSpeed
 {
@@ -15,13 +16,14 @@ internal static class ServicesSpeed
         bool Runs(string part) => only is null || only == part;
         Console.WriteLine(MachineLoad.Line("services speed start"));
         if (Runs("content")) Content();
-        using var cluster = PostgresCluster.IsInstalled ? new PostgresCluster() : null;
+        using var cluster = PostgresCluster.IsInstalled && !args.Contains("--skip-postgres") ? new PostgresCluster() : null;
         if (cluster is null) Console.WriteLine($"postgres: skipped, {PostgresCluster.MissingReason}");
         int? duckDbThreads = Option(args, "--duckdb-threads") is { } t ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster, duckDbThreads);
         if (Runs("collector")) CollectorSpeedMeasure.Run(cluster);
         var large = Option(args, "--large-events") is { } l ? int.Parse(l, System.Globalization.CultureInfo.InvariantCulture) : 10_000_000;
         if (Runs("memory")) MemoryAndConsoleMeasure.Run(large, cluster);
+        if (only == "console") MemoryAndConsoleMeasure.RunConsole(large, cluster, args.Contains("--hold"));
         Console.WriteLine(MachineLoad.Line("services speed end"));
     }
 

@@ -13,6 +13,10 @@ public static class AnalyticsSql
             impressions = player_days.impressions + excluded.impressions, value_micros = player_days.value_micros + excluded.value_micros
         """;
 
+    /// <summary>An install's first day only moves earlier (events arrive in any order); a later one leaves the row untouched.</summary>
+    public const string InstallCohortsUpsert =
+        "ON CONFLICT (install, run, version, profile) DO UPDATE SET first_day = excluded.first_day WHERE excluded.first_day < install_cohorts.first_day";
+
     /// <summary>
     /// A game keeps its earliest new start (a game has one; earliest makes the answer the same in any order of
     /// arrival) and the version and profile it started on; its top floor only rises.

@@ -8,8 +8,8 @@ namespace Brickfall.Services.Analytics;
 /// <summary>
 /// The embedded store: one DuckDB file that this process alone owns (DuckDB locks it against every other process).
 /// A commit looks the batch's ids up among those stored (one join against a temporary table of the ids), appends the
-/// new events to "events" with DuckDB's appender and adds them to the rollup, "player_days" and "arg_counts", all in
-/// one transaction. This store is the file's only
+/// new events to "events" with DuckDB's appender and adds them to the summary tables (the rollup, "player_days",
+/// "arg_counts", "games" and "install_cohorts"), all in one transaction. This store is the file's only
 /// writer and commits one group at a time, so it keeps the ids unique itself rather than through a primary-key index
 /// (see <see cref="Schema.SchemaSteps"/>); batches that
 /// arrive meanwhile share the next transaction (<see cref="CommitQueue"/>). One connection serves every call in turn.
@@ -25,13 +25,22 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
     /// </summary>
     public const int ServiceThreads = 1;
 
+    /// <summary>
+    /// The memory the services let DuckDB keep (its buffer pool, by default 80 % of the machine's memory). Left at
+    /// the default, the process grew with the store's file, from 953 MB after a million events to 1,693 MB after ten
+    /// million, holding blocks of raw events that no read comes back to; the summary tables the console reads and the
+    /// commits' working sets fit well inside this.
+    /// </summary>
+    public const string ServiceMemoryLimit = "256MB";
+
     private const string StagingIds = "staging_ids";
     private const string StagingRollup = "staging_rollup";
     private const string StagingPlayers = "staging_player_days";
     private const string StagingArgs = "staging_arg_counts";
     private const string StagingGames = "staging_games";
+    private const string StagingCohorts = "staging_install_cohorts";
 
-    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts", "games"];
+    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts", "games", "install_cohorts"];
 
     private readonly DuckDBConnection _connection;
     private readonly SemaphoreSlim _turn = new(1, 1);
@@ -48,7 +57,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
     public string Location { get; private init; } = ":memory:";
 
     /// <summary>Opens (creating when missing) the store in <paramref name="folder"/>, or an in-memory one for null.</summary>
-    public static async Task<DuckDbAnalyticsStore> OpenAsync(string? folder, int? threads = null, CancellationToken ct = default)
+    public static async Task<DuckDbAnalyticsStore> OpenAsync(string? folder, int? threads = null, string? memoryLimit = null, CancellationToken ct = default)
     {
         var location = folder is null ? ":memory:" : Path.Combine(Path.GetFullPath(folder), FileName);
         if (folder is not null) Directory.CreateDirectory(folder);
@@ -58,6 +67,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
             await connection.OpenAsync(ct);
             var store = new DuckDbAnalyticsStore(connection) { Location = location };
             if (threads is { } n) await store.ExecuteAsync($"SET threads = {n}", ct);
+            if (memoryLimit is not null) await store.ExecuteAsync($"SET memory_limit = '{memoryLimit}'", ct);
             store.Schema = await store.MigrateAsync(ct);
             await store.CreateStagingAsync(ct);
             return store;
@@ -99,6 +109,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         await AddToPlayerDaysAsync(totals.PlayerDays);
         await AddToArgCountsAsync(totals.ArgCounts);
         await AddToGamesAsync(totals.Games);
+        await AddToCohortsAsync(totals.Cohorts);
         return read;
     }
 
@@ -127,6 +138,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingPlayers} AS SELECT * FROM player_days LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingArgs} AS SELECT * FROM arg_counts LIMIT 0", ct);
         await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingGames} AS SELECT * FROM games LIMIT 0", ct);
+        await ExecuteAsync($"CREATE TEMP TABLE IF NOT EXISTS {StagingCohorts} AS SELECT * FROM install_cohorts LIMIT 0", ct);
     }
 
     public override Task<CommitResult> CommitAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct) =>
@@ -149,6 +161,7 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
                 await AddToPlayerDaysAsync(totals.PlayerDays);
                 await AddToArgCountsAsync(totals.ArgCounts);
                 await AddToGamesAsync(totals.Games);
+                await AddToCohortsAsync(totals.Cohorts);
                 await ExecuteAsync($"DELETE FROM {StagingIds}", default);
                 await transaction.CommitAsync();
             }
@@ -324,6 +337,18 @@ public sealed class DuckDbAnalyticsStore : SqlAnalyticsStore, ISchemaSession
         }
         await ExecuteAsync($"INSERT INTO games SELECT * FROM {StagingGames} {AnalyticsSql.GamesUpsert}", default);
         await ExecuteAsync($"DELETE FROM {StagingGames}", default);
+    }
+
+    private async Task AddToCohortsAsync(Dictionary<CohortKey, DateOnly> cohorts)
+    {
+        if (cohorts.Count == 0) return;
+        using (var appender = _connection.CreateAppender("temp", "main", StagingCohorts))
+        {
+            foreach (var (key, day) in cohorts)
+                appender.CreateRow().AppendValue(key.Install).AppendValue(key.Run).AppendValue(key.Version).AppendValue(key.Profile).AppendValue(day).EndRow();
+        }
+        await ExecuteAsync($"INSERT INTO install_cohorts SELECT * FROM {StagingCohorts} {AnalyticsSql.InstallCohortsUpsert}", default);
+        await ExecuteAsync($"DELETE FROM {StagingCohorts}", default);
     }
 
     private async Task ExecuteAsync(string sql, CancellationToken ct)

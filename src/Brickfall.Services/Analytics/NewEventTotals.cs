@@ -15,6 +15,12 @@ internal sealed class NewEventTotals
     /// <summary>Per game: the day it started as a new game, and the highest floor its board reached in any session.</summary>
     public Dictionary<GameKey, GameSummary> Games { get; } = [];
 
+    /// <summary>
+    /// Per install, run, version and profile: the first day it has a row of "player_days" (its install day, the
+    /// cohort), so the console finds each install's cohort without going through all of its days.
+    /// </summary>
+    public Dictionary<CohortKey, DateOnly> Cohorts { get; } = [];
+
     /// <summary>Per day, name, argument and run: how many events, and their summed lengths (session ends).</summary>
     public Dictionary<ArgCountKey, (long Count, double Total)> ArgCounts { get; } = [];
 
@@ -31,6 +37,7 @@ internal sealed class NewEventTotals
         foreach (var (key, count) in other.Counts) Counts[key] = Counts.GetValueOrDefault(key) + count;
         foreach (var (key, day) in other.PlayerDays) PlayerDays[key] = PlayerDays.TryGetValue(key, out var before) ? before.Add(day) : day;
         foreach (var (key, game) in other.Games) Games[key] = Games.TryGetValue(key, out var before) ? before.Add(game) : game;
+        foreach (var (key, day) in other.Cohorts) AddCohort(key, day);
         foreach (var (key, (count, total)) in other.ArgCounts)
         {
             var (beforeCount, beforeTotal) = ArgCounts.GetValueOrDefault(key);
@@ -46,6 +53,7 @@ internal sealed class NewEventTotals
         {
             var playerKey = new PlayerDayKey(e.Day, e.Install, e.Run, e.Version, e.Profile);
             PlayerDays[playerKey] = PlayerDays.TryGetValue(playerKey, out var before) ? before.Add(day) : day;
+            AddCohort(new CohortKey(e.Install, e.Run, e.Version, e.Profile), e.Day);
         }
         if (GameOf(e) is { } game)
         {
@@ -58,6 +66,11 @@ internal sealed class NewEventTotals
             var (count, total) = ArgCounts.GetValueOrDefault(argKey);
             ArgCounts[argKey] = (count + 1, total + argument.Length);
         }
+    }
+
+    private void AddCohort(CohortKey key, DateOnly day)
+    {
+        if (!Cohorts.TryGetValue(key, out var first) || day < first) Cohorts[key] = day;
     }
 
     /// <summary>What one event adds to its game, or null when it names no game; only a new game's start gives the start day.</summary>

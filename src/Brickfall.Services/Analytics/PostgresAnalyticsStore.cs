@@ -251,7 +251,18 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         }
     }
 
-    internal override async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct)
+    internal override Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct) =>
+        QueryAsync(sql, args, "", ct);
+
+    /// <summary>
+    /// The console's reads. Its joins of every install's cohort with its days take one hash join each; a nested loop
+    /// of index look-ups, which the planner picks when it underestimates the installs in the range's cohorts, took
+    /// twice as long at ten million events.
+    /// </summary>
+    public override Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct) =>
+        QueryAsync(Reads.FigureSql.For(table), Reads.FigureSql.Parameters(table, query), " SET LOCAL enable_nestloop = off;", ct);
+
+    private async Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, string settings, CancellationToken ct)
     {
         await EnsurePreparedAsync(ct);
         try
@@ -259,7 +270,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
             await using var connection = await ConnectAsync(ct);
             await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
             // The console's sorts and hashes over a month of players' days pass the default 4 MB and would spill to disk.
-            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY; SET LOCAL work_mem = '64MB'", connection, transaction))
+            await using (var readOnly = new NpgsqlCommand("SET TRANSACTION READ ONLY; SET LOCAL work_mem = '64MB';" + settings, connection, transaction))
                 await readOnly.ExecuteNonQueryAsync(ct);
             await using var command = new NpgsqlCommand(sql, connection, transaction);
             foreach (var arg in args) command.Parameters.Add(Parameter(arg));

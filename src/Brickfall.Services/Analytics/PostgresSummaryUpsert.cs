@@ -4,7 +4,7 @@ using NpgsqlTypes;
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
-/// Adds what newly stored events count to the rollup, "player_days", "arg_counts" and "games": the totals are made in memory
+/// Adds what newly stored events count to the rollup, "player_days", "arg_counts", "games" and "install_cohorts": the totals are made in memory
 /// (<see cref="NewEventTotals"/>) and go in as arrays, one statement per table and one round trip for the three, the
 /// rows in key order so that concurrent commits lock them alike.
 /// </summary>
@@ -32,6 +32,12 @@ internal static class PostgresSummaryUpsert
         INSERT INTO games (game, run, start_day, version, profile, top_floor)
         SELECT * FROM unnest($1::text[], $2::text[], $3::date[], $4::text[], $5::text[], $6::bigint[])
         ORDER BY 1, 2 {AnalyticsSql.GamesUpsert}
+        """;
+
+    internal const string InstallCohorts = $"""
+        INSERT INTO install_cohorts (install, run, version, profile, first_day)
+        SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::date[])
+        ORDER BY 1, 2, 3, 4 {AnalyticsSql.InstallCohortsUpsert}
         """;
 
     public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
@@ -66,6 +72,7 @@ internal static class PostgresSummaryUpsert
                 Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
         }
         if (totals.Games.Count > 0) batch.BatchCommands.Add(Command(Games, GameParameters(totals.Games)));
+        if (totals.Cohorts.Count > 0) batch.BatchCommands.Add(Command(InstallCohorts, CohortParameters(totals.Cohorts)));
         if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);
     }
 
@@ -78,6 +85,18 @@ internal static class PostgresSummaryUpsert
             Array(rows.Select(r => r.Key.Game), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text),
             Array(rows.Select(r => r.Value.StartDay), NpgsqlDbType.Date), Array(rows.Select(r => r.Value.Version), NpgsqlDbType.Text),
             Array(rows.Select(r => r.Value.Profile), NpgsqlDbType.Text), Array(rows.Select(r => r.Value.TopFloor), NpgsqlDbType.Bigint),
+        ];
+    }
+
+    /// <summary>The "install_cohorts" rows as the parameters of <see cref="InstallCohorts"/>.</summary>
+    internal static NpgsqlParameter[] CohortParameters(Dictionary<CohortKey, DateOnly> cohorts)
+    {
+        var rows = cohorts.ToList();
+        return
+        [
+            Array(rows.Select(r => r.Key.Install), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Run), NpgsqlDbType.Text),
+            Array(rows.Select(r => r.Key.Version), NpgsqlDbType.Text), Array(rows.Select(r => r.Key.Profile), NpgsqlDbType.Text),
+            Array(rows.Select(r => r.Value), NpgsqlDbType.Date),
         ];
     }
 

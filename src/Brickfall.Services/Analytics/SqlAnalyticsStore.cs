@@ -16,7 +16,7 @@ public abstract class SqlAnalyticsStore : IAnalyticsStore, ISettingsStore
     /// </summary>
     internal abstract Task<IReadOnlyList<object?[]>> QueryAsync(string sql, IReadOnlyList<object?> args, CancellationToken ct);
 
-    public Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct) =>
+    public virtual Task<IReadOnlyList<object?[]>> ReadAsync(Reads.FigureTable table, Reads.FigureQuery query, CancellationToken ct) =>
         QueryAsync(Reads.FigureSql.For(table), Reads.FigureSql.Parameters(table, query), ct);
 
     public abstract ValueTask DisposeAsync();

@@ -65,7 +65,7 @@ public static class StoreSetting
                     return later;
                 }
             }
-            var duck = await DuckDbAnalyticsStore.OpenAsync(dataFolder, DuckDbAnalyticsStore.ServiceThreads, ct);
+            var duck = await DuckDbAnalyticsStore.OpenAsync(dataFolder, DuckDbAnalyticsStore.ServiceThreads, DuckDbAnalyticsStore.ServiceMemoryLimit, ct);
             LogSchema(log, duck.Schema);
             log.LogInformation("Analytics: events go to DuckDB at {Location}", duck.Location);
             return duck;

@@ -13,6 +13,7 @@ public sealed class ContentFile
     {
         Bytes = bytes;
         LastModified = lastModified;
+        LastModifiedText = lastModified.ToString("R");
         ContentType = contentType;
         CacheControl = cacheControl;
         var tag = Convert.ToBase64String(SHA256.HashData(bytes), 0, 18).Replace('+', '-').Replace('/', '_');
@@ -36,7 +37,7 @@ public sealed class ContentFile
 
     /// <summary>Whole seconds, as Last-Modified carries them, so a date sent back compares equal.</summary>
     public DateTimeOffset LastModified { get; }
-    public string LastModifiedText => LastModified.ToString("R");
+    public string LastModifiedText { get; }
     public string ContentType { get; }
     public string CacheControl { get; }
     public bool HasVariants => Gzip is not null || Brotli is not null;

@@ -12,7 +12,7 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultTable faults)
     public async Task InvokeAsync(HttpContext context)
     {
         var path = context.Request.Path.Value ?? "";
-        var rule = MakerConsole.ServicePath.IsBeyondFaults(path) ? null : faults.Take(path);
+        var rule = !faults.HasRules || MakerConsole.ServicePath.IsBeyondFaults(path) ? null : faults.Take(path);
         if (rule is null)
         {
             await next(context);

@@ -114,6 +114,9 @@ public sealed class FaultTable
     }
 
     /// <summary>The rule that hits this request, counting the hit; null when none does.</summary>
+    /// <summary>Whether any rule is set; most of the time none is, and a request need not be looked at further.</summary>
+    public bool HasRules => _count > 0;
+
     public FaultRule? Take(string requestPath)
     {
         if (_count == 0) return null;

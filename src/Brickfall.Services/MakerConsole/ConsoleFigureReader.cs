@@ -19,12 +19,18 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
     public async Task<ConsoleFigures> ReadAsync(FigureRange range, CancellationToken ct)
     {
         var query = range.Query;
-        var rollup = await store.ReadAsync(FigureTable.Rollup, query, ct);
-        var daily = await store.ReadAsync(FigureTable.DailyActive, query, ct);
-        var cohortRows = await store.ReadAsync(FigureTable.Cohorts, query, ct);
-        var grid = await store.ReadAsync(FigureTable.Retention, query, ct);
-        var active = await store.ReadAsync(FigureTable.ActivePlayers, query, ct);
-        var arguments = await store.ReadAsync(FigureTable.EventArguments, query, ct);
+        // The reads do not depend on each other: all are asked at once, so a store that answers several at a time
+        // (PostgreSQL, a connection each) takes as long as the slowest rather than their sum.
+        var reads = Enum.GetValues<FigureTable>().Where(t => t != FigureTable.Runs).ToDictionary(t => t, t => store.ReadAsync(t, query, ct));
+        var model = PlayerModelAsync(range.Run, ct);
+        await Task.WhenAll(reads.Values.Cast<Task>().Append(model));
+        IReadOnlyList<object?[]> Rows(FigureTable table) => reads[table].Result;
+        var rollup = Rows(FigureTable.Rollup);
+        var daily = Rows(FigureTable.DailyActive);
+        var cohortRows = Rows(FigureTable.Cohorts);
+        var grid = Rows(FigureTable.Retention);
+        var active = Rows(FigureTable.ActivePlayers);
+        var arguments = Rows(FigureTable.EventArguments);
         var byName = arguments.Select(r => (Name: Cell.Text(r[0]), Arg: Cell.Text(r[1]), Count: Cell.Long(r[2]), Length: Cell.Double(r[3]))).ToList();
         var continues = byName.Where(r => r.Name == AnalyticsEvents.Continue.Name).ToList();
         var starts = byName.Where(r => r.Name == AnalyticsEvents.GameStart.Name).ToList();
@@ -66,7 +72,7 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
         var resumed = starts.Where(r => r.Arg == "true").Sum(r => r.Count);
         var newGames = games - resumed;
         // Each new game of the range once, by the highest floor its board reached in any session.
-        var gameTops = (await store.ReadAsync(FigureTable.GameFloors, query, ct)).Select(r => (Top: Cell.Long(r[0]), Games: Cell.Long(r[1]))).ToList();
+        var gameTops = Rows(FigureTable.GameFloors).Select(r => (Top: Cell.Long(r[0]), Games: Cell.Long(r[1]))).ToList();
         var followed = gameTops.Sum(g => g.Games);
         long Reached(int floor) => gameTops.Where(g => g.Top >= floor).Sum(g => g.Games);
         var paid = continues.GroupBy(r => r.Arg).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
@@ -83,7 +89,7 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             FloorGames = followed,
         };
 
-        var money = Money(await store.ReadAsync(FigureTable.Revenue, query, ct), await store.ReadAsync(FigureTable.CohortRevenue, query, ct), days, dauSum, range.To);
+        var money = Money(Rows(FigureTable.Revenue), Rows(FigureTable.CohortRevenue), days, dauSum, range.To);
         string[] funnel = [AnalyticsEvents.PromoShown.Name, AnalyticsEvents.StorePage.Name, AnalyticsEvents.Install.Name, AnalyticsEvents.PromoCollected.Name];
         return new ConsoleFigures(Iso(range.From), Iso(range.To), range.Run, players, play, Ads(counts.Select(c => (c.Name, c.Network, c.Kind, c.Count)), dauSum),
             Promote(byName.Where(r => funnel.Contains(r.Name)).Select(r => (r.Name, r.Arg, r.Count))))
@@ -91,7 +97,7 @@ public sealed class ConsoleFigureReader(IAnalyticsStore store)
             Money = money,
             Version = range.Version,
             Profile = range.Profile,
-            PlayerModel = await PlayerModelAsync(range.Run, ct),
+            PlayerModel = model.Result,
         };
     }
 

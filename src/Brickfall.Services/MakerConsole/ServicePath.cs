@@ -21,8 +21,11 @@ public enum Door
 /// </summary>
 public static class ServicePath
 {
+    private static readonly string[] DoorNames = ["healthz", "readyz", "metrics", "console", "_test", "analytics"];
+
     public static Door DoorOf(string? path)
     {
+        if (IsPlainlyOpen(path)) return Door.Open;
         var segments = Segments(path);
         if (segments.Count == 0) return Door.Open;
         return segments[0] switch
@@ -34,6 +37,29 @@ public static class ServicePath
             "analytics" when segments.Count >= 3 && segments[1] == "v1" && segments[2] is "counts" or "installs" => Door.AnalyticsReads,
             _ => Door.Open,
         };
+    }
+
+    /// <summary>
+    /// Whether the path leads to no door, told without splitting it, as for nearly every request (content, the
+    /// collector): a first segment of plain ASCII, with no escape or backslash before it, that names none of the doors in
+    /// any case. Anything else goes through <see cref="Segments"/>.
+    /// </summary>
+    private static bool IsPlainlyOpen(string? path)
+    {
+        var text = (path ?? "").AsSpan();
+        var start = 0;
+        while (start < text.Length && text[start] == '/') start++;
+        var end = start;
+        while (end < text.Length && text[end] != '/')
+        {
+            if (text[end] is '%' or '\\' || !char.IsAscii(text[end])) return false;
+            end++;
+        }
+        var first = text[start..end].TrimEnd(". ");
+        if (first.Length == 0) return false;
+        foreach (var name in DoorNames)
+            if (first.Equals(name, StringComparison.OrdinalIgnoreCase)) return false;
+        return true;
     }
 
     /// <summary>The lower-case segments of <paramref name="path"/>, with empty and "." segments left out.</summary>

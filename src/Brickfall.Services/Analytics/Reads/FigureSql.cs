@@ -3,8 +3,8 @@ namespace Brickfall.Services.Analytics.Reads;
 /// <summary>
 /// The SQL behind the typed reads, written once for both stores and kept beside them: positional parameters $1 (first
 /// day), $2 (last day), $3 (a run's tag or null for every run), $4 (a game version or null), $5 (a profile or null).
-/// Counts come from the rollup, distinct players from "player_days", the figures that need an event's argument
-/// from "arg_counts" and games followed across sessions from "games": summary tables the stores keep up as events arrive, so no answer reads the raw events.
+/// Counts come from the rollup, distinct players from "player_days", installs' cohorts from "install_cohorts", the
+/// figures that need an event's argument from "arg_counts" and games followed across sessions from "games": summary tables the stores keep up as events arrive, so no answer reads the raw events.
 /// </summary>
 internal static class FigureSql
 {
@@ -21,30 +21,39 @@ internal static class FigureSql
     private const string DailyActive =
         $"SELECT day, count(DISTINCT install)::BIGINT FROM player_days WHERE sessions > 0 AND {Filter} GROUP BY day ORDER BY day";
 
-    /// <summary>Distinct installs with a session in the 7 and in the 30 days that end on the last day (WAU, MAU).</summary>
+    /// <summary>
+    /// Distinct installs with a session in the 7 and in the 30 days that end on the last day (WAU, MAU): each install
+    /// once with its last such day, then counted.
+    /// </summary>
     private const string ActivePlayers = $"""
-        SELECT count(DISTINCT CASE WHEN day > $2 - 7 THEN install END)::BIGINT,
-               count(DISTINCT install)::BIGINT
-        FROM player_days WHERE sessions > 0 AND day > $2 - 30 AND day <= $2 AND $1::DATE IS NOT NULL AND {Of}
+        SELECT count(*) FILTER (WHERE last_day > $2 - 7)::BIGINT, count(*)::BIGINT
+        FROM (
+            SELECT install, max(day) AS last_day FROM player_days
+            WHERE sessions > 0 AND day > $2 - 30 AND day <= $2 AND $1::DATE IS NOT NULL AND {Of} GROUP BY install
+        ) AS players
         """;
+
+    /// <summary>
+    /// Each install's cohort: its first day among the rows that match the run, version and profile asked for (the
+    /// first day of a player's rows in "player_days", kept per install in "install_cohorts"). Materialised where it is
+    /// joined: PostgreSQL cannot tell how many installs fall in the range's cohorts and, pushing the range into the
+    /// grouping, plans for a handful.
+    /// </summary>
+    private const string FirstSeen = $"SELECT install, min(first_day) AS cohort FROM install_cohorts WHERE {Of} GROUP BY install";
 
     /// <summary>install day (the first day an install started a session or a game) and its installs.</summary>
     private const string Cohorts = $"""
-        WITH first_seen AS (SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install)
+        WITH first_seen AS ({FirstSeen})
         SELECT cohort, count(*)::BIGINT FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort ORDER BY cohort
         """;
 
     /// <summary>install day, days since it (0 to 30), installs of that day with a session then: the cohort grid.</summary>
     private const string Retention = $"""
-        WITH first_seen AS (
-            SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install
-        ),
-        active AS (
-            SELECT DISTINCT install, day FROM player_days WHERE sessions > 0 AND {Of} AND day >= $1 AND day <= $2 + 30
-        )
+        WITH first_seen AS MATERIALIZED ({FirstSeen})
         SELECT f.cohort, (a.day - f.cohort)::BIGINT AS since, count(DISTINCT a.install)::BIGINT
-        FROM first_seen f JOIN active a ON a.install = f.install
-        WHERE f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
+        FROM first_seen f JOIN player_days a ON a.install = f.install
+        WHERE a.sessions > 0 AND ($3::TEXT IS NULL OR a.run = $3::TEXT) AND ($4::TEXT IS NULL OR a.version = $4::TEXT) AND ($5::TEXT IS NULL OR a.profile = $5::TEXT)
+            AND a.day >= $1 AND a.day <= $2 + 30 AND f.cohort >= $1 AND f.cohort <= $2 AND a.day >= f.cohort AND a.day <= f.cohort + 30
         GROUP BY f.cohort, since ORDER BY f.cohort, since
         """;
 
@@ -59,16 +68,14 @@ internal static class FigureSql
 
     /// <summary>install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it.</summary>
     private const string CohortRevenue = $"""
-        WITH first_seen AS (
-            SELECT install, min(day) AS cohort FROM player_days WHERE {Of} GROUP BY install
-        )
+        WITH first_seen AS MATERIALIZED ({FirstSeen})
         SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
                coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
                coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
                coalesce(sum(p.value_micros), 0)::BIGINT AS d30
         FROM first_seen f
         LEFT JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
-            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30
+            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
         WHERE f.cohort >= $1 AND f.cohort <= $2
         GROUP BY f.cohort ORDER BY f.cohort
         """;

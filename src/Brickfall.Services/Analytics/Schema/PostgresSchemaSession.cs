@@ -6,7 +6,7 @@ namespace Brickfall.Services.Analytics.Schema;
 /// <summary>The schema runner's view of a PostgreSQL store: one connection and its open transaction.</summary>
 internal sealed class PostgresSchemaSession(NpgsqlConnection connection, NpgsqlTransaction transaction) : ISchemaSession
 {
-    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts", "games"];
+    private static readonly string[] SummaryTables = ["rollup", "player_days", "arg_counts", "games", "install_cohorts"];
 
     public SchemaEngine Engine => SchemaEngine.Postgres;
 
@@ -51,6 +51,7 @@ internal sealed class PostgresSchemaSession(NpgsqlConnection connection, NpgsqlT
             Array(args.Select(a => a.Key.Version), NpgsqlDbType.Text), Array(args.Select(a => a.Key.Profile), NpgsqlDbType.Text),
             Array(args.Select(a => a.Value.Count), NpgsqlDbType.Bigint), Array(args.Select(a => a.Value.Total), NpgsqlDbType.Double));
         if (totals.Games.Count > 0) await InsertAsync(PostgresSummaryUpsert.Games, ct, PostgresSummaryUpsert.GameParameters(totals.Games));
+        if (totals.Cohorts.Count > 0) await InsertAsync(PostgresSummaryUpsert.InstallCohorts, ct, PostgresSummaryUpsert.CohortParameters(totals.Cohorts));
         return read;
     }
 

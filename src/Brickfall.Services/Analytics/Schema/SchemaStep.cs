@@ -4,7 +4,7 @@ namespace Brickfall.Services.Analytics.Schema;
 /// One numbered change of the store's tables. <see cref="Sql"/> runs on both engines unless
 /// <see cref="DuckDbSql"/> or <see cref="PostgresSql"/> gives that engine its own statements.
 /// A step that changes what the summary tables hold sets <see cref="RebuildsSummaries"/>: after the last step the
-/// runner empties "rollup", "player_days" and "arg_counts" and fills them again from the raw events, once.
+/// runner empties the summary tables and fills them again from the raw events, once.
 /// </summary>
 public sealed record SchemaStep(int Version, string What, IReadOnlyList<string> Sql)
 {

@@ -84,6 +84,17 @@ public static class SchemaSteps
             top_floor BIGINT NOT NULL, PRIMARY KEY (game, run))
         """;
 
+    /// <summary>
+    /// Per install, run, version and profile: the first day of its rows in "player_days". An install's cohort under
+    /// any choice of run, version and profile is the earliest first day of its rows that match, so the console's cohort
+    /// figures read one row per install instead of every day it played.
+    /// </summary>
+    private const string InstallCohortsV12 = """
+        CREATE TABLE IF NOT EXISTS install_cohorts (
+            install TEXT NOT NULL, run TEXT NOT NULL, version TEXT NOT NULL, profile TEXT NOT NULL, first_day DATE NOT NULL,
+            PRIMARY KEY (install, run, version, profile))
+        """;
+
     public static readonly IReadOnlyList<SchemaStep> All =
     [
         new(1, "raw events and the rollup", [EventsWithKey, RollupV1]) { DuckDbSql = [EventsWithoutKey, RollupV1] },
@@ -117,6 +128,7 @@ public static class SchemaSteps
         new(9, "promotion steps counted by their source", []) { RebuildsSummaries = true },
         new(10, "indexes for the console's reads of players' days", ReadIndexes.Postgres) { DuckDbSql = [] },
         new(11, "games followed across sessions by their id: start day and highest floor", [GamesV11]) { RebuildsSummaries = true },
+        new(12, "each install's first day (its cohort)", [InstallCohortsV12]) { RebuildsSummaries = true },
     ];
 
     /// <summary>The version this program writes and reads.</summary>

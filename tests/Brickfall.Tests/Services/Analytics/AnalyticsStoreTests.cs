@@ -147,6 +147,10 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
             totals.ArgCounts.Select(a => $"{a.Key.Day} {a.Key.Name} {a.Key.Arg} {a.Key.Run} {a.Key.Version} {a.Key.Profile} {a.Value.Count} {a.Value.Total:F3}").Order(StringComparer.Ordinal),
             (await s.Store.QueryAsync("SELECT day, name, arg, run, version, profile, count, total FROM arg_counts", [], default))
                 .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]} {r[5]} {r[6]} {(double)r[7]!:F3}").Order(StringComparer.Ordinal));
+        Assert.Equal(
+            totals.Cohorts.Select(c => $"{c.Key.Install} {c.Key.Run} {c.Key.Version} {c.Key.Profile} {c.Value}").Order(StringComparer.Ordinal),
+            (await s.Store.QueryAsync("SELECT install, run, version, profile, first_day FROM install_cohorts", [], default))
+                .Select(r => $"{r[0]} {r[1]} {r[2]} {r[3]} {r[4]}").Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public sealed class SchemaMigrationTests(PostgresClusterHolder postgres) : IDisp
 
             await using var reference = await DuckDbAnalyticsStore.OpenAsync(null);
             await reference.CommitAsync(stored, default);
-            foreach (var summary in new[] { "SELECT * FROM player_days ORDER BY day, install, run", "SELECT * FROM arg_counts ORDER BY day, name, arg, run" })
+            foreach (var summary in new[] { "SELECT * FROM player_days ORDER BY day, install, run", "SELECT * FROM arg_counts ORDER BY day, name, arg, run", "SELECT * FROM install_cohorts ORDER BY install, run, version, profile" })
             {
                 var rows = await store.QueryAsync(summary, [], default);
                 if (version > 0 && !rebuilds) Assert.Empty(rows);
