@@ -89,12 +89,13 @@ public sealed class GameWindow : IDisposable
         // Without AlwaysRunWindow a minimized window blocks inside EndDrawing until restored, so the pause notice would come late.
         // Hidden until it has been moved to its place, so it does not show first at the desktop's default spot.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        var icons = settings.IconDirectory is { } iconDirectory ? WindowIcon.LoadAhead(iconDirectory) : null;
         StartupTrace.Mark("window opening");
         OpenWithoutNativeScreenshots(settings);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         StartupTrace.Mark("window open");
         Raylib.SetWindowMinSize(WindowPlacementRules.MinimumWidth, WindowPlacementRules.MinimumHeight);
-        if (settings.IconDirectory is { } icons) WindowIcon.Apply(icons);
+        if (icons is not null) WindowIcon.Apply(icons, settings.IconDirectory!);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new GameWindow(settings, collect, new WindowPlacementKeeper(new RaylibDesktop()));

@@ -16,7 +16,10 @@ public static class DeviceAnalytics
     /// <summary>How long the end of a run waits for the last batch.</summary>
     public static readonly TimeSpan DefaultStopDeadline = TimeSpan.FromSeconds(3);
 
-    private static readonly object Gate = new();
+    // One per run, as everything it guards is: a run's stop waits here for its last batch to be answered, and runs side
+    // by side in one process must not queue their starts and stops behind each other's posts.
+    private static readonly RunLocal<object> Gates = new("DeviceAnalytics.Gate", () => new object());
+    private static object Gate => Gates.Value;
     private static EventRecorder? _recorder { get => Recorder.Value; set => Recorder.Value = value; }
     private static readonly RunLocal<EventRecorder?> Recorder = new("DeviceAnalytics.Recorder", (EventRecorder?)null);
     private static AnalyticsSender? _sender { get => Sender.Value; set => Sender.Value = value; }

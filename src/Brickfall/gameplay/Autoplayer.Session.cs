@@ -16,6 +16,8 @@ public sealed partial class Autoplayer
     private Random? _adTaps;
     private object? _fullScreenAdSeen;
     private readonly Dictionary<object, int> _bannerImpressionsSeen = new(ReferenceEqualityComparer.Instance);
+    // Filled afresh at every look (each frame), so looking allocates nothing.
+    private readonly List<ShownBanner> _banners = new();
     private double _lastLossAt = double.NegativeInfinity;
 
     /// <summary>How likely the player is to tap each ad it sees; none by default.</summary>
@@ -49,7 +51,8 @@ public sealed partial class Autoplayer
     /// <summary>Each newly loaded banner ad is tapped by chance, once; true when it tapped.</summary>
     private bool LookAtBanners()
     {
-        foreach (var banner in AdScreen.Banners())
+        AdScreen.CollectBanners(_banners);
+        foreach (var banner in _banners)
         {
             if (_bannerImpressionsSeen.TryGetValue(banner.Banner, out var seen) && seen == banner.Impressions) continue;
             _bannerImpressionsSeen[banner.Banner] = banner.Impressions;

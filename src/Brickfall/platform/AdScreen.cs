@@ -35,16 +35,24 @@ public static class AdScreen
     public static Transform? Creative => AdSandbox.OpenFullScreenAd?.CreativeTapArea.Transform;
 
     /// <summary>The banners on screen: each with the impressions it has counted, so a newly loaded ad can be told.</summary>
-    public static IEnumerable<ShownBanner> Banners()
+    public static IReadOnlyList<ShownBanner> Banners()
     {
-        // A banner lies centred on the top or bottom edge; one unit of the overlay's canvas is one pixel of the screen.
-        var screen = InputState.ScreenSize;
-        foreach (var banner in AdSandbox.VisibleBanners())
+        var banners = new List<ShownBanner>();
+        CollectBanners(banners);
+        return banners;
+    }
+
+    /// <summary><see cref="Banners"/> into a list of the caller's, emptied first: for a look every frame.</summary>
+    public static void CollectBanners(List<ShownBanner> into)
+    {
+        into.Clear();
+        AdSandbox.AddVisibleBanners(into, static banner =>
         {
+            // A banner lies centred on the top or bottom edge; one unit of the overlay's canvas is one pixel of the screen.
+            var screen = InputState.ScreenSize;
             var half = banner.Rect.SizeDelta.Y / 2;
-            var middle = new Vector2(screen.X / 2, banner.AtTop ? screen.Y - half : half);
-            yield return new ShownBanner(banner, banner.Impressions, AdShowReport.NetworkKey(banner.Network), middle);
-        }
+            return new ShownBanner(banner, banner.Impressions, banner.Network, new Vector2(screen.X / 2, banner.AtTop ? screen.Y - half : half));
+        });
     }
 
     /// <summary>The close button, while it shows.</summary>

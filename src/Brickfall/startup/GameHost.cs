@@ -91,8 +91,13 @@ public sealed class GameHost
         // Everything process-wide this run sets lives in its own context and is gone when the run ends; what must
         // be closed (analytics, preferences, the log file) is closed by the scope, last opened first.
         using var run = new RunScope("game");
-        // The fonts' glyphs are drawn on workers from the first moment, so the window, once open, only uploads them.
-        if (!_options.Headless) GameWindow.PrepareFonts(FontDirectory);
+        if (!_options.Headless)
+        {
+            // The fonts' glyphs are drawn on workers from the first moment, so the window, once open, only uploads
+            // them; and the methods are compiled meanwhile, the engine's first, as the first frames need them.
+            GameWindow.PrepareFonts(FontDirectory);
+            JitWarmUp.Start(typeof(Engine).Assembly, typeof(GameHost).Assembly, typeof(Phone.EmulatedPhone).Assembly);
+        }
         _run = run.Context;
         // Resolved here, before anything can change the working directory (opening the window does, for a moment).
         var dataFolder = AbsoluteDataFolder(_options.DataDirectory);
@@ -314,7 +319,6 @@ public sealed class GameHost
                 engine.Frame();
                 window.Present(engine);
                 if (engine.FrameCount == 1) StartupTrace.Mark("first frame");
-                if (engine.FrameCount == 1) JitWarmUp.Start(typeof(GameHost).Assembly, typeof(Engine).Assembly, typeof(Phone.EmulatedPhone).Assembly);
                 _startupTimes.FrameShown(engine.SceneManager.ActiveScene.Name == UI.UILoadingScene.MainSceneName, DateTime.UtcNow);
                 allocation.FrameEnded();
             }

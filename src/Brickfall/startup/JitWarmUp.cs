@@ -5,9 +5,9 @@ using Brickfall.Runtime;
 namespace Brickfall.Startup;
 
 /// <summary>
-/// Compiles the game's methods on a background thread while the loading scene counts, so building the main scene
-/// after it runs compiled code instead of stopping for the compiler at every first call. A build compiled ahead of
-/// time (the player builds) has little left to do here.
+/// Compiles the game's methods on a background thread from the start of a windowed run, while the window opens and
+/// the loading scene counts, so the first frames and the main scene's build run compiled code instead of stopping for
+/// the compiler at every first call. A build compiled ahead of time (the player builds) has little left to do here.
 /// </summary>
 public static class JitWarmUp
 {

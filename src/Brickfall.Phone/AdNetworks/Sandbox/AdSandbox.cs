@@ -54,12 +54,16 @@ public static class AdSandbox
     /// <summary>The full-screen ad on screen, if any.</summary>
     internal static FullScreenAdView? OpenFullScreenAd => CurrentOverlay?.FullScreen;
 
-    /// <summary>The banners on screen now.</summary>
-    internal static IEnumerable<BannerAdView> VisibleBanners()
+    /// <summary>
+    /// Adds what <paramref name="shown"/> makes of each banner on screen now to <paramref name="into"/>. A simulated player
+    /// looks every frame, so this allocates nothing of its own.
+    /// </summary>
+    internal static void AddVisibleBanners<T>(List<T> into, Func<BannerAdView, T> shown)
     {
-        if (CurrentOverlay is not { } overlay) yield break;
-        foreach (var child in overlay.Root.Children)
-            if (child.GameObject.GetComponent<BannerAdView>() is { Visible: true } banner) yield return banner;
+        if (CurrentOverlay is not { } overlay) return;
+        var children = overlay.Root.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<BannerAdView>() is { Visible: true } banner) into.Add(shown(banner));
     }
 
     private static AdOverlay? CurrentOverlay => _overlay is { } o && o.IsAlive() && _overlayEngine == Engine.Current ? o : null;

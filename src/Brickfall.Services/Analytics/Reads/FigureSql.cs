@@ -4,7 +4,10 @@ namespace Brickfall.Services.Analytics.Reads;
 /// The SQL behind the typed reads, written once for both stores and kept beside them: positional parameters $1 (first
 /// day), $2 (last day), $3 (a run's tag or null for every run), $4 (a game version or null), $5 (a profile or null).
 /// Counts come from the rollup, distinct players from "player_days", installs' cohorts from "install_cohorts", the
-/// figures that need an event's argument from "arg_counts" and games followed across sessions from "games": summary tables the stores keep up as events arrive, so no answer reads the raw events.
+/// figures that need an event's argument from "arg_counts" and games followed across sessions from "games": summary
+/// tables the stores keep up as events arrive, so no answer of the page reads the raw events. An experiment's results
+/// need each install's enrolments and ad events, which no summary keeps per install: those two read the raw events,
+/// of one run ($1) or of all, whatever the days.
 /// </summary>
 internal static class FigureSql
 {
@@ -99,8 +102,34 @@ internal static class FigureSql
     /// <summary>run tag, events, first day, last day (every run, whatever the query).</summary>
     private const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
 
+    /// <summary>
+    /// install, "experiment_enrolled" args as JSON text, first day, last day: each install's enrolments per experiment
+    /// and variant, an install's earliest first.
+    /// </summary>
+    private const string ExperimentEnrolments = """
+        SELECT install, args, min(day) AS first_day, max(day) FROM events
+        WHERE name = 'experiment_enrolled' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, args ORDER BY install, first_day, args
+        """;
+
+    /// <summary>install, day, sessions started, what its impressions paid (micros): every install's days.</summary>
+    private const string InstallDays =
+        "SELECT install, day, sessions, coalesce(value_micros, 0) FROM player_days WHERE ($1::TEXT IS NULL OR run = $1::TEXT)";
+
+    /// <summary>install, day, network, name ("ad_impression", "ad_request" or "ad_fill"), count: every install's ads per day and network.</summary>
+    private const string InstallAdEvents = """
+        SELECT install, day, network, name, count(*)::BIGINT FROM events
+        WHERE name IN ('ad_impression', 'ad_request', 'ad_fill') AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, day, network, name
+        """;
+
     /// <summary>The parameters <see cref="For"/>'s text takes for <paramref name="query"/>.</summary>
-    public static object?[] Parameters(FigureTable table, FigureQuery query) => table == FigureTable.Runs ? [] : query.Parameters;
+    public static object?[] Parameters(FigureTable table, FigureQuery query) => table switch
+    {
+        FigureTable.Runs => [],
+        FigureTable.ExperimentEnrolments or FigureTable.InstallDays or FigureTable.InstallAdEvents => [query.Run],
+        _ => query.Parameters,
+    };
 
     public static string For(FigureTable table) => table switch
     {
@@ -114,6 +143,9 @@ internal static class FigureSql
         FigureTable.CohortRevenue => CohortRevenue,
         FigureTable.Runs => Runs,
         FigureTable.GameFloors => GameFloors,
+        FigureTable.ExperimentEnrolments => ExperimentEnrolments,
+        FigureTable.InstallDays => InstallDays,
+        FigureTable.InstallAdEvents => InstallAdEvents,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 }
