@@ -64,6 +64,12 @@ public sealed class ExperimentPageTests(Browser browser) : IClassFixture<Browser
             // Eight players are far too few: the page says so rather than calling anything significant.
             Assert.All(rows.Where(r => r[1] == "half"), r => Assert.Contains(r[9], new[] { "not enough data", "no result" }));
             Assert.Contains(rows, r => r[0] == "admob impressions per daily player");
+            // The panel's CSV link is the export's table of this experiment: a line per metric and variant, as on the page.
+            var csv = await page.EvaluateAsync<string>("fetch(document.querySelector('#experiment-results a[href*=\"table=experiment_results\"]').href).then(r => r.text())");
+            var lines = csv.Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("experiment,metric,variant,installs", lines[0]);
+            Assert.Equal(rows.Length, lines.Length - 1);
+            Assert.All(lines.Skip(1), line => Assert.StartsWith("admob-half-fill,", line));
 
             var history = await page.EvaluateAsync<string[][]>("[...document.querySelectorAll('#experiment-history tbody tr')].map(r => [...r.cells].map(c => c.innerText.trim()))");
             Assert.Equal(["started", "defined"], history.Select(h => h[2]));

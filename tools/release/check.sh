@@ -50,8 +50,9 @@ failed=0
 
 if command -v wine >/dev/null 2>&1; then
   # A Wine prefix of its own (made on first use, a few seconds), so no earlier Wine setting of the machine plays along;
-  # its server is waited for before the folder goes.
+  # its server is waited for before the folder goes. Without a display, making the prefix cannot stop at a dialog.
   export WINEPREFIX="$work/wine" WINEDEBUG=-all
+  unset DISPLAY WAYLAND_DISPLAY
   windowed=$(cd "$work" && wine "$windows/Brickfall.exe" "${args[@]}" --data-dir "$work/data-wine" 2>"$work/wine.err" | tr -d '\r' | strip_clock) || true
   wineserver -w 2>/dev/null || true
   [ -n "$windowed" ] || { echo "release check: the Windows archive printed no summary under Wine:" >&2; cat "$work/wine.err" >&2; }

@@ -1,8 +1,8 @@
 namespace Brickfall.Services.Analytics;
 
 /// <summary>
-/// SQL text straight to a store, for this assembly's own summaries beside the figures (the experiments' reads) and for
-/// tests and benches; the console and the routes use the typed reads only. Reads only: DuckDB runs it in a
+/// SQL text straight to a store, for tests and benches; the console, the routes and the experiments' results use the
+/// typed reads only. Reads only: DuckDB runs it in a
 /// transaction that is rolled back, PostgreSQL in a read-only one.
 /// </summary>
 internal static class AnalyticsStoreQueries

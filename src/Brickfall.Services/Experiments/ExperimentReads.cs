@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brickfall.Services.Analytics;
+using Brickfall.Services.Analytics.Reads;
 
 namespace Brickfall.Services.Experiments;
 
@@ -10,26 +11,12 @@ namespace Brickfall.Services.Experiments;
 /// </summary>
 public static class ExperimentReads
 {
-    private static readonly string Enrolments = $"""
-        SELECT install, args, min(day), max(day) FROM events
-        WHERE name = '{EnrolmentRecorder.EventName}' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
-        GROUP BY install, args
-        """;
-
-    private const string PlayerDays = """
-        SELECT install, day, sessions, coalesce(value_micros, 0) FROM player_days WHERE ($1::TEXT IS NULL OR run = $1::TEXT)
-        """;
-
-    private const string AdEvents = """
-        SELECT install, day, network, name, count(*)::BIGINT FROM events
-        WHERE name IN ('ad_impression', 'ad_request', 'ad_fill') AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
-        GROUP BY install, day, network, name
-        """;
-
     public static async Task<IReadOnlyList<EnrolledInstall>> ReadAsync(IAnalyticsStore store, string experiment, string? run, CancellationToken ct)
     {
+        // Only the run counts for these reads: an experiment's results cover its whole life.
+        var query = new FigureQuery(default, default, run);
         var enrolled = new Dictionary<string, (string Variant, DateOnly First, DateOnly Last)>(StringComparer.Ordinal);
-        foreach (var row in await store.QueryAsync(Enrolments, [run], ct))
+        foreach (var row in await store.ReadAsync(FigureTable.ExperimentEnrolments, query, ct))
         {
             if (Enrolment((string)row[1]!) is not { } e || e.Experiment != experiment) continue;
             var install = (string)row[0]!;
@@ -44,7 +31,7 @@ public static class ExperimentReads
         if (enrolled.Count == 0) return [];
 
         var days = new Dictionary<(string, DateOnly), (long Sessions, long Micros)>();
-        foreach (var row in await store.QueryAsync(PlayerDays, [run], ct))
+        foreach (var row in await store.ReadAsync(FigureTable.InstallDays, query, ct))
         {
             var install = (string)row[0]!;
             if (!enrolled.ContainsKey(install)) continue;
@@ -54,7 +41,7 @@ public static class ExperimentReads
         }
         var shown = new Dictionary<(string, DateOnly), Dictionary<string, long>>();
         var asked = new Dictionary<(string, DateOnly), Dictionary<string, (long Requests, long Fills)>>();
-        foreach (var row in await store.QueryAsync(AdEvents, [run], ct))
+        foreach (var row in await store.ReadAsync(FigureTable.InstallAdEvents, query, ct))
         {
             var install = (string)row[0]!;
             if (!enrolled.ContainsKey(install)) continue;

@@ -9,6 +9,7 @@ namespace Brickfall.Services.MakerConsole;
 /// </summary>
 public static class ConsoleExport
 {
+    /// <summary>The tables made from the page's figures; the experiments' tables are <see cref="ExperimentExport.Tables"/>.</summary>
     public static readonly string[] Tables = ["summary", "daily", "retention", "retention_curve", "floors", "ads", "promotions", "revenue", "revenue_cohorts"];
 
     /// <summary>
@@ -18,20 +19,20 @@ public static class ConsoleExport
     /// </summary>
     public static string Csv(Experiments.ExperimentResults results)
     {
-        var rows = new List<IReadOnlyList<object?>>
-        {
-            new object?[] { "metric", "variant", "installs", "value", "low", "high", "difference", "difference_low", "difference_high",
-                "relative_lift", "relative_low", "relative_high", "p_value", "adjusted_p_value", "verdict" },
-        };
-        foreach (var m in results.Metrics)
-            foreach (var v in m.Variants)
-            {
-                var c = v.VsControl;
-                rows.Add([m.Metric, v.Variant, v.Installs, v.Value, v.Low, v.High, c?.Difference, c?.DifferenceLow, c?.DifferenceHigh,
-                    c?.RelativeLift, c?.RelativeLow, c?.RelativeHigh, c?.PValue, v.AdjustedPValue, v.Verdict]);
-            }
+        var rows = new List<IReadOnlyList<object?>> { ResultsHeader };
+        rows.AddRange(ResultRows(results));
         return Lines(rows);
     }
+
+    internal static readonly object?[] ResultsHeader = ["metric", "variant", "installs", "value", "low", "high", "difference", "difference_low", "difference_high",
+        "relative_lift", "relative_low", "relative_high", "p_value", "adjusted_p_value", "verdict"];
+
+    internal static IEnumerable<object?[]> ResultRows(Experiments.ExperimentResults results) =>
+        results.Metrics.SelectMany(m => m.Variants.Select(v => new object?[]
+        {
+            m.Metric, v.Variant, v.Installs, v.Value, v.Low, v.High, v.VsControl?.Difference, v.VsControl?.DifferenceLow, v.VsControl?.DifferenceHigh,
+            v.VsControl?.RelativeLift, v.VsControl?.RelativeLow, v.VsControl?.RelativeHigh, v.VsControl?.PValue, v.AdjustedPValue, v.Verdict,
+        }));
 
     public static string Csv(ConsoleFigures f, string table)
     {
@@ -82,7 +83,7 @@ public static class ConsoleExport
         return Lines(rows);
     }
 
-    private static string Lines(List<IReadOnlyList<object?>> rows)
+    internal static string Lines(List<IReadOnlyList<object?>> rows)
     {
         var text = new StringBuilder();
         foreach (var row in rows) text.Append(string.Join(',', row.Select(Field))).Append("\r\n");

@@ -92,7 +92,18 @@ public static class ConsoleRoutes
         api.MapGet("/export", async (HttpRequest request, string? table, CancellationToken ct) =>
         {
             if (RangeOf(request, console.Today(), out var problem) is not { } r) return Results.BadRequest(new { error = problem });
-            if (!ConsoleExport.Tables.Contains(table ?? "")) return Results.BadRequest(new { error = "table is one of " + string.Join(", ", ConsoleExport.Tables) });
+            if (ExperimentExport.Tables.Contains(table ?? ""))
+            {
+                // Every experiment, or the one experiment=NAME names.
+                var chosen = request.Query["experiment"].ToString();
+                IReadOnlyList<Experiments.Experiment>? experiments = chosen.Length == 0 ? console.Experiments.All
+                    : console.Experiments.Find(chosen) is { } one ? [one] : null;
+                if (experiments is null) return Results.NotFound(new { error = $"no experiment '{chosen}'" });
+                var csv = await ExperimentExport.CsvAsync(console, table!, experiments, r.Run, ct);
+                return Results.File(System.Text.Encoding.UTF8.GetBytes(csv), "text/csv; charset=utf-8", $"{table}.csv");
+            }
+            if (!ConsoleExport.Tables.Contains(table ?? ""))
+                return Results.BadRequest(new { error = "table is one of " + string.Join(", ", ConsoleExport.Tables.Concat(ExperimentExport.Tables)) });
             var figures = await new ConsoleFigureReader(console.Store).ReadAsync(r, ct);
             var name = $"{table}_{figures.From}_{figures.To}.csv";
             return Results.File(System.Text.Encoding.UTF8.GetBytes(ConsoleExport.Csv(figures, table!)), "text/csv; charset=utf-8", name);

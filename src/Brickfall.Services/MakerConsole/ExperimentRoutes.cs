@@ -46,9 +46,7 @@ internal static class ExperimentRoutes
         api.MapGet("/experiments/{name}/results", async (string name, string? run, string? format, CancellationToken ct) =>
         {
             if (console.Experiments.Find(name) is not { } experiment) return Results.NotFound(new { error = $"no experiment '{name}'" });
-            var installs = await ExperimentReads.ReadAsync(console.Store, name, string.IsNullOrEmpty(run) ? null : run, ct);
-            var lastDay = installs.SelectMany(i => i.Days.Keys).DefaultIfEmpty(console.Today()).Max();
-            var results = ExperimentAnalysis.Analyse(experiment, installs, lastDay, run);
+            var results = await ExperimentExport.ResultsAsync(console, experiment, string.IsNullOrEmpty(run) ? null : run, ct);
             return string.Equals(format, "csv", StringComparison.Ordinal)
                 ? Results.Text(ConsoleExport.Csv(results), "text/csv; charset=utf-8")
                 : Results.Json(results, ExperimentJson.Options);

@@ -118,13 +118,15 @@ public sealed class RemoteSettingsClient : Component
 
     // The services put an install that takes part in an experiment into its variant: they need to know which install
     // asks, since when it exists (installs from before an experiment's start stay out of it), and where its
-    // enrolment belongs (session, run, the game's clock).
-    private static string InstallQuery()
+    // enrolment belongs (session, run, the game's clock, and the version and profile every event carries).
+    internal static string InstallQuery()
     {
         if (!DeviceAnalytics.IsRunning) return "";
         var query = "?install=" + Uri.EscapeDataString(DeviceAnalytics.InstallId)
             + "&session=" + Uri.EscapeDataString(DeviceAnalytics.SessionId)
-            + "&time=" + Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            + "&time=" + Uri.EscapeDataString(DeviceAnalytics.Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture))
+            + "&version=" + Uri.EscapeDataString(DeviceAnalytics.GameVersion)
+            + "&profile=" + Uri.EscapeDataString(DeviceAnalytics.Profile);
         if (DeviceAnalytics.InstalledAt is { } installed)
             query += "&installed=" + Uri.EscapeDataString(installed.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
         var run = DeviceAnalytics.RunTag;

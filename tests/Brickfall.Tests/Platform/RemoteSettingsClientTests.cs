@@ -107,15 +107,34 @@ public sealed class RemoteSettingsClientTests
         Assert.Equal(2, client.NetworkUpdates);
     }
 
+    [Fact]
+    public async Task An_enrolment_the_parameters_bring_is_stored_with_the_games_version_and_profile()
+    {
+        using var f = new ServicesFixture();
+        PostFromTheConsole(f, "/console/api/experiments", new { name = "reward", enrol_existing = true, variants = new object[] { new { name = "a", share = 1 }, new { name = "b", share = 1 } } });
+        PostFromTheConsole(f, "/console/api/experiments/reward/start", new { });
+        using var analytics = new Brickfall.Tests.Phone.Analytics.PhoneAnalyticsScope(f.DataPath, gameVersion: "2.3.4+test");
+
+        RemoteSettingsClient.Launch();
+        f.FramesUntil(() => RemoteSettings.Source == "network", 10);
+
+        IReadOnlyList<object?[]> stored = [];
+        for (var i = 0; i < 100 && stored.Count == 0; i++, Thread.Sleep(20))
+            stored = await Brickfall.Services.Analytics.AnalyticsStoreQueries.QueryAsync(f.Server.Analytics, "SELECT install, version, profile FROM events WHERE name = 'experiment_enrolled'", [], default);
+        Assert.Equal([Brickfall.Phone.Analytics.DeviceAnalytics.InstallId, "2.3.4+test", "phone"], Assert.Single(stored));
+    }
+
     /// <summary>What the console's page does when the maker sets a parameter: read the page's change key, then post.</summary>
-    private static void SetFromTheConsole(ServicesFixture f, string key, string value)
+    private static void SetFromTheConsole(ServicesFixture f, string key, string value) => PostFromTheConsole(f, "/console/api/parameters", new { key, value });
+
+    private static void PostFromTheConsole(ServicesFixture f, string path, object body)
     {
         using var browser = new HttpClient();
         var page = browser.GetStringAsync(f.Url("/console")).GetAwaiter().GetResult();
         var changeKey = System.Text.RegularExpressions.Regex.Match(page, "console-change-key\" content=\"([^\"]+)\"").Groups[1].Value;
-        using var change = new HttpRequestMessage(HttpMethod.Post, f.Url("/console/api/parameters"))
+        using var change = new HttpRequestMessage(HttpMethod.Post, f.Url(path))
         {
-            Content = System.Net.Http.Json.JsonContent.Create(new { key, value }),
+            Content = System.Net.Http.Json.JsonContent.Create(body),
         };
         change.Headers.Add(Brickfall.Services.MakerConsole.ConsoleAccess.ChangeHeader, changeKey);
         Assert.True(browser.SendAsync(change).GetAwaiter().GetResult().IsSuccessStatusCode);

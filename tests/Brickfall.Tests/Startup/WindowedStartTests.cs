@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brickfall.Runtime;
 using Brickfall.Startup;
 using Brickfall.Tests.Runtime.Storage;
 using Brickfall.Tests.Window;
@@ -14,20 +15,32 @@ public sealed partial class WindowedStartTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    [XvfbFact]
-    public void A_held_data_folder_refuses_the_windowed_start_in_one_line()
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "held", "Brickfall: another game is already running on the data folder" },
+        { "unreadable", "cannot be read" },
+    };
+
+    // The worker refuses the start while the window opens: the window closes unseen and the start ends as headless would.
+    [XvfbTheory]
+    [MemberData(nameof(Refusals))]
+    public void A_start_the_data_folder_refuses_ends_the_windowed_game_with_one_line_and_exit_code_one(string folder, string expected)
     {
         using var dir = new TempDirectory();
         using var x = PrivateXServer.Start();
-        Assert.True(DataFolderLock.TryTake(dir.Path, out var held, out _));
+        DataFolderLock? held = null;
+        if (folder == "held") Assert.True(DataFolderLock.TryTake(dir.Path, out held, out _));
+        else Directory.CreateDirectory(dir.File(PreferencesStore.FileName));
         using (held)
         {
             var run = GameProcess.Run(["--frames", "30", "--services", "off", "--data-dir", dir.Path], x.Display, Timeout);
             output.WriteLine(run.ToString());
             Assert.Equal(1, run.ExitCode);
             var line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("Brickfall: another game is already running on the data folder", line);
-            Assert.False(File.Exists(dir.File("prefs.json")));
+            Assert.Contains(expected, line);
+            if (folder == "held") Assert.False(File.Exists(dir.File(PreferencesStore.FileName)));
+            else Assert.True(Directory.Exists(dir.File(PreferencesStore.FileName)));
+            Assert.DoesNotContain("Ran ", File.Exists(dir.File("log.txt")) ? File.ReadAllText(dir.File("log.txt")) : "");
         }
     }
 

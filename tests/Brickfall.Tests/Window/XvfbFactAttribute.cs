@@ -9,6 +9,15 @@ public sealed class XvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a private X server: skipped, with the reason, where Xvfb is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (PrivateXServer.FindXvfb() is null) Skip = "Xvfb is not on PATH, so the window cannot be tested here (install the xvfb package).";
+    }
+}
+
 /// <summary>A test that presses keys on a private X server: skipped, with the reason, without Xvfb or the XTest library.</summary>
 public sealed class XTestTheoryAttribute : TheoryAttribute
 {

@@ -4,7 +4,10 @@ namespace Brickfall.Services.Analytics.Reads;
 /// The SQL behind the typed reads, written once for both stores and kept beside them: positional parameters $1 (first
 /// day), $2 (last day), $3 (a run's tag or null for every run), $4 (a game version or null), $5 (a profile or null).
 /// Counts come from the rollup, distinct players from "player_days", installs' cohorts from "install_cohorts", the
-/// figures that need an event's argument from "arg_counts" and games followed across sessions from "games": summary tables the stores keep up as events arrive, so no answer reads the raw events.
+/// figures that need an event's argument from "arg_counts" and games followed across sessions from "games": summary
+/// tables the stores keep up as events arrive, so no answer of the page reads the raw events. An experiment's results
+/// need each install's enrolments and ad events, which no summary keeps per install: those two read the raw events,
+/// of one run ($1) or of all, whatever the days.
 /// </summary>
 internal static class FigureSql
 {
@@ -66,18 +69,27 @@ internal static class FigureSql
     private const string Revenue =
         $"SELECT day, arg, sum(count)::BIGINT, sum(total) FROM arg_counts WHERE name = 'ad_impression' AND {Filter} GROUP BY day, arg ORDER BY day, arg";
 
-    /// <summary>install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it.</summary>
+    /// <summary>
+    /// install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it. The
+    /// sums take only the days that paid, and a cohort's installs are counted apart, so no grouping needs a sort.
+    /// </summary>
     private const string CohortRevenue = $"""
-        WITH first_seen AS MATERIALIZED ({FirstSeen})
-        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
-               coalesce(sum(p.value_micros), 0)::BIGINT AS d30
-        FROM first_seen f
-        LEFT JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
-            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
-        WHERE f.cohort >= $1 AND f.cohort <= $2
-        GROUP BY f.cohort ORDER BY f.cohort
+        WITH first_seen AS MATERIALIZED ({FirstSeen}),
+        sizes AS (SELECT cohort, count(*) AS installs FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort),
+        paid AS (
+            SELECT f.cohort,
+                   sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END) AS d1,
+                   sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END) AS d7,
+                   sum(p.value_micros) AS d30
+            FROM first_seen f
+            JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
+                AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
+            WHERE f.cohort >= $1 AND f.cohort <= $2 AND p.value_micros <> 0
+            GROUP BY f.cohort
+        )
+        SELECT s.cohort, CAST(s.installs AS BIGINT), CAST(coalesce(p.d1, 0) AS BIGINT), CAST(coalesce(p.d7, 0) AS BIGINT), CAST(coalesce(p.d30, 0) AS BIGINT)
+        FROM sizes s LEFT JOIN paid p ON p.cohort = s.cohort
+        ORDER BY s.cohort
         """;
 
     /// <summary>
@@ -90,8 +102,34 @@ internal static class FigureSql
     /// <summary>run tag, events, first day, last day (every run, whatever the query).</summary>
     private const string Runs = "SELECT run, sum(count)::BIGINT, min(day), max(day) FROM rollup GROUP BY run ORDER BY run";
 
+    /// <summary>
+    /// install, "experiment_enrolled" args as JSON text, first day, last day: each install's enrolments per experiment
+    /// and variant, an install's earliest first.
+    /// </summary>
+    private const string ExperimentEnrolments = """
+        SELECT install, args, min(day) AS first_day, max(day) FROM events
+        WHERE name = 'experiment_enrolled' AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, args ORDER BY install, first_day, args
+        """;
+
+    /// <summary>install, day, sessions started, what its impressions paid (micros): every install's days.</summary>
+    private const string InstallDays =
+        "SELECT install, day, sessions, coalesce(value_micros, 0) FROM player_days WHERE ($1::TEXT IS NULL OR run = $1::TEXT)";
+
+    /// <summary>install, day, network, name ("ad_impression", "ad_request" or "ad_fill"), count: every install's ads per day and network.</summary>
+    private const string InstallAdEvents = """
+        SELECT install, day, network, name, count(*)::BIGINT FROM events
+        WHERE name IN ('ad_impression', 'ad_request', 'ad_fill') AND install <> '' AND ($1::TEXT IS NULL OR run = $1::TEXT)
+        GROUP BY install, day, network, name
+        """;
+
     /// <summary>The parameters <see cref="For"/>'s text takes for <paramref name="query"/>.</summary>
-    public static object?[] Parameters(FigureTable table, FigureQuery query) => table == FigureTable.Runs ? [] : query.Parameters;
+    public static object?[] Parameters(FigureTable table, FigureQuery query) => table switch
+    {
+        FigureTable.Runs => [],
+        FigureTable.ExperimentEnrolments or FigureTable.InstallDays or FigureTable.InstallAdEvents => [query.Run],
+        _ => query.Parameters,
+    };
 
     public static string For(FigureTable table) => table switch
     {
@@ -105,6 +143,9 @@ internal static class FigureSql
         FigureTable.CohortRevenue => CohortRevenue,
         FigureTable.Runs => Runs,
         FigureTable.GameFloors => GameFloors,
+        FigureTable.ExperimentEnrolments => ExperimentEnrolments,
+        FigureTable.InstallDays => InstallDays,
+        FigureTable.InstallAdEvents => InstallAdEvents,
         _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 }

@@ -1,6 +1,9 @@
 namespace Brickfall.Services.Analytics.Reads;
 
-/// <summary>The summaries the console reads, each one query of <see cref="FigureSql"/>; rows as <see cref="FigureSql"/> says.</summary>
+/// <summary>
+/// The summaries the console reads, each one query of <see cref="FigureSql"/>; rows as <see cref="FigureSql"/> says.
+/// The last three are per install, for an experiment's results, and take only the query's run (its whole life counts).
+/// </summary>
 public enum FigureTable
 {
     Rollup,
@@ -13,4 +16,7 @@ public enum FigureTable
     CohortRevenue,
     Runs,
     GameFloors,
+    ExperimentEnrolments,
+    InstallDays,
+    InstallAdEvents,
 }

@@ -162,7 +162,9 @@
         c && c.p_value !== null ? num(c.p_value, 4) : "", v.adjusted_p_value !== null ? num(v.adjusted_p_value, 4) : "",
         `<span class="verdict ${cls}">${esc(v.verdict)}</span>`]);
     }));
+    const csv = (t) => `/console/api/export?table=${t}&experiment=${encodeURIComponent(name)}${state.run === null ? "" : "&run=" + encodeURIComponent(state.run)}`;
     $("experiment-results").innerHTML = `<h3>Results of ${esc(r.name)} (${esc(r.status)}${r.run ? ", run " + esc(r.run) : ""})</h3>
+      <p class="exports">CSV: <a href="${csv("experiment_results")}" download>experiment_results</a> <a href="${csv("experiments")}" download>experiments</a></p>
       <p>${r.variants.map((v) => `${esc(v.name)}: ${num(v.installs)} installs (share ${v.share})`).join(" · ")} · sample ratio ${srm}
       ${r.sample_ratio_warning ? `<span class="warning">The split is off (p &lt; 0.001): trust no result until the cause is found.</span>` : ""}</p>
       <p>Money in USD at sandbox prices; revenue capped per install at $${num(r.revenue_cap_usd, 4)}.</p>

@@ -193,8 +193,9 @@ public sealed class AnalyticsStoreTests(PostgresClusterHolder postgres)
             games.GroupBy(g => g.Top).OrderBy(g => g.Key).Select(g => new object?[] { g.Key, (long)g.Count() }),
             await s.Store.ReadAsync(FigureTable.GameFloors, days, default));
 
-        // Every summary of the console's page runs on both engines.
-        foreach (var table in Enum.GetValues<FigureTable>()) Assert.NotEmpty(await s.Store.ReadAsync(table, days, default));
+        // Every summary runs on both engines; these players were never enrolled in an experiment (the experiments' reads
+        // have a test of their own).
+        foreach (var table in Enum.GetValues<FigureTable>().Where(t => t != FigureTable.ExperimentEnrolments)) Assert.NotEmpty(await s.Store.ReadAsync(table, days, default));
     }
 
     [Fact]

@@ -170,4 +170,61 @@ public sealed class ExperimentRouteTests
         Assert.All(Json(s, "/console/api/experiments/admob-off/results?run=other").GetProperty("variants").EnumerateArray(),
             v => Assert.Equal(0, v.GetProperty("installs").GetInt64()));
     }
+
+    [Fact]
+    public async Task The_export_gives_every_experiments_variants_and_results_as_tables_by_name()
+    {
+        using var s = Start();
+        var key = s.ChangeKey();
+        s.Post("/console/api/experiments", HalfAdmob, key);
+        s.Post("/console/api/experiments/admob-off/start", new { }, key);
+        s.Post("/console/api/experiments", new { name = "later", variants = new object[] { new { name = "a", share = 3 }, new { name = "b", share = 1 } } }, key);
+        var installs = new Dictionary<string, long> { ["control"] = 0, ["no-admob"] = 0 };
+        for (var i = 0; i < 30; i++)
+        {
+            var parameters = Json(s, $"/remote_config/params.json?install={Install(i)}&installed={Now}&time=2026-12-10T10:00:00.000Z&run=r1");
+            installs[parameters.GetProperty("experiments").GetString()!["admob-off=".Length..]]++;
+        }
+        // Installs of another run are not this run's.
+        for (var i = 100; i < 110; i++) s.Get($"/remote_config/params.json?install={Install(i)}&installed={Now}&time=2026-12-10T10:00:00.000Z&run=r2");
+
+        async Task<string[]> Table(string query)
+        {
+            var response = s.Get("/console/api/export?" + query);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("text/csv", response.Content.Headers.ContentType?.MediaType);
+            return (await response.Content.ReadAsStringAsync()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        }
+
+        var experiments = await Table("table=experiments&run=r1");
+        Assert.Equal("experiment,status,started_at,stopped_at,variant,set_share,installs,sample_ratio_p_value,sample_ratio_warning", experiments[0]);
+        // Without the moments and the sample-ratio check, which follow.
+        Assert.Equal(
+        [
+            $"admob-off,running,control,0.5,{installs["control"]}",
+            $"admob-off,running,no-admob,0.5,{installs["no-admob"]}",
+            "later,draft,a,0.75,0",
+            "later,draft,b,0.25,0",
+        ], experiments.Skip(1).Select(line => string.Join(",", line.Split(',').Where((_, i) => i is not (2 or 3 or 7 or 8)))));
+        Assert.All(experiments.Skip(1).Take(2).Select(line => line.Split(',')), f =>
+        {
+            Assert.True(DateTimeOffset.TryParse(f[2], System.Globalization.CultureInfo.InvariantCulture, out _), f[2]);
+            Assert.Equal("", f[3]);
+            Assert.InRange(double.Parse(f[7], System.Globalization.CultureInfo.InvariantCulture), 0, 1);
+            Assert.Equal("no", f[8]);
+        });
+        Assert.All(experiments.Skip(3).Select(line => line.Split(',')), f => Assert.Equal(("", ""), (f[2], f[3])));
+        // The results table is the results page's CSV, a line per metric and variant, led by the experiment's name.
+        var page = s.Text("/console/api/experiments/admob-off/results?run=r1&format=csv").Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        var table = await Table("table=experiment_results&run=r1&experiment=admob-off");
+        Assert.Equal("experiment," + page[0], table[0]);
+        Assert.Equal(page.Skip(1).Select(line => "admob-off," + line), table.Skip(1));
+        var every = await Table("table=experiment_results&run=r1");
+        Assert.Equal(table.Skip(1), every.Where(line => line.StartsWith("admob-off,", StringComparison.Ordinal)));
+        Assert.Contains(every, line => line.StartsWith("later,d1_retention,a,0,", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.NotFound, s.Get("/console/api/export?table=experiments&experiment=nosuch").StatusCode);
+        var refused = s.Get("/console/api/export?table=nosuch");
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Contains("experiment_results", await refused.Content.ReadAsStringAsync());
+    }
 }
