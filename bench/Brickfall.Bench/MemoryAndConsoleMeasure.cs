@@ -144,10 +144,11 @@ internal static partial class MemoryAndConsoleMeasure
             if (outcome.Failed > 0) throw new InvalidOperationException($"{outcome.Failed} batches were refused");
             if (sent + chunk == 1_000_000) afterFirst = instance.ResidentMb();
         }
+        var afterEvents = instance.ResidentMb();
         var requests = 0L;
         while (requests < 1_000_000) requests += Wrk(instance.BaseUrl + "/remote_config/icon/lanternhop.png");
         var afterAll = instance.ResidentMb();
-        Console.WriteLine($"services_rss after_1m_mb={afterFirst:F0} after_10m_mb={afterAll:F0} change_pct={(afterAll / afterFirst - 1) * 100:F1} " +
+        Console.WriteLine($"services_rss after_1m_mb={afterFirst:F0} after_10m_mb={afterAll:F0} change_pct={(afterAll / afterFirst - 1) * 100:F1} after_events_mb={afterEvents:F0} " +
             $"events={events} content_requests={requests} store=duckdb loadavg={MachineLoad.Average()}");
 
         using var client = new HttpClient();

@@ -76,7 +76,8 @@ internal sealed class NginxFront : IDisposable
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
+            // The workers too: left behind, they keep every file the bench had open, its lock on the machine's benches among them.
+            _process.Kill(entireProcessTree: true);
             _process.WaitForExit();
         }
         _process.Dispose();

@@ -17,7 +17,7 @@ internal static class ServicesSpeed
         Console.WriteLine(MachineLoad.Line("services speed start"));
         if (Runs("content")) Content();
         using var cluster = PostgresCluster.IsInstalled && !args.Contains("--skip-postgres") ? new PostgresCluster() : null;
-        if (cluster is null) Console.WriteLine($"postgres: skipped, {PostgresCluster.MissingReason}");
+        if (cluster is null) Console.WriteLine(args.Contains("--skip-postgres") ? "postgres: skipped (--skip-postgres)" : $"postgres: skipped, {PostgresCluster.MissingReason}");
         int? duckDbThreads = Option(args, "--duckdb-threads") is { } t ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (Runs("ingest")) IngestSpeedMeasure.Run(events, cluster, duckDbThreads);
         if (Runs("collector")) CollectorSpeedMeasure.Run(cluster);

@@ -34,10 +34,21 @@ internal static class PostgresSummaryUpsert
         ORDER BY 1, 2 {AnalyticsSql.GamesUpsert}
         """;
 
-    internal const string InstallCohorts = $"""
+    /// <summary>
+    /// New installs go in, and a stored one's first day moves only when the batch has an earlier one. Not an upsert
+    /// that updates nothing: ON CONFLICT DO UPDATE locks every row it meets, so nearly every commit would write a
+    /// lock into the rows of every install it saw, where this leaves them alone.
+    /// </summary>
+    internal const string InstallCohorts = """
         INSERT INTO install_cohorts (install, run, version, profile, first_day)
         SELECT * FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::date[])
-        ORDER BY 1, 2, 3, 4 {AnalyticsSql.InstallCohortsUpsert}
+        ORDER BY 1, 2, 3, 4 ON CONFLICT DO NOTHING
+        """;
+
+    internal const string EarlierCohorts = """
+        UPDATE install_cohorts c SET first_day = u.first_day
+        FROM unnest($1::text[], $2::text[], $3::text[], $4::text[], $5::date[]) AS u (install, run, version, profile, first_day)
+        WHERE c.install = u.install AND c.run = u.run AND c.version = u.version AND c.profile = u.profile AND u.first_day < c.first_day
         """;
 
     public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
@@ -72,7 +83,11 @@ internal static class PostgresSummaryUpsert
                 Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
         }
         if (totals.Games.Count > 0) batch.BatchCommands.Add(Command(Games, GameParameters(totals.Games)));
-        if (totals.Cohorts.Count > 0) batch.BatchCommands.Add(Command(InstallCohorts, CohortParameters(totals.Cohorts)));
+        if (totals.Cohorts.Count > 0)
+        {
+            batch.BatchCommands.Add(Command(InstallCohorts, CohortParameters(totals.Cohorts)));
+            batch.BatchCommands.Add(Command(EarlierCohorts, CohortParameters(totals.Cohorts)));
+        }
         if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);
     }
 

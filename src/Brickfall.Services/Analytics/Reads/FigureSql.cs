@@ -69,18 +69,27 @@ internal static class FigureSql
     private const string Revenue =
         $"SELECT day, arg, sum(count)::BIGINT, sum(total) FROM arg_counts WHERE name = 'ad_impression' AND {Filter} GROUP BY day, arg ORDER BY day, arg";
 
-    /// <summary>install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it.</summary>
+    /// <summary>
+    /// install day, its installs, what their impressions paid (micros) through day 1, day 7 and day 30 after it. The
+    /// sums take only the days that paid, and a cohort's installs are counted apart, so no grouping needs a sort.
+    /// </summary>
     private const string CohortRevenue = $"""
-        WITH first_seen AS MATERIALIZED ({FirstSeen})
-        SELECT f.cohort, count(DISTINCT f.install)::BIGINT AS installs,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END), 0)::BIGINT AS d1,
-               coalesce(sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END), 0)::BIGINT AS d7,
-               coalesce(sum(p.value_micros), 0)::BIGINT AS d30
-        FROM first_seen f
-        LEFT JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
-            AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
-        WHERE f.cohort >= $1 AND f.cohort <= $2
-        GROUP BY f.cohort ORDER BY f.cohort
+        WITH first_seen AS MATERIALIZED ({FirstSeen}),
+        sizes AS (SELECT cohort, count(*) AS installs FROM first_seen WHERE cohort >= $1 AND cohort <= $2 GROUP BY cohort),
+        paid AS (
+            SELECT f.cohort,
+                   sum(CASE WHEN p.day <= f.cohort + 1 THEN p.value_micros END) AS d1,
+                   sum(CASE WHEN p.day <= f.cohort + 7 THEN p.value_micros END) AS d7,
+                   sum(p.value_micros) AS d30
+            FROM first_seen f
+            JOIN player_days p ON p.install = f.install AND ($3::TEXT IS NULL OR p.run = $3::TEXT) AND ($4::TEXT IS NULL OR p.version = $4::TEXT)
+                AND ($5::TEXT IS NULL OR p.profile = $5::TEXT) AND p.day >= f.cohort AND p.day <= f.cohort + 30 AND p.day >= $1 AND p.day <= $2 + 30
+            WHERE f.cohort >= $1 AND f.cohort <= $2 AND p.value_micros <> 0
+            GROUP BY f.cohort
+        )
+        SELECT s.cohort, CAST(s.installs AS BIGINT), CAST(coalesce(p.d1, 0) AS BIGINT), CAST(coalesce(p.d7, 0) AS BIGINT), CAST(coalesce(p.d30, 0) AS BIGINT)
+        FROM sizes s LEFT JOIN paid p ON p.cohort = s.cohort
+        ORDER BY s.cohort
         """;
 
     /// <summary>
