@@ -30,6 +30,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
     private readonly NpgsqlDataSource _source;
     private readonly SemaphoreSlim _preparing = new(1, 1);
     private readonly EventPartitions _partitions = new();
+    private readonly KnownCohorts _cohorts = new();
     private readonly CancellationTokenSource _disposed = new();
     private volatile bool _prepared;
 
@@ -194,6 +195,7 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
         var lookUpFirst = false;
         for (var attempt = 1; ; attempt++)
         {
+            Dictionary<CohortKey, DateOnly> cohorts = [];
             try
             {
                 await using var connection = await ConnectAsync(default);
@@ -208,9 +210,12 @@ public sealed class PostgresAnalyticsStore : SqlAnalyticsStore
                 if (fresh.Count > 0)
                 {
                     await PostgresEventCopy.CopyAsync(connection, fresh, default);
-                    await PostgresSummaryUpsert.AddAsync(connection, EventBatch.TotalsOf(batches, fresh), default);
+                    var totals = EventBatch.TotalsOf(batches, fresh);
+                    cohorts = _cohorts.Unknown(totals.Cohorts);
+                    await PostgresSummaryUpsert.AddAsync(connection, totals, cohorts, default);
                 }
                 await transaction.CommitAsync();
+                _cohorts.Committed(cohorts);
                 return fresh.Select(e => e.Id).ToHashSet();
             }
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && attempt < Attempts)

@@ -51,7 +51,8 @@ internal static class PostgresSummaryUpsert
         WHERE c.install = u.install AND c.run = u.run AND c.version = u.version AND c.profile = u.profile AND u.first_day < c.first_day
         """;
 
-    public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, CancellationToken ct)
+    /// <param name="cohorts">The installs' first days to send: those of <paramref name="totals"/> that may change the table.</param>
+    public static async Task AddAsync(NpgsqlConnection connection, NewEventTotals totals, Dictionary<CohortKey, DateOnly> cohorts, CancellationToken ct)
     {
         await using var batch = new NpgsqlBatch(connection);
         if (totals.Counts.Count > 0)
@@ -83,10 +84,10 @@ internal static class PostgresSummaryUpsert
                 Array(rows.Select(r => r.Value.Count), NpgsqlDbType.Bigint), Array(rows.Select(r => r.Value.Total), NpgsqlDbType.Double)));
         }
         if (totals.Games.Count > 0) batch.BatchCommands.Add(Command(Games, GameParameters(totals.Games)));
-        if (totals.Cohorts.Count > 0)
+        if (cohorts.Count > 0)
         {
-            batch.BatchCommands.Add(Command(InstallCohorts, CohortParameters(totals.Cohorts)));
-            batch.BatchCommands.Add(Command(EarlierCohorts, CohortParameters(totals.Cohorts)));
+            batch.BatchCommands.Add(Command(InstallCohorts, CohortParameters(cohorts)));
+            batch.BatchCommands.Add(Command(EarlierCohorts, CohortParameters(cohorts)));
         }
         if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(ct);
     }
