@@ -68,7 +68,8 @@ internal sealed class CollectorLoad
         return new Outcome(all.Count, seconds, all[all.Count / 2], all[(int)(all.Count * 0.99)], all[^1], failed);
     }
 
-    private static byte[] Gzip(List<AnalyticsEvent> events)
+    /// <summary>A batch as the device sends it: one event line each, gzip.</summary>
+    internal static byte[] Gzip(List<AnalyticsEvent> events)
     {
         using var output = new MemoryStream();
         using (var zip = new GZipStream(output, CompressionLevel.Fastest))

@@ -36,11 +36,11 @@ internal static class CollectorMeasure
     private static void Measure(string engine, string store, string folder, int senders, int batchesPerSender, int eventsPerBatch)
     {
         var events = new SyntheticEvents(seed: 3, installs: senders, days: 1, total: (long)senders * (batchesPerSender + 1) * eventsPerBatch);
-        var bodies = Enumerable.Range(0, senders).Select(_ => Enumerable.Range(0, batchesPerSender).Select(_ => Gzip(events.Next(eventsPerBatch))).ToList()).ToList();
+        var bodies = Enumerable.Range(0, senders).Select(_ => Enumerable.Range(0, batchesPerSender).Select(_ => CollectorLoad.Gzip(events.Next(eventsPerBatch))).ToList()).ToList();
         using var server = new ServerScope(ServicesServer.StartAsync(new ServicesOptions { DataFolder = folder, Store = store }).GetAwaiter().GetResult());
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = senders });
         var url = server.Server.BaseUrl + "/analytics/v1/batch";
-        Post(client, url, Gzip(events.Next(eventsPerBatch)));
+        Post(client, url, CollectorLoad.Gzip(events.Next(eventsPerBatch)));
 
         var latencies = new List<double>[senders];
         var wall = Stopwatch.StartNew();
@@ -69,17 +69,6 @@ internal static class CollectorMeasure
         content.Headers.ContentEncoding.Add("gzip");
         using var response = client.PostAsync(url, content).GetAwaiter().GetResult();
         if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"the collector answered {(int)response.StatusCode}");
-    }
-
-    private static byte[] Gzip(List<AnalyticsEvent> events)
-    {
-        using var output = new MemoryStream();
-        using (var zip = new GZipStream(output, CompressionLevel.Fastest))
-        using (var writer = new StreamWriter(zip))
-        {
-            foreach (var e in events) writer.Write(EventLineWriter.Line(e) + "\n");
-        }
-        return output.ToArray();
     }
 
     private sealed class ServerScope(ServicesServer server) : IDisposable
